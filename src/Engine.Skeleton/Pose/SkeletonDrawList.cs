@@ -1,0 +1,44 @@
+using System.Numerics;
+using Halvane.Engine;
+
+namespace Halvane.Skeleton;
+
+/// <summary>The pictures a posed skeleton shows, in draw order, rebuilt into the same buffer every frame.</summary>
+public sealed class SkeletonDrawList
+{
+    private SkeletonDrawItem[] items = [];
+    private int count;
+
+    /// <summary>The items of the last <see cref="Build"/>, back to front.</summary>
+    public ReadOnlySpan<SkeletonDrawItem> Items => items.AsSpan(0, count);
+
+    /// <summary>
+    /// Collects every visible slot of <paramref name="skeleton"/> (attachment with a sprite, colour not fully transparent).
+    /// <paramref name="skeletonToWorld"/> maps skeleton pixels to the space the picture is drawn in.
+    /// </summary>
+    public void Build(Skeleton skeleton, in Matrix4x4 skeletonToWorld)
+    {
+        ArgumentNullException.ThrowIfNull(skeleton);
+        var slots = skeleton.SlotArray;
+        if (items.Length < slots.Length) items = new SkeletonDrawItem[slots.Length];
+        count = 0;
+        Color tint = skeleton.Color;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var slot = slots[i];
+            var att = slot.Attachment;
+            if (att?.Sprite is not { } sprite) continue;
+            Color sc = slot.Color;
+            var color = new Color(tint.R * sc.R, tint.G * sc.G, tint.B * sc.B, tint.A * sc.A);
+            if (color.A <= 0f) continue;
+            var m = att.QuadToBone * slot.Bone.World;
+            items[count++] = new SkeletonDrawItem(slot, att, sprite, ToMatrix4x4(m) * skeletonToWorld, color);
+        }
+    }
+
+    private static Matrix4x4 ToMatrix4x4(in Matrix3x2 m) => new(
+        m.M11, m.M12, 0f, 0f,
+        m.M21, m.M22, 0f, 0f,
+        0f, 0f, 1f, 0f,
+        m.M31, m.M32, 0f, 1f);
+}
