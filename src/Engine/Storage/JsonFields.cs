@@ -1,0 +1,86 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
+
+namespace Halvane.Engine;
+
+/// <summary>
+/// JSON of public fields: public instance fields (not readonly, not <c>[NonSerialized]</c>), base
+/// class first, in declaration order, exact names, no white space. Supports bool, int, long, float,
+/// double (exact round trip; NaN and infinities as strings), string, enums (as numbers), nested
+/// classes and structs of such fields, arrays and <c>List&lt;T&gt;</c>. Fields are typed by their declared type.
+/// </summary>
+public static class JsonFields
+{
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Encoder = JsonShape.Encoder,
+        Indented = false,
+        MaxDepth = 64, // a reference cycle fails here instead of running out of stack
+    };
+
+    private static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = 64 };
+
+    /// <summary>The JSON text of <paramref name="value"/>'s public fields, e.g. <c>{"level":3,"stars":[1,2]}</c>.</summary>
+    public static string ToJson(object value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        var shape = RecordShape(value.GetType());
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            JsonFieldWriter.WriteObject(writer, value, shape);
+        }
+
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>A new <typeparamref name="T"/> with the members found in <paramref name="json"/>; throws <see cref="FormatException"/> when the text is not valid JSON or a member has the wrong type.</summary>
+    public static T FromJson<T>(string json)
+        where T : new()
+    {
+        object target = new T();
+        Overwrite(json, target);
+        return (T)target;
+    }
+
+    /// <summary>
+    /// Sets the fields of <paramref name="target"/> named in <paramref name="json"/>; absent members keep their values,
+    /// unknown ones are ignored. Throws <see cref="FormatException"/> (leaving the target unchanged) when the text is bad.
+    /// </summary>
+    public static void Overwrite(string json, object target)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(target);
+        var shape = RecordShape(target.GetType());
+        using var document = Parse(json);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw new FormatException($"JSON text for {target.GetType().Name} must be an object, found {root.ValueKind}");
+        }
+
+        JsonFieldReader.ReadInto(root, target, shape, "$", apply: false);
+        JsonFieldReader.ReadInto(root, target, shape, "$", apply: true);
+    }
+
+    private static JsonDocument Parse(string json)
+    {
+        try
+        {
+            return JsonDocument.Parse(json, ReaderOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException("Not valid JSON: " + e.Message, e);
+        }
+    }
+
+    private static JsonShape RecordShape(Type type)
+    {
+        var shape = JsonShape.Of(type);
+        return shape.Kind == JsonFieldKind.Object
+            ? shape
+            : throw new ArgumentException($"JsonFields works on objects with fields, not on {type}", nameof(type));
+    }
+}

@@ -1,0 +1,159 @@
+using Xunit;
+
+namespace Halvane.Engine.Tests.Storage;
+
+public sealed class JsonFieldsTests
+{
+    public enum Mood
+    {
+        Calm,
+        Brave = 5,
+    }
+
+    [Fact]
+    public void Writes_fields_in_declaration_order_with_exact_names_and_no_white_space()
+    {
+        var progress = new Progress { level = 3, tutorialDone = true, stars = [1, 2] };
+        Assert.Equal("""{"level":3,"tutorialDone":true,"stars":[1,2]}""", JsonFields.ToJson(progress));
+
+        var save = SampleSave();
+        Assert.Equal(
+            """{"version":2,"name":"Ada \"the\" \\ brave\n\u0001é","volume":0.1,"big":9007199254740993,"ratio":0.3333333333333333,"mood":5,"muted":false,"last":{"level":7,"tutorialDone":false,"stars":[]},"history":[{"level":1,"tutorialDone":true,"stars":null},null],"tags":["a","b"],"none":null,"odd":[-0,"NaN","Infinity","-Infinity",1E-45,3.4028235E+38]}""",
+            JsonFields.ToJson(save));
+    }
+
+    [Fact]
+    public void Text_reads_back_into_an_equal_object()
+    {
+        var save = SampleSave();
+        string json = JsonFields.ToJson(save);
+
+        var back = JsonFields.FromJson<Save>(json);
+
+        Assert.Equal(json, JsonFields.ToJson(back));
+        Assert.Equal(save.name, back.name);
+        Assert.Equal(9007199254740993L, back.big);
+        Assert.Equal(Mood.Brave, back.mood);
+        Assert.Null(back.history![1]);
+        Assert.Equal(0, back.skipped); // [NonSerialized] is neither written nor read
+    }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(1f / 3f)]
+    [InlineData(-0f)]
+    [InlineData(float.Epsilon)]
+    [InlineData(1.17549435E-38f)]
+    [InlineData(float.MaxValue)]
+    [InlineData(16777216f)]
+    [InlineData(0.30000001f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.NegativeInfinity)]
+    public void Floats_round_trip_to_the_same_bits(float value)
+    {
+        var back = JsonFields.FromJson<Save>(JsonFields.ToJson(new Save { volume = value, ratio = value / 3.0 }));
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(back.volume));
+        Assert.Equal(BitConverter.DoubleToInt64Bits(value / 3.0), BitConverter.DoubleToInt64Bits(back.ratio));
+    }
+
+    [Fact]
+    public void Overwrite_changes_only_the_members_present_and_ignores_unknown_ones()
+    {
+        var save = SampleSave();
+        var last = save.last!;
+
+        JsonFields.Overwrite("""{"unknown":{"deep":[1,{"x":2}]},"version":9,"last":{"level":8},"tags":["c"]}""", save);
+
+        Assert.Equal(9, save.version);
+        Assert.Same(last, save.last); // nested object updated in place...
+        Assert.Equal(8, last.level);
+        Assert.NotNull(last.stars); // ...so its absent members keep their values
+        Assert.Equal(new List<string> { "c" }, save.tags);
+        Assert.Equal(0.1f, save.volume);
+        Assert.Equal("Ada \"the\" \\ brave\n\u0001é", save.name);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json")]
+    [InlineData("""{"version":""")]
+    [InlineData("""{"version":2}trailing""")]
+    [InlineData("[1,2]")]
+    [InlineData("""{"version":"two"}""")]
+    [InlineData("""{"version":2.5}""")]
+    [InlineData("""{"version":99999999999}""")]
+    [InlineData("""{"muted":1}""")]
+    [InlineData("""{"tags":"a"}""")]
+    [InlineData("""{"last":[]}""")]
+    [InlineData("""{"history":[{"level":"x"}]}""")]
+    [InlineData("""{"volume":"loud"}""")]
+    public void Bad_text_throws_FormatException_and_leaves_the_target_untouched(string json)
+    {
+        var save = SampleSave();
+        string before = JsonFields.ToJson(save);
+
+        Assert.Throws<FormatException>(() => JsonFields.Overwrite(json.Length > 2 ? json.Replace("{", """{"version":77,""", StringComparison.Ordinal) : json, save));
+        Assert.Throws<FormatException>(() => JsonFields.FromJson<Save>(json));
+        Assert.Equal(before, JsonFields.ToJson(save));
+    }
+
+    [Fact]
+    public void Types_it_cannot_read_back_are_refused_by_name()
+    {
+        var e = Assert.Throws<NotSupportedException>(() => JsonFields.ToJson(new WithDictionary()));
+        Assert.Contains("lookup", e.Message, StringComparison.Ordinal);
+    }
+
+    private static Save SampleSave() => new()
+    {
+        version = 2,
+        name = "Ada \"the\" \\ brave\n\u0001é",
+        volume = 0.1f,
+        big = 9007199254740993L,
+        ratio = 1.0 / 3.0,
+        mood = Mood.Brave,
+        last = new Progress { level = 7, stars = [] },
+        history = [new Progress { level = 1, tutorialDone = true, stars = null }, null],
+        tags = ["a", "b"],
+        skipped = 5,
+        odd = [-0f, float.NaN, float.PositiveInfinity, float.NegativeInfinity, float.Epsilon, float.MaxValue],
+    };
+
+    public class Progress
+    {
+        public int level;
+        public bool tutorialDone;
+        public List<int>? stars;
+    }
+
+    public class Versioned
+    {
+        public int version;
+    }
+
+    public sealed class Save : Versioned
+    {
+        public string? name;
+        public float volume;
+        public long big;
+        public double ratio;
+        public Mood mood;
+        public bool muted;
+        public Progress? last;
+        public Progress?[]? history;
+        public List<string>? tags;
+        public string? none;
+        [NonSerialized]
+        public int skipped;
+        public float[]? odd;
+        public readonly int constant = 4;
+        private int hidden = 3;
+
+        public int Hidden => hidden;
+    }
+
+    public sealed class WithDictionary
+    {
+        public Dictionary<string, int> lookup = [];
+    }
+}
