@@ -19,6 +19,9 @@ public sealed class SqlitePrefs : Prefs, IDisposable
         "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
         "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
 
+    // Boxed once: the kind parameter takes an object on every write.
+    private static readonly object[] KindValues = [(int)PrefKind.Int, (int)PrefKind.Float, (int)PrefKind.String];
+
     private readonly SqliteConnection connection;
     private readonly SqliteCommand upsert;
     private readonly SqliteParameter keyParameter;
@@ -102,7 +105,7 @@ public sealed class SqlitePrefs : Prefs, IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         keyParameter.Value = key;
-        kindParameter.Value = (int)value.Kind;
+        kindParameter.Value = KindValues[(int)value.Kind];
         valueParameter.Value = value.Kind switch
         {
             PrefKind.Int => value.IntValue,
