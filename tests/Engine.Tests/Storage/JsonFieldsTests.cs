@@ -104,6 +104,14 @@ public sealed class JsonFieldsTests
         Assert.Contains("lookup", e.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_reference_cycle_fails_with_an_exception_instead_of_overflowing_the_stack()
+    {
+        var loop = new Node();
+        loop.next = loop;
+        Assert.Throws<InvalidOperationException>(() => JsonFields.ToJson(loop));
+    }
+
     private static Save SampleSave() => new()
     {
         version = 2,
@@ -150,6 +158,11 @@ public sealed class JsonFieldsTests
         private int hidden = 3;
 
         public int Hidden => hidden;
+    }
+
+    public sealed class Node
+    {
+        public Node? next;
     }
 
     public sealed class WithDictionary
