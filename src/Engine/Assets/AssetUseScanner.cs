@@ -1,0 +1,95 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Halvane.Engine;
+
+/// <summary>Finds every sprite and clip reachable from the fields of the world's components (inactive objects
+/// included), following plain objects, arrays and lists they hold, but not other objects or components.</summary>
+internal static class AssetUseScanner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
+
+    public static HashSet<object> Scan(World world)
+    {
+        var used = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        var roots = world.RootList;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            ScanObject(roots[i], used, seen);
+        }
+        return used;
+    }
+
+    private static void ScanObject(SceneObject obj, HashSet<object> used, HashSet<object> seen)
+    {
+        var list = obj.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            ScanMembers(list[i], used, seen);
+        }
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            ScanObject(t.GetChild(i).SceneObject, used, seen);
+        }
+    }
+
+    private static void ScanMembers(object target, HashSet<object> used, HashSet<object> seen)
+    {
+        foreach (var f in FieldsOf(target.GetType()))
+        {
+            Visit(f.GetValue(target), used, seen);
+        }
+    }
+
+    private static void Visit(object? value, HashSet<object> used, HashSet<object> seen)
+    {
+        switch (value)
+        {
+            case null or string or Delegate or SceneObject or Component or Type:
+                return;
+            case Sprite or AudioClip:
+                used.Add(value);
+                return;
+        }
+        var type = value.GetType();
+        if (type.IsPrimitive || type.IsEnum || type.IsPointer || !seen.Add(value))
+        {
+            return;
+        }
+        if (value is IEnumerable sequence && value is Array or IList)
+        {
+            foreach (var item in sequence)
+            {
+                Visit(item, used, seen);
+            }
+            return;
+        }
+        if (type.Namespace?.StartsWith("System", StringComparison.Ordinal) == true)
+        {
+            // Framework internals hold no assets of ours.
+            return;
+        }
+        ScanMembers(value, used, seen);
+    }
+
+    private static FieldInfo[] FieldsOf(Type type) => Fields.GetOrAdd(type, static t =>
+    {
+        var result = new List<FieldInfo>();
+        for (var c = t; c != null && c != typeof(object); c = c.BaseType)
+        {
+            foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var ft = f.FieldType;
+                if (!ft.IsPrimitive && !ft.IsEnum && ft != typeof(string) && !ft.IsPointer && !typeof(Delegate).IsAssignableFrom(ft)
+                    && !ft.IsByRefLike)
+                {
+                    result.Add(f);
+                }
+            }
+        }
+        return result.ToArray();
+    });
+}

@@ -1,0 +1,14 @@
+namespace Halvane.Engine;
+
+/// <summary>Turns image and sound files into backend handles.</summary>
+public interface IAssetBackend
+{
+    /// <summary>Loads an image file (.svg, .png); null when missing or unreadable.</summary>
+    Sprite? LoadSprite(string file);
+
+    /// <summary>Loads a sound file (.wav, .ogg); null when missing or unreadable.</summary>
+    AudioClip? LoadAudio(string file);
+
+    /// <summary>Frees a handle previously returned in a sprite or clip.</summary>
+    void Release(object handle);
+}

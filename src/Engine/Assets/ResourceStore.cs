@@ -1,0 +1,194 @@
+using System.Collections;
+using System.Reflection;
+using Microsoft.Extensions.Logging;
+
+namespace Halvane.Engine;
+
+/// <summary>Loads content by path (relative to the content root, without extension): templates and data assets
+/// through <see cref="ContentReader"/>, sprites and audio through the <see cref="IAssetBackend"/>, other kinds
+/// through registered loaders. Missing or malformed content gives null and a log line.</summary>
+public sealed class ResourceStore
+{
+    private static readonly string[] SpriteExtensions = [".svg", ".png"];
+    private static readonly string[] AudioExtensions = [".wav", ".ogg"];
+
+    private readonly World world;
+    private readonly Dictionary<Type, Func<ResourceStore, string, object?>> loaders = new();
+    private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+
+    internal ResourceStore(World world, string contentRoot, IAssetBackend assets)
+    {
+        this.world = world;
+        ContentRoot = Path.GetFullPath(string.IsNullOrEmpty(contentRoot) ? "." : contentRoot);
+        Assets = assets;
+    }
+
+    /// <summary>The reader of templates and data assets (the YAML loader); set once by the host.</summary>
+    public static IContentReader? ContentReader { get; set; }
+
+    /// <summary>The absolute content folder.</summary>
+    public string ContentRoot { get; }
+
+    /// <summary>The image and sound backend.</summary>
+    public IAssetBackend Assets { get; }
+
+    /// <summary>Number of sprites and clips currently held.</summary>
+    public int LoadedHandleCount => sprites.Count + clips.Count;
+
+    private ILogger Log => world.Logger;
+
+    /// <summary>Registers how to load kind T: the function gets the store and the full path without extension.</summary>
+    public void RegisterLoader<T>(Func<ResourceStore, string, T?> loader) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(loader);
+        loaders[typeof(T)] = (store, path) => loader(store, path);
+    }
+
+    /// <summary>The full path without extension for a content path, or null when the path leaves the content folder.</summary>
+    public string? Resolve(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path) || Path.IsPathRooted(path))
+        {
+            return null;
+        }
+        var full = Path.GetFullPath(Path.Combine(ContentRoot, path));
+        var root = ContentRoot.EndsWith(Path.DirectorySeparatorChar) ? ContentRoot : ContentRoot + Path.DirectorySeparatorChar;
+        return full.StartsWith(root, StringComparison.Ordinal) ? full : null;
+    }
+
+    /// <summary>Loads an asset; null when absent or malformed (the reason is logged). Templates and data files are re-read each time.</summary>
+    public T? Load<T>(string path) where T : class
+    {
+        var full = Resolve(path);
+        if (full == null)
+        {
+            Log.LogError("Content path '{Path}' is empty or leaves the content folder", path);
+            return null;
+        }
+        try
+        {
+            return LoadResolved<T>(path, full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidOperationException)
+        {
+            Log.LogError(e, "Cannot load {Kind} '{Path}'", typeof(T).Name, path);
+            return null;
+        }
+    }
+
+    /// <summary>Releases sprites and clips that no live object references; returns how many were released.</summary>
+    public int UnloadUnused()
+    {
+        var used = AssetUseScanner.Scan(world);
+        var released = Release(sprites, used, static s => s.Handle, static s => s.Handle = null);
+        released += Release(clips, used, static c => c.Handle, static c => c.Handle = null);
+        return released;
+    }
+
+    private T? LoadResolved<T>(string path, string full) where T : class
+    {
+        var type = typeof(T);
+        if (loaders.TryGetValue(type, out var loader))
+        {
+            var made = loader(this, full);
+            if (made == null)
+            {
+                Log.LogWarning("No {Kind} at '{Path}'", type.Name, path);
+            }
+            return made as T;
+        }
+        if (type == typeof(Sprite))
+        {
+            return LoadHandle(path, full, SpriteExtensions, sprites, Assets.LoadSprite) as T;
+        }
+        if (type == typeof(AudioClip))
+        {
+            return LoadHandle(path, full, AudioExtensions, clips, Assets.LoadAudio) as T;
+        }
+        var file = full + ".yaml";
+        if (!File.Exists(file))
+        {
+            Log.LogWarning("No {Kind} at '{Path}' (looked for {File})", type.Name, path, file);
+            return null;
+        }
+        var reader = ContentReader;
+        if (reader == null)
+        {
+            Log.LogError("No content reader is set, so '{Path}' cannot be read", path);
+            return null;
+        }
+        if (type == typeof(Template))
+        {
+            return reader.ReadTemplate(file, Log) as T;
+        }
+        if (type.IsAbstract || type.IsInterface || typeof(Component).IsAssignableFrom(type) || type == typeof(SceneObject))
+        {
+            Log.LogError("{Kind} is not a kind of content that can be loaded ('{Path}')", type.Name, path);
+            return null;
+        }
+        return reader.ReadAsset(type, file, Log) as T;
+    }
+
+    private TAsset? LoadHandle<TAsset>(string path, string full, string[] extensions, Dictionary<string, TAsset> cache, Func<string, TAsset?> load)
+        where TAsset : class
+    {
+        if (cache.TryGetValue(full, out var cached))
+        {
+            return cached;
+        }
+        foreach (var ext in extensions)
+        {
+            var file = full + ext;
+            if (!File.Exists(file))
+            {
+                continue;
+            }
+            var made = load(file);
+            if (made == null)
+            {
+                Log.LogError("'{File}' could not be read", file);
+                return null;
+            }
+            cache[full] = made;
+            return made;
+        }
+        Log.LogWarning("No {Kind} at '{Path}' (looked for {Extensions})", typeof(TAsset).Name, path, string.Join(", ", extensions));
+        return null;
+    }
+
+    private int Release<TAsset>(Dictionary<string, TAsset> cache, HashSet<object> used, Func<TAsset, object?> handle, Action<TAsset> clear)
+        where TAsset : class
+    {
+        List<string>? drop = null;
+        foreach (var (key, asset) in cache)
+        {
+            if (!used.Contains(asset))
+            {
+                (drop ??= new List<string>()).Add(key);
+            }
+        }
+        if (drop == null)
+        {
+            return 0;
+        }
+        foreach (var key in drop)
+        {
+            var asset = cache[key];
+            cache.Remove(key);
+            if (handle(asset) is { } h)
+            {
+                try
+                {
+                    Assets.Release(h);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    Log.LogError(e, "Releasing '{Key}' failed", key);
+                }
+            }
+            clear(asset);
+        }
+        return drop.Count;
+    }
+}
