@@ -1,0 +1,130 @@
+using System.Reflection;
+
+namespace Halvane.Engine;
+
+/// <summary>Finds component types by the simple class name authors write, over every loaded assembly that references the engine.</summary>
+public static class ComponentTypes
+{
+    private static readonly object Gate = new();
+    private static Dictionary<string, List<Type>> _byName = new(StringComparer.Ordinal);
+    private static int _assemblyCount = -1;
+
+    /// <summary>
+    /// Resolves a component type name (simple or full). Returns false with a reason when no component has
+    /// that name or when two do (the reason names both).
+    /// </summary>
+    public static bool TryFind(string name, out Type? type, out string error)
+    {
+        lock (Gate)
+        {
+            var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+            // A newly loaded assembly may bring components; rescan only then.
+            if (assemblies.Length != _assemblyCount)
+            {
+                Rebuild();
+            }
+            if (!_byName.TryGetValue(name, out var found))
+            {
+                type = null;
+                error = $"unknown component type '{name}'";
+                return false;
+            }
+            if (found.Count > 1)
+            {
+                type = null;
+                error = $"component type name '{name}' is ambiguous: {found[0].FullName} and {found[1].FullName}; write the full name";
+                return false;
+            }
+            type = found[0];
+            error = "";
+            return true;
+        }
+    }
+
+    private static void Rebuild()
+    {
+        EnsureReferencedAssembliesLoaded();
+        var engine = typeof(Component).Assembly;
+        string engineName = engine.GetName().Name!;
+        var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        foreach (var assembly in assemblies)
+        {
+            if (assembly != engine && !References(assembly, engineName))
+            {
+                continue;
+            }
+            foreach (var t in TypesOf(assembly))
+            {
+                if (t is null || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t))
+                {
+                    continue;
+                }
+                Add(map, t.Name, t);
+                if (t.FullName is { } full)
+                {
+                    Add(map, full, t);
+                }
+            }
+        }
+        _byName = map;
+        _assemblyCount = assemblies.Length;
+    }
+
+    private static void Add(Dictionary<string, List<Type>> map, string key, Type t)
+    {
+        if (!map.TryGetValue(key, out var list))
+        {
+            map[key] = list = [];
+        }
+        if (!list.Contains(t))
+        {
+            list.Add(t);
+        }
+    }
+
+    private static bool References(Assembly assembly, string engineName)
+    {
+        foreach (var name in assembly.GetReferencedAssemblies())
+        {
+            if (name.Name == engineName)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static Type?[] TypesOf(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types;
+        }
+    }
+
+    // The game's assembly may not be loaded yet when the first scene loads (nothing has touched its types).
+    private static void EnsureReferencedAssembliesLoaded()
+    {
+        var entry = Assembly.GetEntryAssembly();
+        if (entry is null)
+        {
+            return;
+        }
+        foreach (var name in entry.GetReferencedAssemblies())
+        {
+            try
+            {
+                Assembly.Load(name);
+            }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+            {
+                // Not ours to fix here; a component from it will be reported unknown.
+            }
+        }
+    }
+}
