@@ -1,0 +1,18 @@
+namespace Halvane.Caddow;
+
+/// <summary>The process-wide hub: exactly one event object per event type, created on first request
+/// and kept for the whole run. Main thread only.</summary>
+public static class Signals
+{
+    private static readonly Dictionary<Type, IVexoEvent> hub = new();
+
+    public static E Get<E>() where E : IVexoEvent, new()
+    {
+        if (!hub.TryGetValue(typeof(E), out IVexoEvent? found))
+        {
+            found = new E();
+            hub.Add(typeof(E), found);
+        }
+        return (E)found;
+    }
+}

@@ -1,0 +1,146 @@
+using Halvane.Engine;
+
+namespace Halvane.Caddow;
+
+/// <summary>Deferred calls and fades built on routines. A routine belongs to its host: when the host's
+/// object is deactivated or destroyed the remaining steps never run.</summary>
+public static class TaskUtil
+{
+    /// <summary>Runs <paramref name="action"/> after <paramref name="delay"/> seconds of game time; never inside this call.</summary>
+    public static Routine Schedule(Behaviour host, Action action, float delay)
+        => host.StartRoutine(DelayRoutine(action, delay));
+
+    /// <summary>Runs <paramref name="action"/> on the next frame.</summary>
+    public static Routine RunInNextFrame(Behaviour host, Action action)
+        => host.StartRoutine(WaitForNextFrame(action));
+
+    public static IEnumerator<Wait> DelayRoutine(Action action, float delay)
+    {
+        yield return Wait.Seconds(delay);
+        action();
+    }
+
+    public static IEnumerator<Wait> WaitForNextFrame(Action action)
+    {
+        yield return Wait.NextFrame;
+        action();
+    }
+
+    /// <summary>Leading all-zero groups of "d:hh:mm:ss" dropped; the first group with a non-zero digit kept whole.</summary>
+    public static string SecondsToString(TimeSpan t)
+    {
+        string text = string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "{0:D}:{1:D2}:{2:D2}:{3:D2}", t.Days, t.Hours, t.Minutes, t.Seconds);
+        int lastColon = -1;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == ':')
+            {
+                lastColon = i;
+            }
+            else if (c >= '1' && c <= '9')
+            {
+                break;
+            }
+        }
+        return lastColon < 0 ? text : text[(lastColon + 1)..];
+    }
+
+    /// <summary>Fades the image from alpha 0 to <paramref name="target"/> over <paramref name="time"/> seconds. Not started.</summary>
+    public static IEnumerator<Wait> FadeIn(Image image, float target, float time, Callback? callback)
+    {
+        Color start = image.Color;
+        float elapsed = 0f;
+        while (elapsed < time)
+        {
+            image.Color = new Color(start.R, start.G, start.B, Lerp(0f, target, elapsed / time));
+            elapsed += GameTime.DeltaTime;
+            yield return Wait.NextFrame;
+        }
+        image.Color = new Color(start.R, start.G, start.B, target);
+        callback?.Invoke();
+    }
+
+    /// <summary>Fades the image from its alpha towards 0 over <paramref name="time"/> seconds, leaving the
+    /// last interpolated alpha; <paramref name="OnComplete"/> is where callers hide it. Not started.</summary>
+    public static IEnumerator<Wait> FadeOut(Image image, float time, Action? OnComplete)
+    {
+        float startAlpha = image.Color.A;
+        float t = 0f;
+        while (true)
+        {
+            image.Color = image.Color.WithAlpha(Lerp(startAlpha, 0f, t));
+            yield return Wait.NextFrame;
+            t += GameTime.DeltaTime / time;
+            if (!(t < 1f))
+            {
+                break;
+            }
+        }
+        OnComplete?.Invoke();
+    }
+
+    /// <summary>Fades the group from alpha 0 to <paramref name="target"/> over <paramref name="time"/> seconds. Not started.</summary>
+    public static IEnumerator<Wait> FadeIn(CanvasGroup canvasGroup, float target, float time, Callback? callback)
+    {
+        float elapsed = 0f;
+        while (elapsed < time)
+        {
+            canvasGroup.Alpha = Lerp(0f, target, elapsed / time);
+            elapsed += GameTime.DeltaTime;
+            yield return Wait.NextFrame;
+        }
+        canvasGroup.Alpha = target;
+        callback?.Invoke();
+    }
+
+    /// <summary>Fades the group from its alpha towards 0 over <paramref name="time"/> seconds. Not started.</summary>
+    public static IEnumerator<Wait> FadeOut(CanvasGroup canvasGroup, float time, Action? OnComplete)
+    {
+        float startAlpha = canvasGroup.Alpha;
+        float t = 0f;
+        while (true)
+        {
+            canvasGroup.Alpha = Lerp(startAlpha, 0f, t);
+            yield return Wait.NextFrame;
+            t += GameTime.DeltaTime / time;
+            if (!(t < 1f))
+            {
+                break;
+            }
+        }
+        OnComplete?.Invoke();
+    }
+
+    /// <summary>Runs <paramref name="action"/> after <paramref name="delay"/> milliseconds of real time: on
+    /// the main thread's frame loop when called from it, else on a worker thread. A failure of the action
+    /// is kept in the returned task.</summary>
+    public static async Task InvokeTask(Action action, int delay)
+    {
+        World? mainWorld = MainThread.WorldOfCaller();
+        await Task.Delay(delay).ConfigureAwait(false);
+        if (mainWorld is null)
+        {
+            action();
+            return;
+        }
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        mainWorld.Post(() =>
+        {
+            try
+            {
+                action();
+                done.SetResult();
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        });
+        await done.Task.ConfigureAwait(false);
+    }
+
+    // Unclamped, as the fades need: fractions stay within 0..1 by construction.
+    private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
+}

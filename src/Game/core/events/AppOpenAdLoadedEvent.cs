@@ -1,0 +1,8 @@
+using Halvane.Caddow;
+
+namespace Halvane.Ads;
+
+/// <summary>An app-open advertisement finished loading.</summary>
+public sealed class AppOpenAdLoadedEvent : AVexoEvent
+{
+}

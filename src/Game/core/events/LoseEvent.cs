@@ -1,0 +1,6 @@
+namespace Halvane.Caddow;
+
+/// <summary>A fail clip ended; the argument says whether the hero was saved.</summary>
+public sealed class LoseEvent : AVexoEvent<bool>
+{
+}

@@ -1,0 +1,6 @@
+namespace Halvane.Caddow;
+
+/// <summary>The mediation service has started.</summary>
+public sealed class MAXInitializedEvent : AVexoEvent
+{
+}

@@ -1,0 +1,6 @@
+namespace Halvane.Caddow;
+
+/// <summary>Characters should drop their empty animation.</summary>
+public sealed class RemoveNoneAnimInVexoCharacterControl : AVexoEvent
+{
+}

@@ -1,0 +1,6 @@
+namespace Halvane.Caddow;
+
+/// <summary>Character animation should resume.</summary>
+public sealed class StartAnimationEvent : AVexoEvent
+{
+}

@@ -1,0 +1,6 @@
+namespace Halvane.Caddow;
+
+/// <summary>Character animation should stop.</summary>
+public sealed class StopAnimationEvent : AVexoEvent
+{
+}

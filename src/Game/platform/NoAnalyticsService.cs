@@ -1,0 +1,19 @@
+namespace Halvane.Caddow;
+
+/// <summary>Stands in until an analytics service exists: it is never usable.</summary>
+public sealed class NoAnalyticsService : IAnalyticsService
+{
+    public void SetLogLevel(bool verbose)
+    {
+    }
+
+    public Task<bool> CheckDependenciesAsync() => Task.FromResult(false);
+
+    public void EnableCollection()
+    {
+    }
+
+    public void SetUserId(string userId)
+    {
+    }
+}

@@ -1,0 +1,12 @@
+namespace Halvane.Caddow;
+
+/// <summary>The outside services the game talks to. Each starts as a do-nothing stand-in; the
+/// composition root replaces them before the start scene loads.</summary>
+public static class PlatformServices
+{
+    public static IAnalyticsService Analytics { get; set; } = new NoAnalyticsService();
+
+    public static ISocialSdk SocialSdk { get; set; } = new NoSocialSdk();
+
+    public static IInAppReviewService InAppReview { get; set; } = new NoInAppReviewService();
+}

@@ -1,0 +1,103 @@
+using Halvane.Ads;
+using Xunit;
+
+namespace Halvane.Caddow.Tests;
+
+public class AdManagerTests
+{
+    [Fact]
+    public void FactoryKeepsOneManager()
+        => Assert.Same(AdManagerFactory.GetAdManager(), AdManagerFactory.GetAdManager());
+
+    [Fact]
+    public void ContinueRewardRaisesContinueThenCountWithTheSamePlacement()
+    {
+        var ads = new MaxAdManager();
+        ads.Init(true);
+        var order = new List<(string Name, object Sender, EventArgs Args)>();
+        EventHandler onContinue = (s, e) => order.Add(("continue", s!, e));
+        ads.RewardedAdsContinue += onContinue;
+        ads.RewardedForCount += (s, e) => order.Add(("count", s!, e));
+
+        ads.currentRewardedPlacement = AAdManager.VIEW_ADS_TO_CONTINUE;
+        ads.HandleRewardGranted("coins", 3);
+
+        Assert.Equal(new[] { "continue", "count" }, order.Select(o => o.Name));
+        Assert.All(order, o => Assert.Same(ads, o.Sender));
+        Assert.Same(order[0].Args, order[1].Args);
+        var placement = Assert.IsType<AdPlacement>(order[0].Args);
+        Assert.Equal("ViewAdsToContinue : coins : 3", placement.ToString());
+
+        // Under any other placement only the count is raised.
+        order.Clear();
+        ads.currentRewardedPlacement = "Other";
+        ads.HandleRewardGranted("coins", 1);
+        Assert.Equal(new[] { "count" }, order.Select(o => o.Name));
+
+        // A handler added twice runs twice; one removal leaves one.
+        ads.RewardedAdsContinue += onContinue;
+        ads.RewardedAdsContinue -= onContinue;
+        order.Clear();
+        ads.currentRewardedPlacement = AAdManager.VIEW_ADS_TO_CONTINUE;
+        ads.HandleRewardGranted("", 0);
+        Assert.Equal(new[] { "continue", "count" }, order.Select(o => o.Name));
+    }
+
+    [Fact]
+    public void ClosedRewardedVideoHidesTheAdBeforeTheDismissedEvent()
+    {
+        var ads = new MaxAdManager();
+        ads.Init(true);
+        var order = new List<string>();
+        Action hidden = () => order.Add("hidden");
+        Signals.Get<FullscreenAdsHiddenEvent>().AddListener(hidden);
+        ads.RewardedAdDismissed += (_, e) => order.Add(e == EventArgs.Empty ? "dismissed" : "dismissed?");
+        try
+        {
+            ads.HandleRewardedClosed();
+        }
+        finally
+        {
+            Signals.Get<FullscreenAdsHiddenEvent>().RemoveListener(hidden);
+        }
+        Assert.Equal(new[] { "hidden", "dismissed" }, order);
+    }
+
+    [Fact]
+    public void NothingIsEverAvailableWithoutAnAdService()
+    {
+        var ads = new MaxAdManager();
+        ads.Init(false);
+        var shown = 0;
+        Action onShown = () => shown++;
+        Signals.Get<FullscreenAdsShownEvent>().AddListener(onShown);
+        try
+        {
+            Assert.False(ads.ShowInterstitialAds());
+            Assert.False(ads.ShowAdsToContinue());
+        }
+        finally
+        {
+            Signals.Get<FullscreenAdsShownEvent>().RemoveListener(onShown);
+        }
+        Assert.Equal(0, shown);
+        Assert.Null(ads.currentRewardedPlacement);
+        Assert.False(ads.IsBannerAvailable());
+        Assert.True(ads.GetBannerLayout().Width <= 0);
+        Assert.False(ads.IsInitialized());
+    }
+
+    [Fact]
+    public void PlacementTextWithEmptyReward()
+        => Assert.Equal("ViewAdsToContinue :  : 0", new AdPlacement("ViewAdsToContinue", "", 0).ToString());
+
+    [Fact]
+    public void ConcurrentSubscriptionLosesNoHandler()
+    {
+        var ads = new MaxAdManager();
+        int calls = 0;
+        Parallel.For(0, 2000, _ => ads.RewardedForCount += (_, _) => Interlocked.Increment(ref calls));
+        ads.HandleRewardGranted("x", 1);
+        Assert.Equal(2000, calls);
+    }
+}

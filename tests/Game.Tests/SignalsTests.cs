@@ -1,0 +1,116 @@
+using Xunit;
+
+namespace Halvane.Caddow.Tests;
+
+public class SignalsTests
+{
+    // Events private to the tests, so the game's own hub entries are never disturbed.
+    private sealed class PingEvent : AVexoEvent
+    {
+    }
+
+    private sealed class CountEvent : AVexoEvent<int>
+    {
+    }
+
+    private sealed class PairEvent : AVexoEvent<int, int>
+    {
+    }
+
+    private sealed class Recorder
+    {
+        public List<string> Calls { get; } = new();
+
+        public void A() => Calls.Add("A");
+
+        public void B() => Calls.Add("B");
+    }
+
+    [Fact]
+    public void HubHandsOutOneObjectPerType()
+    {
+        Assert.Same(Signals.Get<WinEvent>(), Signals.Get<WinEvent>());
+        Assert.NotSame((object)Signals.Get<WinEvent>(), Signals.Get<LoseEvent>());
+        Assert.Same(Signals.Get<Halvane.Ads.AppOpenAdLoadedEvent>(), Signals.Get<Halvane.Ads.AppOpenAdLoadedEvent>());
+    }
+
+    [Fact]
+    public void DuplicateHandlerRunsTwiceAndNeedsTwoRemovals()
+    {
+        var e = new PingEvent();
+        var r = new Recorder();
+        e.Dispatch(); // nothing subscribed: nothing happens
+        e.AddListener(r.A);
+        e.AddListener(r.B);
+        e.AddListener(r.A);
+        e.Dispatch();
+        Assert.Equal(new[] { "A", "B", "A" }, r.Calls);
+
+        // A delegate built afresh for the same method of the same object is equal; the last one goes.
+        e.RemoveListener(new Action(r.A));
+        r.Calls.Clear();
+        e.Dispatch();
+        Assert.Equal(new[] { "A", "B" }, r.Calls);
+
+        e.RemoveListener(r.A);
+        e.RemoveListener(r.A); // no longer present: unchanged
+        r.Calls.Clear();
+        e.Dispatch();
+        Assert.Equal(new[] { "B" }, r.Calls);
+        Assert.Equal(1, e.ListenerCount());
+        e.CleanHandlers();
+        Assert.Equal(0, e.ListenerCount());
+    }
+
+    [Fact]
+    public void RemovalTakesTheLastEqualHandler()
+    {
+        var e = new CountEvent();
+        var seen = new List<string>();
+        Action<int> a = n => seen.Add("a" + n);
+        Action<int> b = n => seen.Add("b" + n);
+        e.AddListener(a);
+        e.AddListener(b);
+        e.AddListener(a);
+        e.RemoveListener(a);
+        e.Dispatch(7);
+        Assert.Equal(new[] { "a7", "b7" }, seen); // the earlier a stays in front of b
+    }
+
+    [Fact]
+    public void ChangesDuringDispatchApplyFromTheNextOne()
+    {
+        var e = new PairEvent();
+        var seen = new List<string>();
+        Action<int, int>? self = null;
+        Action<int, int> late = (x, y) => seen.Add("late");
+        self = (x, y) =>
+        {
+            seen.Add("self" + x + y);
+            e.RemoveListener(self!);
+            e.AddListener(late);
+        };
+        Action<int, int> other = (x, y) => seen.Add("other");
+        e.AddListener(self);
+        e.AddListener(other);
+
+        e.Dispatch(1, 2);
+        Assert.Equal(new[] { "self12", "other" }, seen);
+
+        seen.Clear();
+        e.Dispatch(3, 4);
+        Assert.Equal(new[] { "other", "late" }, seen);
+    }
+
+    [Fact]
+    public void ExceptionEndsTheDispatchAndReachesTheDispatcher()
+    {
+        var e = new PingEvent();
+        var r = new Recorder();
+        e.AddListener(r.A);
+        e.AddListener(() => throw new InvalidOperationException("boom"));
+        e.AddListener(r.B);
+        Assert.Throws<InvalidOperationException>(() => e.Dispatch());
+        Assert.Equal(new[] { "A" }, r.Calls);
+    }
+}
