@@ -1,0 +1,57 @@
+using Raylib_cs;
+
+namespace Halvane.Engine.Raylib;
+
+/// <summary>A font rasterised at one pixel size, with a direct character → glyph lookup so measuring never searches.</summary>
+public sealed unsafe class BakedFont : IGlyphMetrics
+{
+    private const int LookupSize = 0x2200;
+    private readonly int[] _glyphIndex = new int[LookupSize];
+    private readonly int _fallbackIndex;
+
+    /// <summary>The raylib font.</summary>
+    public Font Font { get; }
+
+    /// <summary>The size its glyphs were rasterised at.</summary>
+    public int BaseSize => Font.BaseSize;
+
+    /// <summary>Wraps a loaded font and indexes its glyphs.</summary>
+    public BakedFont(Font font)
+    {
+        Font = font;
+        _fallbackIndex = 0;
+        for (int g = 0; g < font.GlyphCount; g++)
+        {
+            int cp = font.Glyphs[g].Value;
+            if (cp == '?')
+                _fallbackIndex = g;
+        }
+        Array.Fill(_glyphIndex, -1);
+        for (int g = 0; g < font.GlyphCount; g++)
+        {
+            int cp = font.Glyphs[g].Value;
+            if (cp >= 0 && cp < LookupSize)
+                _glyphIndex[cp] = g;
+        }
+    }
+
+    /// <summary>The glyph index of a character, or the '?' glyph when the font lacks it.</summary>
+    public int GlyphIndex(char c)
+    {
+        int index = c < LookupSize ? _glyphIndex[c] : -1;
+        return index >= 0 ? index : _fallbackIndex;
+    }
+
+    /// <summary>The codepoint actually drawn for a character (the fallback's when missing).</summary>
+    public int DrawnCodepoint(char c) => Font.Glyphs[GlyphIndex(c)].Value;
+
+    /// <inheritdoc />
+    public float Advance(char c, float pixelSize)
+    {
+        int g = GlyphIndex(c);
+        GlyphInfo info = Font.Glyphs[g];
+        float advance = info.AdvanceX != 0 ? info.AdvanceX : Font.Recs[g].Width;
+        // raylib draws text with one pixel of spacing at base size; keep measure and draw in step.
+        return (advance + 1) * pixelSize / Font.BaseSize;
+    }
+}

@@ -1,0 +1,54 @@
+namespace Halvane.Engine.Raylib;
+
+/// <summary>The native window: title, default and minimum size, F11 full screen, and where the portrait viewport sits in it.</summary>
+public sealed class DesktopWindow : IDisposable
+{
+    /// <summary>Default window width.</summary>
+    public const int DefaultWidth = 540;
+
+    /// <summary>Default window height.</summary>
+    public const int DefaultHeight = 960;
+
+    /// <summary>Smallest window width.</summary>
+    public const int MinWidth = 270;
+
+    /// <summary>Smallest window height.</summary>
+    public const int MinHeight = 480;
+
+    /// <summary>Opens the window (resizable, with raylib's own log reduced to warnings).</summary>
+    public DesktopWindow(string title, int width = DefaultWidth, int height = DefaultHeight)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
+        Raylib_cs.Raylib.InitWindow(Math.Max(width, MinWidth), Math.Max(height, MinHeight), title);
+        Raylib_cs.Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        Raylib_cs.Raylib.SetExitKey(Raylib_cs.KeyboardKey.Null);
+        IsOpen = Raylib_cs.Raylib.IsWindowReady();
+    }
+
+    /// <summary>True when the window opened.</summary>
+    public bool IsOpen { get; }
+
+    /// <summary>True once the user asked to close the window.</summary>
+    public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
+
+    /// <summary>The viewport for the window's current size.</summary>
+    public ViewportLayout Viewport => ViewportLayout.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+
+    /// <summary>Sets the frame cap (0 or less: uncapped).</summary>
+    public static void SetTargetFrameRate(int fps) => Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, fps));
+
+    /// <summary>Toggles borderless full screen when F11 was pressed.</summary>
+    public static void HandleFullScreenKey()
+    {
+        if (Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.F11))
+            Raylib_cs.Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (IsOpen)
+            Raylib_cs.Raylib.CloseWindow();
+    }
+}

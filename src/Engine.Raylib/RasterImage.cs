@@ -1,0 +1,31 @@
+namespace Halvane.Engine.Raylib;
+
+/// <summary>Straight-alpha RGBA8 pixels, rows top to bottom.</summary>
+public sealed class RasterImage
+{
+    /// <summary>Width in pixels.</summary>
+    public int Width { get; }
+
+    /// <summary>Height in pixels.</summary>
+    public int Height { get; }
+
+    /// <summary>Width × Height × 4 bytes, R G B A.</summary>
+    public byte[] Pixels { get; }
+
+    /// <summary>Wraps pixels; the array must hold width × height × 4 bytes.</summary>
+    public RasterImage(int width, int height, byte[] pixels)
+    {
+        if (pixels.Length != width * height * 4)
+            throw new ArgumentException("pixel buffer does not match the size", nameof(pixels));
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+    }
+
+    /// <summary>The colour at (x, y) from the top-left, as R G B A bytes.</summary>
+    public (byte R, byte G, byte B, byte A) At(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return (Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace Halvane.Engine.Raylib;
+
+/// <summary>Draws UI text (size, colour, nine-way alignment, wrapping, colour tags) with the baked fonts.</summary>
+public sealed class TextRenderer
+{
+    private readonly FontCache _fonts;
+    private readonly TextLayout _layout = new();
+
+    /// <summary>Draws with fonts from the given cache.</summary>
+    public TextRenderer(FontCache fonts) => _fonts = fonts;
+
+    /// <summary>Draws text inside an axis-aligned window-pixel box (top-left origin) at a pixel size.</summary>
+    public void DrawInBox(string content, float pixelSize, float boxX, float boxY, float boxW, float boxH,
+        TextAnchor alignment, bool wrap, bool richText, float lineSpacing, RayColor color)
+    {
+        if (content.Length == 0 || pixelSize < 1f || color.A == 0)
+            return;
+        BakedFont font = _fonts.Get(pixelSize);
+        _layout.Layout(content, font, pixelSize, boxW, wrap, richText);
+        float lineHeight = pixelSize * (lineSpacing > 0 ? lineSpacing : 1f);
+        int count = _layout.Count;
+        float blockHeight = lineHeight * (count - 1) + pixelSize;
+        float h = TextAnchors.Horizontal(alignment);
+        float v = TextAnchors.Vertical(alignment);
+        float top = boxY + (boxH - blockHeight) * (1f - v);
+        float scale = pixelSize / font.BaseSize;
+        RayColor current = color;
+        ReadOnlySpan<TextLine> lines = _layout.Lines;
+        for (int l = 0; l < count; l++)
+        {
+            TextLine line = lines[l];
+            float x = boxX + (boxW - line.Width) * h;
+            float y = top + l * lineHeight;
+            int end = line.Start + line.Length;
+            for (int i = line.Start; i < end; i++)
+            {
+                char c = content[i];
+                if (richText && c == '<' && RichTextTags.TagLength(content, i) is int tag and > 0)
+                {
+                    if (RichTextTags.TryColor(content, i, tag, out byte r, out byte g, out byte b, out byte a))
+                        current = new RayColor(r, g, b, (byte)(a * color.A / 255));
+                    else if (RichTextTags.IsColorClose(content, i, tag))
+                        current = color;
+                    i += tag - 1;
+                    continue;
+                }
+                if (c != ' ')
+                    Raylib_cs.Raylib.DrawTextCodepoint(font.Font, font.DrawnCodepoint(c), new Vector2(MathF.Round(x), MathF.Round(y)), font.BaseSize * scale, current.ToRaylib());
+                x += font.Advance(c, pixelSize);
+            }
+        }
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+
+namespace Halvane.Engine.Raylib;
+
+/// <summary>Draws the world's canvases over the world: by sorting order then hierarchy, group alpha multiplied down the tree, masks as scissors.</summary>
+public sealed class UiRenderer
+{
+    private readonly TextureSource _textures;
+    private readonly TextRenderer _text;
+    private readonly ScissorStack _scissor;
+    private readonly List<Canvas> _canvases = new();
+    private ViewportLayout _viewport;
+    private Matrix4x4 _canvasToScreen;
+
+    /// <summary>Draws with the given textures, text and clip stack.</summary>
+    public UiRenderer(TextureSource textures, TextRenderer text, ScissorStack scissor)
+    {
+        _textures = textures;
+        _text = text;
+        _scissor = scissor;
+    }
+
+    /// <summary>Draws every canvas of the world into the viewport.</summary>
+    public void Render(World world, ViewportLayout viewport)
+    {
+        _viewport = viewport;
+        RenderOrder.CollectCanvases(world, _canvases);
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            Canvas canvas = _canvases[i];
+            if (UIGeometry.RootCanvasOf(canvas) is not { RectTransform: { } rootRect } root)
+                continue;
+            root.Refresh();
+            float scale = root.ScaleFactor;
+            Rect r = rootRect.Rect;
+            _canvasToScreen = rootRect.WorldToLocal * Matrix4x4.CreateTranslation(-r.X, -r.Y, 0f) * Matrix4x4.CreateScale(scale, scale, 1f);
+            float alpha = canvas.Transform.Parent is { } parent ? CanvasGroup.EffectiveAlpha(parent) : 1f;
+            DrawTree(canvas.Transform, alpha, layerRoot: true);
+            _scissor.Clear();
+        }
+        _canvases.Clear();
+    }
+
+    private void DrawTree(Transform t, float alpha, bool layerRoot)
+    {
+        SceneObject o = t.SceneObject;
+        if (!o.ActiveSelf || o.IsDestroyed)
+            return;
+        IReadOnlyList<Component> components = o.Components;
+        Mask? mask = null;
+        for (int c = 0; c < components.Count; c++)
+        {
+            Component component = components[c];
+            if (!layerRoot && component is Canvas { Enabled: true })
+                return; // drawn as its own layer
+            if (component is CanvasGroup { Enabled: true } group)
+                alpha *= group.Alpha;
+            else if (component is Mask { Enabled: true } m)
+                mask = m;
+        }
+        if (alpha <= 0f)
+            return;
+        if (o.RectTransform is { } rect)
+        {
+            for (int c = 0; c < components.Count; c++)
+            {
+                if (components[c] is not Graphic { Enabled: true } graphic || (mask is not null && !mask.ShowMaskGraphic))
+                    continue;
+                Matrix4x4 m = rect.LocalToWorld * _canvasToScreen;
+                if (graphic is Image image)
+                    DrawImage(image, m, alpha);
+                else if (graphic is Text text)
+                    DrawText(text, rect, m, alpha);
+            }
+            if (mask is not null)
+            {
+                Rect clip = ScreenBounds(rect.Rect, rect.LocalToWorld * _canvasToScreen);
+                _scissor.Push(_viewport.X + clip.X, _viewport.Y + _viewport.Height - clip.YMax, clip.Width, clip.Height);
+            }
+        }
+        for (int i = 0; i < t.ChildCount; i++)
+            DrawTree(t.GetChild(i), alpha, layerRoot: false);
+        if (mask is not null && o.RectTransform is not null)
+            _scissor.Pop();
+    }
+
+    private void DrawImage(Image image, Matrix4x4 m, float alpha)
+    {
+        Rect rect = image.DrawRect;
+        if (rect.Width <= 0f || rect.Height <= 0f)
+            return;
+        RayColor color = RayColor.From(image.DrawColor, alpha);
+        if (color.A == 0)
+            return;
+        Vector2 bl = Window(m, new Vector2(rect.XMin, rect.YMin));
+        Vector2 br = Window(m, new Vector2(rect.XMax, rect.YMin));
+        Vector2 tl = Window(m, new Vector2(rect.XMin, rect.YMax));
+        float pixelW = Vector2.Distance(bl, br);
+        float pixelH = Vector2.Distance(bl, tl);
+        Raylib_cs.Texture2D texture = _textures.For(image.Sprite, pixelW, pixelH);
+
+        if (image.FillMethod == FillMethod.Radial360 && image.FillAmount < 1f)
+        {
+            Span<Vector2> local = stackalloc Vector2[RadialFill.MaxVertices];
+            Span<Vector2> uvs = stackalloc Vector2[RadialFill.MaxVertices];
+            int n = RadialFill.Build(rect, image.FillAmount, image.FillOrigin, image.FillClockwise, local);
+            for (int i = 0; i < n; i++)
+            {
+                uvs[i] = new Vector2((local[i].X - rect.X) / rect.Width, (local[i].Y - rect.Y) / rect.Height);
+                local[i] = Window(m, local[i]);
+            }
+            Draw.Triangles(texture, local[..n], uvs[..n], color);
+            return;
+        }
+
+        Rect uv = image.FillMethod == FillMethod.None ? new Rect(0f, 0f, 1f, 1f) : image.LinearFillUV;
+        if (uv.Width <= 0f || uv.Height <= 0f)
+            return;
+        var part = new Rect(rect.X + uv.X * rect.Width, rect.Y + uv.Y * rect.Height, uv.Width * rect.Width, uv.Height * rect.Height);
+        Draw.Quad(texture,
+            Window(m, new Vector2(part.XMin, part.YMin)),
+            Window(m, new Vector2(part.XMax, part.YMin)),
+            Window(m, new Vector2(part.XMax, part.YMax)),
+            Window(m, new Vector2(part.XMin, part.YMax)),
+            uv, color);
+    }
+
+    private void DrawText(Text text, RectTransform rect, Matrix4x4 m, float alpha)
+    {
+        RayColor color = RayColor.From(text.DrawColor, alpha);
+        if (color.A == 0 || text.Content.Length == 0)
+            return;
+        Rect box = ScreenBounds(rect.Rect, m);
+        float unit = new Vector2(m.M21, m.M22).Length();
+        float pixelSize = text.FontSize * unit;
+        _text.DrawInBox(text.Content, pixelSize,
+            _viewport.X + box.X, _viewport.Y + _viewport.Height - box.YMax, box.Width, box.Height,
+            text.Alignment, text.Wrap, text.RichText, text.LineSpacing, color);
+    }
+
+    private Vector2 Window(Matrix4x4 m, Vector2 local)
+    {
+        Vector3 s = Vector3.Transform(new Vector3(local, 0f), m);
+        return new Vector2(_viewport.X + s.X, _viewport.Y + _viewport.Height - s.Y);
+    }
+
+    private static Rect ScreenBounds(Rect r, Matrix4x4 m)
+    {
+        Vector3 a = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0f), m);
+        Vector3 b = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), m);
+        Vector3 c = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0f), m);
+        Vector3 d = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0f), m);
+        float xMin = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        float xMax = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float yMin = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        float yMax = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return new Rect(xMin, yMin, xMax - xMin, yMax - yMin);
+    }
+}

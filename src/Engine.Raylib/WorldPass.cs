@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Halvane.Engine.Raylib;
+
+/// <summary>Draws the world through the main camera: sprite renderers and skeletons in render order.</summary>
+public sealed class WorldPass
+{
+    private readonly TextureSource _textures;
+    private readonly List<WorldRenderer> _renderers = new();
+    private readonly List<ISkeletonDrawer> _skeletonDrawers = new();
+    private ViewportLayout _viewport;
+    private Matrix4x4 _worldToScreen;
+
+    /// <summary>Draws with the given textures.</summary>
+    public WorldPass(TextureSource textures) => _textures = textures;
+
+    /// <summary>Adds a drawer for renderers other than sprites (skeleton components).</summary>
+    public void AddDrawer(ISkeletonDrawer drawer) => _skeletonDrawers.Add(drawer);
+
+    /// <summary>The camera background to clear the viewport with, or null without a camera.</summary>
+    public static Color? Background(World world) => Camera.MainOf(world)?.Background;
+
+    /// <summary>Draws the world's renderers into the viewport; nothing without an enabled camera.</summary>
+    public void Render(World world, ViewportLayout viewport)
+    {
+        if (Camera.MainOf(world) is not { } camera)
+            return;
+        _viewport = viewport;
+        float ppu = camera.OrthographicSize > 0f ? viewport.Height / (2f * camera.OrthographicSize) : 1f;
+        _worldToScreen = camera.Transform.WorldToLocal
+            * Matrix4x4.CreateScale(ppu, ppu, 1f)
+            * Matrix4x4.CreateTranslation(viewport.Width * 0.5f, viewport.Height * 0.5f, 0f);
+        RenderOrder.CollectRenderers(world, _renderers);
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            WorldRenderer renderer = _renderers[i];
+            if (renderer is SpriteRenderer sprite)
+            {
+                DrawSprite(sprite);
+                continue;
+            }
+            for (int d = 0; d < _skeletonDrawers.Count; d++)
+            {
+                if (_skeletonDrawers[d].TryDraw(renderer, this))
+                    break;
+            }
+        }
+        _renderers.Clear();
+    }
+
+    /// <summary>Draws a sprite with a world matrix (the sprite's rect placed by its pivot), mirrored as asked.</summary>
+    public void DrawSprite(Sprite sprite, Matrix4x4 localToWorld, Color color, bool flipX, bool flipY)
+    {
+        RayColor c = RayColor.From(color);
+        if (c.A == 0)
+            return;
+        float ppu = sprite.PixelsPerUnit > 0f ? sprite.PixelsPerUnit : 100f;
+        float w = sprite.Width / ppu, h = sprite.Height / ppu;
+        float x0 = -sprite.Pivot.X * w, y0 = -sprite.Pivot.Y * h;
+        Matrix4x4 m = localToWorld * _worldToScreen;
+        Vector2 bl = Window(m, x0, y0);
+        Vector2 br = Window(m, x0 + w, y0);
+        Vector2 tr = Window(m, x0 + w, y0 + h);
+        Vector2 tl = Window(m, x0, y0 + h);
+        var uv = new Rect(flipX ? 1f : 0f, flipY ? 1f : 0f, flipX ? -1f : 1f, flipY ? -1f : 1f);
+        Raylib_cs.Texture2D texture = _textures.For(sprite, Vector2.Distance(bl, br), Vector2.Distance(bl, tl));
+        Draw.Quad(texture, bl, br, tr, tl, uv, c);
+    }
+
+    private void DrawSprite(SpriteRenderer renderer)
+    {
+        if (renderer.Sprite is { } sprite)
+            DrawSprite(sprite, renderer.Transform.LocalToWorld, renderer.Color, renderer.FlipX, renderer.FlipY);
+    }
+
+    private Vector2 Window(Matrix4x4 m, float x, float y)
+    {
+        Vector3 s = Vector3.Transform(new Vector3(x, y, 0f), m);
+        return new Vector2(_viewport.X + s.X, _viewport.Y + _viewport.Height - s.Y);
+    }
+}
