@@ -67,6 +67,11 @@ public static class ComponentTypes
                 }
             }
         }
+        foreach (var list in map.Values)
+        {
+            // A stable order keeps the ambiguity message the same from run to run.
+            list.Sort(static (x, y) => string.CompareOrdinal(x.FullName, y.FullName));
+        }
         _byName = map;
         _assemblyCount = assemblies.Length;
     }

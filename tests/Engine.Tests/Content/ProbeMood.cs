@@ -1,0 +1,8 @@
+namespace Halvane.Engine.Tests.Content;
+
+public enum ProbeMood
+{
+    Calm,
+    Happy,
+    Cross,
+}
