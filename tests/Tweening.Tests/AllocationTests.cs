@@ -1,0 +1,84 @@
+using System.Numerics;
+using Halvane.Engine;
+
+namespace Halvane.Tweening.Tests;
+
+public class AllocationTests
+{
+    private static readonly Action Nothing = () => { };
+
+    [Fact]
+    public void Frames_of_a_thousand_running_tweens_allocate_nothing()
+    {
+        using var w = new WorldFixture();
+        var values = new float[1000];
+        var transforms = new Transform[250];
+        for (var i = 0; i < transforms.Length; i++)
+        {
+            transforms[i] = w.Object("o" + i).Transform;
+        }
+        for (var i = 0; i < 750; i++)
+        {
+            var index = i;
+            Tweens.To(() => values[index], v => values[index] = v, 1f, 100f).SetLoops(-1, LoopType.Yoyo).SetEase((Ease)(1 + (i % 35)));
+        }
+        for (var i = 0; i < 250; i++)
+        {
+            var t = transforms[i];
+            var s = Tweens.Sequence();
+            s.Append(t.TweenLocalMove(new Vector3(1f, 2f, 0f), 0.3f))
+                .Join(t.TweenScale(2f, 0.3f))
+                .AppendInterval(0.1f)
+                .AppendCallback(Nothing)
+                .Append(t.TweenLocalJump(Vector3.Zero, 1f, 2, 0.4f))
+                .SetLoops(-1);
+        }
+        var runner = Tweens.Runner;
+        Assert.Equal(1000, runner.ActiveCount);
+        for (var i = 0; i < 60; i++)
+        {
+            w.Frame(0.016);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 300; i++)
+        {
+            w.Frame(0.016);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(1000, runner.ActiveCount);
+    }
+
+    [Fact]
+    public void Starting_a_tween_and_a_five_element_sequence_allocates_nothing_once_warm()
+    {
+        using var w = new WorldFixture();
+        var t = w.Object("a").Transform;
+        var runner = Tweens.Runner;
+        // Warm-up: fill the pools, then give everything back.
+        for (var i = 0; i < 3; i++)
+        {
+            StartSome(t);
+            Tweens.KillAll(complete: false);
+            runner.Update(runner.Time + 0.016, runner.RealTime + 0.016);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        StartSome(t);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(2, runner.ActiveCount);
+    }
+
+    private static void StartSome(Transform t)
+    {
+        t.TweenLocalMoveX(3f, 1f).SetEase(Ease.OutBack).SetDelay(0.1f).OnComplete(Nothing);
+        var s = Tweens.Sequence();
+        s.AppendInterval(0.2f)
+            .Append(t.TweenLocalMove(Vector3.One, 0.5f))
+            .Join(t.TweenScale(Vector3.One, 0.5f))
+            .AppendCallback(Nothing)
+            .Append(t.TweenRotate(new Vector3(0f, 0f, 90f), 0.5f))
+            .SetLoops(2)
+            .OnComplete(Nothing);
+    }
+}
