@@ -1,0 +1,136 @@
+using System.Numerics;
+using Halvane.Engine;
+using Halvane.Testing;
+using Microsoft.Extensions.Logging;
+
+namespace Halvane.Skeleton.Tests;
+
+public class ComponentTests
+{
+    [Fact]
+    public void Animator_plays_on_scaled_game_time_and_time_scale_zero_freezes_it()
+    {
+        using var host = TestHost.Create();
+        var go = new SceneObject("Hero");
+        var animator = go.AddComponent<SkeletonAnimator>();
+        animator.SkeletonPath = "Characters/Hero/hero";
+        animator.InitialAnimation = "walk";
+        animator.TimeScale = 2f;
+        host.World.AddRoot(go);
+
+        host.Advance(0.5f);
+        var entry = animator.State!.GetCurrent(0)!;
+        Assert.Equal("walk", entry.Animation.Name);
+        Assert.InRange(entry.TrackTime, 0.9f, 1.05f);
+
+        animator.TimeScale = 0f;
+        float before = animator.Skeleton!.FindBone("upper_leg_l")!.Rotation;
+        float time = entry.TrackTime;
+        host.Advance(0.5f);
+        Assert.Equal(time, entry.TrackTime);
+        Assert.Equal(before, animator.Skeleton.FindBone("upper_leg_l")!.Rotation);
+    }
+
+    [Fact]
+    public void Skeleton_and_state_are_usable_before_the_first_frame()
+    {
+        using var host = TestHost.Create();
+        var go = new SceneObject("Hero");
+        var animator = go.AddComponent<SkeletonAnimator>();
+        animator.SkeletonPath = "Characters/Hero/hero";
+        Assert.NotNull(animator.State);
+        animator.State.SetAnimation(0, "general/win3", false);
+        Assert.Equal(1f, animator.SkeletonData!.GetAnimationDuration("general/win3"));
+    }
+
+    [Fact]
+    public void Draw_items_are_in_slot_order_placed_by_the_object_transform_and_tinted()
+    {
+        using var host = TestHost.Create();
+        var go = new SceneObject("Hero");
+        go.Transform.LocalPosition = new Vector3(3f, -2f, 0f);
+        var animator = go.AddComponent<SkeletonAnimator>();
+        animator.SkeletonPath = "Characters/Hero/hero";
+        animator.Color = new Color(1f, 1f, 1f, 0.5f);
+        host.World.AddRoot(go);
+        host.Step();
+        animator.Skeleton!.Alpha = 0.5f;
+
+        var items = animator.GetDrawItems();
+
+        Assert.Equal("upper_arm_l", items[0].Slot.Data.Name);
+        Assert.Equal("hand_r", items[^1].Slot.Data.Name);
+        Assert.DoesNotContain(items.ToArray(), i => i.Slot.Data.Name == "scarf");
+        // The head sits about 5.25 units (525 px at 100 px per unit) above the object's origin.
+        var head = items.ToArray().First(i => i.Slot.Data.Name == "head");
+        Span<Vector3> c = stackalloc Vector3[4];
+        head.GetWorldCorners(c);
+        Assert.InRange(c[0].Y, -2f + 5.0f, -2f + 5.4f);
+        Assert.InRange((c[0].X + c[3].X) / 2f, 2.9f, 3.1f);
+        Assert.Equal(0.25f, head.Color.A, 3);
+    }
+
+    [Fact]
+    public void Bad_names_and_missing_files_are_logged_and_never_throw()
+    {
+        using var host = TestHost.Create();
+        var bad = new SceneObject("BadName");
+        var a = bad.AddComponent<SkeletonAnimator>();
+        a.SkeletonPath = "Characters/Hero/hero";
+        a.InitialAnimation = "moonwalk";
+        a.InitialSkin = "summer";
+        var missing = new SceneObject("Missing");
+        missing.AddComponent<SkeletonAnimator>().SkeletonPath = "Characters/Nobody/nobody";
+        host.World.AddRoot(bad);
+        host.World.AddRoot(missing);
+
+        host.Step(3);
+
+        Assert.True(host.Log.Contains("'moonwalk'", LogLevel.Error));
+        Assert.True(host.Log.Contains("'summer'", LogLevel.Error));
+        Assert.True(host.Log.Contains("Characters/Nobody/nobody", LogLevel.Error));
+        Assert.Equal("default", a.Skeleton!.Skin.Name);
+        Assert.Null(missing.GetComponent<SkeletonAnimator>()!.State);
+    }
+
+    [Fact]
+    public void Broken_skeleton_file_loads_as_null_with_file_and_line_in_the_log()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "skel-tests", Guid.NewGuid().ToString("N"), "content");
+        Directory.CreateDirectory(Path.Combine(root, "Scenes"));
+        Directory.CreateDirectory(Path.Combine(root, "Characters"));
+        File.WriteAllText(Path.Combine(root, "Characters", "broken.skel.yaml"),
+            "bones:\n  - { name: root }\n  - { name: arm_l, parent: torso2 }\n");
+        try
+        {
+            using var host = TestHost.Create(contentRoot: root);
+            SkeletonResources.Register(host.World.Resources);
+
+            Assert.Null(host.World.Resources.Load<SkeletonData>("Characters/broken"));
+            Assert.True(host.Log.Contains("content/Characters/broken.skel.yaml:3: bone 'arm_l' has unknown parent 'torso2'", LogLevel.Error));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(root)!, true);
+        }
+    }
+
+    [Fact]
+    public void Demo_scene_loads_and_plays_in_world_and_canvas()
+    {
+        using var host = TestHost.Create();
+        SkeletonResources.Register(host.World.Resources);
+
+        host.LoadScene("Scenes/SkeletonDemo");
+        host.Advance(1f);
+
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Warning);
+        var winter = host.Get<SkeletonAnimator>("Heroes/Winter");
+        Assert.Equal("winter", winter.Skeleton!.Skin.Name);
+        Assert.InRange(winter.State!.GetCurrent(0)!.TrackTime, 0.75f, 0.85f);
+        var ui = host.Get<UISkeleton>("Canvas/Cheering");
+        Assert.Equal("general/win5", ui.State!.GetCurrent(0)!.Animation.Name);
+        Assert.True(ui.GetDrawItems().Length > 10);
+        Assert.False(ui.RaycastTarget);
+    }
+}
