@@ -42,7 +42,7 @@ public class GameManager : Behaviour
         MainThread.Capture();
         App.LoggerEnabled = false;
         App.TargetFrameRate = 60;
-        if (instance is not null && instance != this && !instance.IsDestroyed)
+        if (IsLiveOther(instance))
         {
             // A second application object would start the services twice.
             World.Current?.Destroy(SceneObject);
@@ -150,6 +150,10 @@ public class GameManager : Behaviour
     public void SetWatchedStoryIntroOfLevel(int levelId) => SectionSettings.SetWatchedStory(levelId);
 
     public int GetAppOpenCount() => userData.appOpenCount;
+
+    // One left behind by a world that has ended (tests run many in turn) does not count.
+    private bool IsLiveOther(GameManager? other)
+        => other is not null && other != this && !other.IsDestroyed && other.SceneObject.World == World.Current;
 
     private void OnFullscreenAdsShown() => isShowingAds = true;
 

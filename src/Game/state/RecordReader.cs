@@ -54,12 +54,33 @@ public sealed class RecordReader
                 file = Path.Combine(folder, key + "-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture) + ".json");
             }
             File.WriteAllText(file, text);
-            VexoLogger.LogError("Stored record " + key + " could not be read (" + reason + "); kept as " + file + " and started afresh");
+            LogEvenWhenSwitchedOff("Stored record " + key + " could not be read (" + reason + "); kept as " + file + " and started afresh");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             // The copy failed: the log is the last place the text survives.
-            VexoLogger.LogError("Stored record " + key + " could not be read (" + reason + ") nor copied aside (" + e.Message + "); its text was: " + text);
+            LogEvenWhenSwitchedOff("Stored record " + key + " could not be read (" + reason + ") nor copied aside (" + e.Message + "); its text was: " + text);
+        }
+    }
+
+    // The game switches logging off before it reads the records; losing a player's record must still
+    // leave a line in the log.
+    private static void LogEvenWhenSwitchedOff(string text)
+    {
+        World? world = World.Current;
+        if (world is null)
+        {
+            return;
+        }
+        bool wasEnabled = world.App.LoggerEnabled;
+        world.App.LoggerEnabled = true;
+        try
+        {
+            VexoLogger.LogError(text);
+        }
+        finally
+        {
+            world.App.LoggerEnabled = wasEnabled;
         }
     }
 }
