@@ -38,7 +38,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Loudness 0..1 (out-of-range values are clamped); applies to sounds already playing.</summary>
     public float Volume
     {
-        get => volume;
+        get => float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
         set
         {
             volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
@@ -232,7 +232,7 @@ public sealed class AudioSource : Behaviour
 
     AudioVoice Start(AudioClip sound, float scale, bool looping)
     {
-        int id = Backend.Play(sound, volume * scale, looping);
+        int id = Backend.Play(sound, Volume * scale, looping);
         return new AudioVoice { Clip = sound, Id = id, StartedAt = Now, Scale = scale, Loop = looping, Playing = true };
     }
 
@@ -291,14 +291,14 @@ public sealed class AudioSource : Behaviour
         IAudioBackend backend = Backend;
         if (Active(ref main, now) && main.Id >= 0)
         {
-            backend.SetVolume(main.Id, volume * main.Scale);
+            backend.SetVolume(main.Id, Volume * main.Scale);
         }
 
         for (int i = 0; i < shots.Length; i++)
         {
             if (Active(ref shots[i], now) && shots[i].Id >= 0)
             {
-                backend.SetVolume(shots[i].Id, volume * shots[i].Scale);
+                backend.SetVolume(shots[i].Id, Volume * shots[i].Scale);
             }
         }
     }

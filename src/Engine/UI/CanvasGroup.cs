@@ -11,7 +11,7 @@ public sealed class CanvasGroup : Behaviour
     [Serialized] bool blocksRaycasts = true;
 
     /// <summary>Opacity multiplier for everything below, clamped to 0..1.</summary>
-    public float Alpha { get => alpha; set => alpha = Math.Clamp(value, 0f, 1f); }
+    public float Alpha { get => Math.Clamp(alpha, 0f, 1f); set => alpha = Math.Clamp(value, 0f, 1f); }
 
     /// <summary>False makes every button and slider below refuse input and show as disabled.</summary>
     public bool Interactable { get => interactable; set => interactable = value; }

@@ -36,7 +36,7 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
     public bool Inertia { get => inertia; set => inertia = value; }
 
     /// <summary>Fraction of the glide speed left after one second (0 stops at once, 1 never slows).</summary>
-    public float DecelerationRate { get => decelerationRate; set => decelerationRate = Math.Clamp(value, 0f, 1f); }
+    public float DecelerationRate { get => Math.Clamp(decelerationRate, 0f, 1f); set => decelerationRate = Math.Clamp(value, 0f, 1f); }
 
     /// <summary>Glide speed in viewport units per second.</summary>
     public Vector2 Velocity { get => velocity; set => velocity = value; }
@@ -124,7 +124,7 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
         Vector2 want = velocity * dt;
         Vector2 moved = MoveBy(want);
-        float keep = MathF.Pow(decelerationRate, dt);
+        float keep = MathF.Pow(DecelerationRate, dt);
         velocity = new Vector2(
             moved.X == want.X ? velocity.X * keep : 0f,
             moved.Y == want.Y ? velocity.Y * keep : 0f);

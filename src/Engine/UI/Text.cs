@@ -11,7 +11,7 @@ public sealed class Text : Graphic
     [Serialized] float lineSpacing = 1f;
 
     /// <summary>The words shown; never null.</summary>
-    public string Content { get => content; set => content = value ?? ""; }
+    public string Content { get => content ?? ""; set => content = value ?? ""; }
 
     /// <summary>Glyph height in canvas units.</summary>
     public float FontSize { get => fontSize; set => fontSize = value; }

@@ -42,8 +42,8 @@ public sealed class UIRaycaster
             return null;
         }
 
-        // A nested canvas is its own layer, hit-tested in its own turn.
-        if (!canvasRoot && o.GetComponent<Canvas>() is not null)
+        // A nested canvas is its own layer, hit-tested in its own turn (a disabled one is plain content, as drawn).
+        if (!canvasRoot && o.GetComponent<Canvas>() is { Enabled: true })
         {
             return null;
         }
