@@ -144,8 +144,8 @@ internal abstract class TweenCore
         Playing = true;
     }
 
-    /// <summary>Advances a top-level tween to the runner's current time.</summary>
-    internal void Tick()
+    /// <summary>Advances a top-level tween to <paramref name="now"/> on its own clock.</summary>
+    internal void Tick(double now)
     {
         if (!Playing)
         {
@@ -156,7 +156,7 @@ internal abstract class TweenCore
             Deactivate();
             return;
         }
-        var position = Now - StartTime;
+        var position = now - StartTime;
         var span = Span;
         var ended = position >= span;
         advancing = true;

@@ -79,7 +79,7 @@ public class TweenRunner
                 var t = tweens[i];
                 if (t.Active && t.Parent == null)
                 {
-                    t.Tick();
+                    t.Tick(t.RealTime ? realNow : scaledNow);
                 }
             }
         }
