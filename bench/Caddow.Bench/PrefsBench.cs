@@ -19,6 +19,9 @@ public class PrefsBench
     private const int KeyCount = 64;
 
     private readonly string[] keys = new string[KeyCount];
+    // Twice as many values as keys, so each visit to a key stores a different text: SQLite skips
+    // rewriting a page whose bytes do not change, which would make an unchanged value look cheap.
+    private readonly string[] texts = new string[KeyCount * 2];
     private string folder = "";
     private SqlitePrefs sqlite = null!;
     private MemoryPrefs memory = null!;
@@ -37,6 +40,8 @@ public class PrefsBench
         for (int i = 0; i < KeyCount; i++)
         {
             keys[i] = "key" + i;
+            texts[i] = "level-" + i;
+            texts[i + KeyCount] = "chapter-" + i;
             sqlite.SetInt(keys[i], i);
             memory.SetInt(keys[i], i);
         }
@@ -97,7 +102,7 @@ public class PrefsBench
     public void SetString()
     {
         n++;
-        sqlite.SetString(keys[n & (KeyCount - 1)], keys[(n + 1) & (KeyCount - 1)]);
+        sqlite.SetString(keys[n & (KeyCount - 1)], texts[n & ((KeyCount * 2) - 1)]);
     }
 
     [Benchmark(Baseline = true)]
