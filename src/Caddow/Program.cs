@@ -1,11 +1,58 @@
+using Halvane.Engine;
+using Microsoft.Extensions.Logging;
+
 namespace Halvane.Caddow.App;
 
-/// <summary>The executable's entry point: parses the command line and runs the game.</summary>
-public static class Program
+/// <summary>The executable's entry point: parses the command line, builds the game and hands it to a runner.</summary>
+public static partial class Program
 {
+    /// <summary>Runs the command line; returns 0 on success, 1 when the content is refused, 2 on a usage mistake.</summary>
     public static int Main(string[] args)
     {
-        _ = args;
-        return 0;
+        var options = CommandLine.Parse(args, out string? error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"error: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Extra.Contains("--help"))
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        string? contentRoot = ContentRoot.Find(options.ContentDir);
+        if (contentRoot is null)
+        {
+            Console.Error.WriteLine($"error: no content folder found ({options.ContentDir ?? "looked next to the executable and above it"})");
+            return 1;
+        }
+        switch (options.Command)
+        {
+            case "check":
+                return CheckCommand.Run(contentRoot, Console.Out);
+            case "autoplay":
+                Console.Error.WriteLine("autoplay is not available yet");
+                return 2;
+        }
+        var logger = new ConsoleLog();
+        string dataFolder = DataFolder.Resolve(options.DataDir);
+        using var root = new CompositionRoot(options, contentRoot, dataFolder, logger);
+        Func<Func<WorldOptions, World?>, int>? run = null;
+        if (!options.Headless)
+        {
+            UseWindowRunner(options, logger, ref run);
+            if (run is null)
+            {
+                Console.Error.WriteLine("error: this build has no window backend; run with --headless");
+                return 2;
+            }
+        }
+        run ??= new HeadlessRunner(options, logger).Run;
+        return run(root.CreateWorld);
     }
+
+    // The seam for the windowed runner (an IRunner, like HeadlessRunner, taking the same world factory):
+    // the desktop backend's side implements this partial method to set run to its DesktopRunner's Run.
+    static partial void UseWindowRunner(CaddowOptions options, ILogger logger, ref Func<Func<WorldOptions, World?>, int>? run);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Halvane.Engine;
+using Halvane.Skeleton;
 
 namespace Halvane.Testing;
 
@@ -84,6 +85,7 @@ public sealed class TestHost : IDisposable
             ScreenHeight = screenHeight,
             Seed = seed,
         });
+        SkeletonResources.Register(world.Resources);
         var pointer = new PointerDispatcher();
         world.AddSystem(pointer, FramePhase.Pointer);
         return new TestHost(world, clock, wall, log, pointer, root, owned);

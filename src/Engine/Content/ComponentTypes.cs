@@ -43,9 +43,9 @@ public static class ComponentTypes
 
     private static void Rebuild()
     {
-        EnsureReferencedAssembliesLoaded();
         var engine = typeof(Component).Assembly;
         string engineName = engine.GetName().Name!;
+        EnsureShippedAssembliesLoaded(engineName);
         var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         foreach (var assembly in assemblies)
@@ -112,24 +112,74 @@ public static class ComponentTypes
         }
     }
 
-    // The game's assembly may not be loaded yet when the first scene loads (nothing has touched its types).
-    private static void EnsureReferencedAssembliesLoaded()
+    // The game's assembly may not be loaded yet when the first scene loads (nothing has touched its
+    // types, so not even the entry assembly lists it). Load every assembly shipped beside the app that
+    // references the engine, reading references from metadata so unrelated libraries stay unloaded.
+    private static void EnsureShippedAssembliesLoaded(string engineName)
     {
-        var entry = Assembly.GetEntryAssembly();
-        if (entry is null)
+        var loaded = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (a.GetName().Name is { } n)
+            {
+                loaded.Add(n);
+            }
+        }
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(AppContext.BaseDirectory, "*.dll");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return;
         }
-        foreach (var name in entry.GetReferencedAssemblies())
+        foreach (var file in files)
         {
+            if (loaded.Contains(Path.GetFileNameWithoutExtension(file)) || !ReferencesByMetadata(file, engineName, out var name))
+            {
+                continue;
+            }
             try
             {
-                Assembly.Load(name);
+                Assembly.Load(name!);
             }
             catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
             {
                 // Not ours to fix here; a component from it will be reported unknown.
             }
+        }
+    }
+
+    private static bool ReferencesByMetadata(string file, string engineName, out AssemblyName? name)
+    {
+        name = null;
+        try
+        {
+            using var stream = File.OpenRead(file);
+            using var pe = new System.Reflection.PortableExecutable.PEReader(stream);
+            if (!pe.HasMetadata)
+            {
+                return false;
+            }
+            var md = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+            if (!md.IsAssembly)
+            {
+                return false;
+            }
+            foreach (var handle in md.AssemblyReferences)
+            {
+                if (md.GetString(md.GetAssemblyReference(handle).Name) == engineName)
+                {
+                    name = md.GetAssemblyDefinition().GetAssemblyName();
+                    return true;
+                }
+            }
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or InvalidOperationException)
+        {
+            return false;
         }
     }
 }

@@ -1,0 +1,25 @@
+using Halvane.Engine;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Halvane.Caddow.App;
+
+/// <summary>
+/// The <c>check</c> subcommand: loads every scene and template under the content folder and prints
+/// each problem as <c>file:line: path: message</c>. Exits 1 when anything is wrong (warnings too).
+/// </summary>
+public static class CheckCommand
+{
+    /// <summary>Checks <paramref name="contentRoot"/>, writing problems to <paramref name="output"/>; returns the exit code.</summary>
+    public static int Run(string contentRoot, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ContentLoader.Install();
+        var report = ContentCheck.Run(contentRoot, NullLogger.Instance, ResourceLoaders.Register);
+        foreach (var problem in report.Problems)
+        {
+            output.WriteLine(problem);
+        }
+        output.WriteLine($"checked {report.Scenes} scenes and {report.Templates} templates ({report.Skipped} data files left to the game): {report.Problems.Count} problems");
+        return report.Problems.Count == 0 ? 0 : 1;
+    }
+}

@@ -1,0 +1,13 @@
+using Halvane.Engine;
+
+namespace Halvane.Caddow.App;
+
+/// <summary>
+/// Runs the game on some backend: it supplies the clock, assets, audio and screen size, lets the
+/// composition root build the world from them, then drives frames. Returns the process exit code.
+/// </summary>
+public interface IRunner
+{
+    /// <summary>Builds the world through <paramref name="makeWorld"/> (null: the start failed, exit 1) and runs it.</summary>
+    int Run(Func<WorldOptions, World?> makeWorld);
+}

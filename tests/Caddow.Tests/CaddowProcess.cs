@@ -1,0 +1,48 @@
+using System.Diagnostics;
+
+namespace Halvane.Caddow.App.Tests;
+
+/// <summary>Runs the built executable from its own output folder (where content/ was copied) and collects what it printed.</summary>
+internal static class CaddowProcess
+{
+    public static (int ExitCode, string Output) Run(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(ExecutablePath());
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("Caddow did not exit within 120 s");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    // The test binaries sit in tests/Caddow.Tests/bin/<Configuration>/<tfm>/; the executable's in src/Caddow/bin/<Configuration>/<tfm>/.
+    private static string ExecutablePath()
+    {
+        var tfmDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string tfm = tfmDir.Name;
+        string configuration = tfmDir.Parent!.Name;
+        for (var dir = tfmDir; dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "src", "Caddow", "bin", configuration, tfm, "Caddow.dll");
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        throw new FileNotFoundException($"Caddow.dll ({configuration}/{tfm}) not found above {AppContext.BaseDirectory}");
+    }
+}
