@@ -62,6 +62,9 @@ internal sealed class ShakeTween : TweenCore
         Subject!.Position = Snapping ? Snap.Round(position) : position;
     }
 
+    // An endless shake has no end state, but killing it with completion still puts the object back.
+    protected override void SettleOnEndlessKill() => Subject!.Position = Snapping ? Snap.Round(origin) : origin;
+
     protected override void ResetKind()
     {
         Subject = null;

@@ -211,7 +211,16 @@ internal abstract class TweenCore
                 return;
             }
         }
+        if (complete && Started && !IsComplete && !TargetGone)
+        {
+            SettleOnEndlessKill();
+        }
         Deactivate();
+    }
+
+    /// <summary>Lets an endless kind leave its target tidy when killed with completion (no end state, no callback).</summary>
+    protected virtual void SettleOnEndlessKill()
+    {
     }
 
     private void Finish()

@@ -59,17 +59,22 @@ public class JumpAndShakeTests
         Assert.Equal(start, t.Position);
     }
 
-    [Fact]
-    public void Killing_a_shake_with_completion_puts_it_back_at_the_start()
+    [Theory]
+    [InlineData(3, 1)]
+    // Endless: killed without completing (no callback), yet the object still goes back.
+    [InlineData(-1, 0)]
+    public void Killing_a_shake_with_completion_puts_it_back_at_the_start(int loops, int callbacks)
     {
         using var w = new WorldFixture();
         var t = w.Object("camera").Transform;
         t.Position = new Vector3(0f, 0f, -10f);
-        var shake = t.TweenShakePosition(2f, new Vector3(1f, 1f, 0f), 10, 90f, false, false).SetLoops(3, LoopType.Yoyo);
+        var done = 0;
+        var shake = t.TweenShakePosition(2f, new Vector3(1f, 1f, 0f), 10, 90f, false, false).SetLoops(loops, LoopType.Yoyo).OnComplete(() => done++);
         w.Run(0.33);
         Assert.NotEqual(new Vector3(0f, 0f, -10f), t.Position);
         shake.Kill(true);
         Assert.Equal(new Vector3(0f, 0f, -10f), t.Position);
+        Assert.Equal(callbacks, done);
     }
 
     [Fact]
