@@ -1,0 +1,30 @@
+using Xunit;
+
+namespace Halvane.Engine.Tests.Core;
+
+public sealed class AllocationTests
+{
+    [Fact]
+    public void Running_frames_allocates_nothing_once_warm()
+    {
+        using var t = new TestWorld();
+        for (var i = 0; i < 1000; i++)
+        {
+            var obj = new SceneObject("O" + i);
+            obj.AddComponent<Spinner>();
+            obj.AddComponent<Spinner>().Speed = 2f;
+            obj.AddComponent<UpdateOnly>();
+            t.World.AddRoot(obj);
+        }
+        var ticker = t.Root("Ticker").AddComponent<Ticker>();
+        t.World.AddSystem(new NoopSystem(), FramePhase.Tweens);
+        t.Frames(120);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        t.Frames(300);
+        var after = GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.Equal(0, after - before);
+        Assert.True(ticker.Beats > 100 && ticker.Steps > 100, "the routine and the delayed call kept running");
+    }
+}
