@@ -36,6 +36,22 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void A_zero_wait_started_during_update_does_not_resume_in_that_frame()
+    {
+        var probe = t.Root("P").AddComponent<LifecycleProbe>();
+        t.Frame();
+        probe.OnUpdateHook = () =>
+        {
+            probe.OnUpdateHook = null;
+            probe.StartRoutine(Script(Wait.Seconds(0f)));
+        };
+        t.Frame();
+        Assert.Equal(["part 0"], log);
+        t.Frame();
+        Assert.Equal(["part 0", "part 1 at frame 3"], log);
+    }
+
+    [Fact]
     public void A_routine_started_before_any_frame_resumes_in_the_first_one()
     {
         var h = NewHost();
