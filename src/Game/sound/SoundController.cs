@@ -3,7 +3,8 @@ using Halvane.Engine;
 namespace Halvane.Caddow;
 
 /// <summary>The single owner of all audio: the background music source and a growing pool of
-/// sound-effect sources on its own object, with the two global switches.</summary>
+/// sound-effect sources on its own object, with the two global switches. Music pauses while a
+/// full-screen advertisement is on screen.</summary>
 public class SoundController : Behaviour
 {
     public static SoundController? instance;
@@ -12,21 +13,52 @@ public class SoundController : Behaviour
 
     public AudioSource? bgSoundSource;
     public AudioClip?[] Listbg = [];
+    public AudioClip? Button;
+    public AudioClip? LevelSuccess;
+    public AudioClip? StageSuccess;
+    public AudioClip? StageFail;
+    public AudioClip? Ding;
     [NonSerialized]
     public List<AudioSource> audioSources = new();
     [NonSerialized]
+    public FullscreenAdsShownEvent? adsShownEvent;
+    [NonSerialized]
+    public FullscreenAdsHiddenEvent? adsHiddenEvent;
+    [NonSerialized]
     public bool isShowingFullscreenAds;
+
+    // Built once so the hub gets the same delegates on add and remove, and enabling allocates nothing.
+    private Action? onAdsShown;
+    private Action? onAdsHidden;
 
     protected override void OnCreate()
     {
-        if (instance != null && instance != this && !instance.IsDestroyed)
+        if (IsLiveOther(instance))
         {
             World.Current?.Destroy(SceneObject);
             return;
         }
         instance = this;
+        // The game loads no other scene, so surviving scene changes needs nothing here.
+        App.RunInBackground = true;
         IsMusic = SectionSettings.MusicEnable;
         IsSound = SectionSettings.SoundEnable;
+    }
+
+    protected override void OnEnable()
+    {
+        onAdsShown ??= OnFullscreenAdsShown;
+        onAdsHidden ??= OnFullscreenAdsHidden;
+        adsShownEvent = Signals.Get<FullscreenAdsShownEvent>();
+        adsHiddenEvent = Signals.Get<FullscreenAdsHiddenEvent>();
+        adsShownEvent.AddListener(onAdsShown);
+        adsHiddenEvent.AddListener(onAdsHidden);
+    }
+
+    protected override void OnDisable()
+    {
+        adsShownEvent?.RemoveListener(onAdsShown!);
+        adsHiddenEvent?.RemoveListener(onAdsHidden!);
     }
 
     protected override void OnDestroy()
@@ -37,30 +69,66 @@ public class SoundController : Behaviour
         }
     }
 
-    /// <summary>Plays the music of the episode that holds level <paramref name="levelid"/>.</summary>
+    /// <summary>Plays the music of the episode that holds level <paramref name="levelid"/>; an episode
+    /// beyond the list plays the first clip.</summary>
     public void PlayBgCustomEpisode(int levelid)
     {
-        int episode = ReturnIndexEpisodeUnlock(levelid);
-        AudioClip? clip = episode >= 1 && episode <= Listbg.Length ? Listbg[episode - 1]
-            : Listbg.Length > 0 ? Listbg[0] : null;
-        if (clip != null)
+        if (Listbg is null || Listbg.Length == 0)
         {
-            PlayMusicBg(clip, 0.7f);
+            return;
         }
+        int episode = ReturnIndexEpisodeUnlock(levelid);
+        AudioClip? clip = episode >= 1 && episode <= Listbg.Length ? Listbg[episode - 1] : Listbg[0];
+        PlayMusicBg(clip, 0.7f);
     }
 
-    /// <summary>Episode number (from 1) of level <paramref name="levelid"/>.</summary>
+    /// <summary>Episode number (from 1) of level <paramref name="levelid"/>; 0 when the configuration
+    /// gives no usable chapter size.</summary>
     public int ReturnIndexEpisodeUnlock(int levelid)
     {
         int perChapter = GameConfigManager.instance?.gameconfig?.levelPerChapter ?? new GameConfig().levelPerChapter;
         if (perChapter <= 0)
         {
-            return 1;
+            return 0;
         }
-        return (int)Math.Ceiling((levelid + 1) / (double)perChapter);
+        return (int)MathF.Ceiling((levelid + 1) / (float)perChapter);
     }
 
-    /// <summary>Plays <paramref name="clip"/> on a free pooled source; plays may overlap.</summary>
+    /// <summary>Music switch: off stops the music at once; on replays the clip the source holds.</summary>
+    public void TurnMusicBackGround(bool on)
+    {
+        IsMusic = on;
+        if (bgSoundSource == null)
+        {
+            if (!on)
+            {
+                StopAllRoutines();
+            }
+            return;
+        }
+        if (!on)
+        {
+            if (bgSoundSource.IsPlaying || bgSoundSource.IsPaused)
+            {
+                bgSoundSource.Stop();
+            }
+            StopAllRoutines();
+            return;
+        }
+        if (bgSoundSource.Clip == null && Listbg is { Length: > 0 })
+        {
+            bgSoundSource.Clip = Listbg[0];
+        }
+        if (!bgSoundSource.IsPlaying)
+        {
+            bgSoundSource.Play();
+        }
+    }
+
+    /// <summary>Sound-effect switch; effects already sounding play to their end.</summary>
+    public void TurnSound(bool on) => IsSound = on;
+
+    /// <summary>Plays <paramref name="clip"/> on a free pooled source at <paramref name="volume"/>; plays may overlap.</summary>
     public void PlayRandomSfx(AudioClip? clip, float volume)
     {
         if (!IsSound || clip == null)
@@ -73,8 +141,104 @@ public class SoundController : Behaviour
         source.Play();
     }
 
-    /// <summary>Plays <paramref name="clip"/> unless a pooled source is already playing it.</summary>
-    public void PlaySfxFromList(AudioClip? clip, float volume)
+    /// <summary>Plays <paramref name="clip"/> on a free pooled source at full volume.</summary>
+    public void PlayRandomSfx(AudioClip? clip) => PlayRandomSfx(clip, 1f);
+
+    /// <summary>Plays one of <paramref name="clips"/>, chosen at random, on a free pooled source at that source's volume.</summary>
+    public void PlayRandomSfx(AudioClip?[]? clips)
+    {
+        if (!IsSound || clips is null || clips.Length == 0)
+        {
+            return;
+        }
+        AudioClip? clip = clips[Rng.Range(0, clips.Length)];
+        if (clip == null)
+        {
+            return;
+        }
+        AudioSource source = GetSfxSource();
+        source.Clip = clip;
+        source.Play();
+    }
+
+    /// <summary>Plays <paramref name="clip"/> unless a pooled source is already playing it (no restart, no double).</summary>
+    public void PlaySfxFromList(AudioClip? clip, float volume) => PlayOnce(clip, volume, true);
+
+    /// <summary>The same behaviour as <see cref="PlaySfxFromList"/>.</summary>
+    public void PlaySfxIfExist(AudioClip? clip, float volume) => PlayOnce(clip, volume, true);
+
+    /// <summary>Plays one of <paramref name="clips"/>, chosen at random, as <see cref="PlaySfxFromList"/> does, leaving the volume as it is.</summary>
+    public void PlaySfxIfExist(AudioClip?[]? clips)
+    {
+        if (!IsSound || clips is null || clips.Length == 0)
+        {
+            return;
+        }
+        PlayOnce(clips[Rng.Range(0, clips.Length)], 0f, false);
+    }
+
+    /// <summary>Stops every pooled source whose clip is <paramref name="clip"/>, playing or not.</summary>
+    public void StopSFX(AudioClip? clip)
+    {
+        for (int i = 0; i < audioSources.Count; i++)
+        {
+            if (audioSources[i].Clip == clip)
+            {
+                audioSources[i].Stop();
+            }
+        }
+    }
+
+    /// <summary>Makes <paramref name="clip"/> the background music at <paramref name="volume"/>; the clip
+    /// already playing only takes the new volume.</summary>
+    public void PlayMusicBg(AudioClip? clip, float volume)
+    {
+        if (!IsMusic || isShowingFullscreenAds || bgSoundSource == null || clip == null)
+        {
+            return;
+        }
+        if (bgSoundSource.IsPlaying && bgSoundSource.Clip == clip)
+        {
+            bgSoundSource.Volume = volume;
+            return;
+        }
+        StopAllRoutines();
+        StartRoutine(MusicRoutine(clip, volume, true));
+    }
+
+    /// <summary>Makes one of <paramref name="clips"/>, chosen at random, the music, at the source's volume.</summary>
+    public void PlayMusicBg(AudioClip?[]? clips)
+    {
+        if (!IsMusic || bgSoundSource == null || clips is null || clips.Length == 0)
+        {
+            return;
+        }
+        AudioClip? clip = clips[Rng.Range(0, clips.Length)];
+        if (clip == null || (bgSoundSource.IsPlaying && bgSoundSource.Clip == clip))
+        {
+            return;
+        }
+        StopAllRoutines();
+        StartRoutine(MusicRoutine(clip, 0f, false));
+    }
+
+    // Restarts the clip each time it ends, on real time so slowed or frozen game time keeps the rhythm.
+    private IEnumerator<Wait> MusicRoutine(AudioClip clip, float volume, bool setVolume)
+    {
+        while (IsMusic && bgSoundSource != null)
+        {
+            bgSoundSource.Clip = clip;
+            bgSoundSource.Play();
+            if (setVolume)
+            {
+                bgSoundSource.Volume = volume;
+            }
+            // A clip without length would otherwise restart within the same frame forever.
+            yield return Wait.RealSeconds(Math.Max(0.01f, clip.Length));
+        }
+    }
+
+    private void PlayOnce(AudioClip? clip, float volume, bool setVolume)
     {
         if (!IsSound || clip == null)
         {
@@ -90,56 +254,20 @@ public class SoundController : Behaviour
             if (!s.IsPlaying)
             {
                 s.Play();
-                s.Volume = volume;
+                if (setVolume)
+                {
+                    s.Volume = volume;
+                }
             }
             return;
         }
         AudioSource free = GetSfxSource();
         free.Clip = clip;
-        free.Volume = volume;
+        if (setVolume)
+        {
+            free.Volume = volume;
+        }
         free.Play();
-    }
-
-    /// <summary>The same behaviour as <see cref="PlaySfxFromList"/>.</summary>
-    public void PlaySfxIfExist(AudioClip? clip, float volume) => PlaySfxFromList(clip, volume);
-
-    /// <summary>Stops every pooled source whose clip is <paramref name="clip"/>.</summary>
-    public void StopSFX(AudioClip? clip)
-    {
-        for (int i = 0; i < audioSources.Count; i++)
-        {
-            if (audioSources[i].Clip == clip)
-            {
-                audioSources[i].Stop();
-            }
-        }
-    }
-
-    /// <summary>Makes <paramref name="clip"/> the background music at <paramref name="volume"/>.</summary>
-    public void PlayMusicBg(AudioClip? clip, float volume)
-    {
-        if (!IsMusic || isShowingFullscreenAds || bgSoundSource == null || clip == null)
-        {
-            return;
-        }
-        if (bgSoundSource.IsPlaying && bgSoundSource.Clip == clip)
-        {
-            bgSoundSource.Volume = volume;
-            return;
-        }
-        StopAllRoutines();
-        StartRoutine(MusicRoutine(clip, volume));
-    }
-
-    private IEnumerator<Wait> MusicRoutine(AudioClip clip, float volume)
-    {
-        while (IsMusic && bgSoundSource != null)
-        {
-            bgSoundSource.Clip = clip;
-            bgSoundSource.Play();
-            bgSoundSource.Volume = volume;
-            yield return Wait.RealSeconds(Math.Max(0.01f, clip.Length));
-        }
     }
 
     private AudioSource GetSfxSource()
@@ -157,4 +285,41 @@ public class SoundController : Behaviour
         audioSources.Add(added);
         return added;
     }
+
+    private void OnFullscreenAdsShown()
+    {
+        if (IsMusic && bgSoundSource != null && bgSoundSource.IsPlaying)
+        {
+            bgSoundSource.Pause();
+        }
+        // Stopped even when nothing sounds right now: a routine between two plays would otherwise
+        // start the music again in the middle of the advertisement.
+        StopAllRoutines();
+        isShowingFullscreenAds = true;
+    }
+
+    private void OnFullscreenAdsHidden()
+    {
+        isShowingFullscreenAds = false;
+        if (!IsMusic || bgSoundSource == null)
+        {
+            return;
+        }
+        if (bgSoundSource.Clip == null && GameManager.instance is { } game)
+        {
+            PlayBgCustomEpisode(game.levelData.Current);
+        }
+        if (bgSoundSource.IsPaused)
+        {
+            bgSoundSource.Resume();
+        }
+        else if (!bgSoundSource.IsPlaying)
+        {
+            bgSoundSource.Play();
+        }
+    }
+
+    // One left behind by a world that has ended (tests run many in turn) does not count.
+    private bool IsLiveOther(SoundController? other)
+        => other is not null && other != this && !other.IsDestroyed && other.SceneObject.World == World.Current;
 }
