@@ -31,4 +31,6 @@ public enum Key
     F5,
     /// <summary>F12 (screenshot).</summary>
     F12,
+    /// <summary>The letter R (the level-authoring build's reload).</summary>
+    R,
 }
