@@ -6,6 +6,8 @@ public static class PlatformServices
 {
     public static IAnalyticsService Analytics { get; set; } = new NoAnalyticsService();
 
+    public static IAttributionService Attribution { get; set; } = new NoAttributionService();
+
     public static ISocialSdk SocialSdk { get; set; } = new NoSocialSdk();
 
     public static IInAppReviewService InAppReview { get; set; } = new NoInAppReviewService();

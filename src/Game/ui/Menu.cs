@@ -2,12 +2,20 @@ using Halvane.Engine;
 
 namespace Halvane.Caddow;
 
-/// <summary>The main menu. For now only its full-screen fade panel, which the scripted scene fade uses.</summary>
+/// <summary>The main menu. For now: the fade panel, the switches between menu, game and hidden interface, and the popups the level flow opens.</summary>
 public class Menu : Behaviour
 {
     public static Menu? instance;
 
+    public SceneObject? UIMenu;
+    public SceneObject? UIGamePlay;
+    public FailPopup? failPopup;
+    public WinPopup? winPopup;
+    public ChooseStagePopup? selectStagePopup;
+    public ComingSoonPopup? comingSoonPopup;
     public SceneObject? panel;
+    [NonSerialized]
+    public bool hasPlayed;
 
     private Action? onPanelFadedOut;
 
@@ -51,6 +59,41 @@ public class Menu : Behaviour
         {
             HidePanel();
         }
+    }
+
+    /// <summary>Hides both the main menu and the gameplay interface.</summary>
+    public void HideAllUI()
+    {
+        UIMenu?.SetActive(false);
+        UIGamePlay?.SetActive(false);
+    }
+
+    /// <summary>Switches to the gameplay interface and closes the stage option panel.</summary>
+    public void OnShowGame()
+    {
+        hasPlayed = true;
+        UIMenu?.SetActive(false);
+        UIGamePlay?.SetActive(true);
+        selectStagePopup?.OnClose();
+    }
+
+    /// <summary>Lays the main menu, with its tap to start, over the level.</summary>
+    public void OnShowMain()
+    {
+        UIGamePlay?.SetActive(false);
+        UIMenu?.SetActive(true);
+    }
+
+    /// <summary>Opens the win popup offering level <paramref name="levelId"/> + 1 next.</summary>
+    public void OpenWinPopup(int levelId, bool isSaveHim)
+    {
+        if (winPopup == null)
+        {
+            return;
+        }
+        winPopup.nextLevelId = levelId + 1;
+        winPopup.isHim = isSaveHim;
+        winPopup.OnOpen();
     }
 
     private void HidePanel() => panel?.SetActive(false);

@@ -1,0 +1,57 @@
+using System.Globalization;
+using Halvane.Caddow;
+
+namespace Halvane.Analytics;
+
+/// <summary>The attribution events of the level and advertising funnel. Fire and forget: nothing is
+/// gated on the analytics service being ready.</summary>
+public static class GameAnalytics
+{
+    public const string AF_EVENT_INTERS_AD_ELIGIBLE = "af_inters_ad_eligible";
+    public const string AF_EVENT_INTERS_API_CALLED = "af_inters_api_called";
+    public const string AF_EVENT_LEVEL_COMPLETE = "af_completed_level";
+    public const string AF_EVENT_OPTION_CHOOSING = "af_option_choosing";
+    public const string AF_PARAM_LEVEL_ID = "level_id";
+    public const string AF_PARAM_STAGE_INDEX = "stage_index";
+    public const string AF_PARAM_SUCCESS = "success";
+    public const string AF_PARAM_FAILURE = "failure";
+
+    public static void SendIntersAdEligibleToAppsFlyer() => SendWithLevel(AF_EVENT_INTERS_AD_ELIGIBLE);
+
+    public static void SendIntersApiCalledToAppsFlyer() => SendWithLevel(AF_EVENT_INTERS_API_CALLED);
+
+    /// <summary>A level was completed; <paramref name="levelId"/> is sent as it is given.</summary>
+    public static void LogCompleteLevelToAF(int levelId)
+        => Send(AF_EVENT_LEVEL_COMPLETE, new Dictionary<string, string> { [AF_PARAM_LEVEL_ID] = Text(levelId) });
+
+    /// <summary>The first outcome played at a stage index.</summary>
+    public static void LogOptionChoosingToAF(int stageIndex, bool isSuccess)
+        => Send(AF_EVENT_OPTION_CHOOSING, new Dictionary<string, string>
+        {
+            [AF_PARAM_STAGE_INDEX] = Text(stageIndex),
+            [AF_PARAM_SUCCESS] = isSuccess ? "1" : "0",
+            [AF_PARAM_FAILURE] = isSuccess ? "0" : "1",
+        });
+
+    // The current level number: the persisted record's 0-based current level plus one.
+    private static void SendWithLevel(string eventName)
+    {
+        int current = GameManager.instance?.levelData.Current ?? 0;
+        Send(eventName, new Dictionary<string, string> { [AF_PARAM_LEVEL_ID] = Text(current + 1) });
+    }
+
+    // A failing service must not break the game flow that reported to it.
+    private static void Send(string eventName, Dictionary<string, string> values)
+    {
+        try
+        {
+            PlatformServices.Attribution.SendEvent(eventName, values);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Halvane.Core.VexoLogger.LogWarning("Attribution event " + eventName + " was dropped: " + e.Message);
+        }
+    }
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,7 @@
+namespace Halvane.Caddow;
+
+/// <summary>The attribution SDK: the game only sends it named events with text values.</summary>
+public interface IAttributionService
+{
+    void SendEvent(string eventName, IReadOnlyDictionary<string, string> values);
+}
