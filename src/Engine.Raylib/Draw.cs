@@ -30,15 +30,25 @@ public static class Draw
     /// <summary>Textured triangles (three window points and three UVs, y up, per triangle).</summary>
     public static void Triangles(Texture2D texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, RayColor color)
     {
+        // Each triangle goes as a quad with its last corner doubled: switching the batch to triangle mode
+        // would start a new draw call that forgets the bound texture.
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        for (int i = 0; i < points.Length; i++)
+        for (int i = 0; i + 2 < points.Length; i += 3)
         {
-            Rlgl.TexCoord2f(uvs[i].X, 1f - uvs[i].Y);
-            Rlgl.Vertex2f(points[i].X, points[i].Y);
+            Vertex(points[i], uvs[i]);
+            Vertex(points[i + 1], uvs[i + 1]);
+            Vertex(points[i + 2], uvs[i + 2]);
+            Vertex(points[i + 2], uvs[i + 2]);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 p, Vector2 uv)
+    {
+        Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 }

@@ -1,0 +1,112 @@
+using System.Globalization;
+using Halvane.Engine;
+using Halvane.Engine.Raylib;
+using Microsoft.Extensions.Logging;
+
+namespace Halvane.Caddow.App;
+
+/// <summary>
+/// Plays the game in a native window: real clock, the raylib backend, the frame cap from
+/// <see cref="AppServices.TargetFrameRate"/>, plus the testing aids of the command line
+/// (--screenshot/--at, --exit-after, --script).
+/// </summary>
+public sealed class DesktopRunner : IRunner
+{
+    /// <summary>Environment variable that makes the runner print when the first frame was shown (for the desktop benchmark).</summary>
+    public const string ReportFirstFrameSetting = "CADDOW_REPORT_FIRST_FRAME";
+
+    private readonly CaddowOptions _options;
+    private readonly ILogger _logger;
+
+    /// <summary>Runs with the parsed command line, logging to the given logger.</summary>
+    public DesktopRunner(CaddowOptions options, ILogger logger)
+    {
+        _options = options;
+        _logger = logger;
+    }
+
+    /// <summary>
+    /// Opens the window, lets <paramref name="makeWorld"/> build the world on the desktop backends
+    /// (assets, audio, real clock, viewport size) and start its scene, then runs frames until the
+    /// window closes or --exit-after passes. Returns the process exit code.
+    /// </summary>
+    public int Run(Func<WorldOptions, World?> makeWorld)
+    {
+        using var host = new DesktopHost(_logger);
+        if (!host.Window.IsOpen)
+        {
+            _logger.LogError("The window could not be opened (is there a display?)");
+            return 3;
+        }
+        ViewportLayout viewport = host.Window.Viewport;
+        var worldOptions = new WorldOptions
+        {
+            Clock = new StopwatchClock(),
+            Assets = host.Assets,
+            Audio = host.Audio,
+            Logger = _logger,
+            ScreenWidth = viewport.Width,
+            ScreenHeight = viewport.Height,
+        };
+        World? world = makeWorld(worldOptions);
+        if (world is null)
+            return 1;
+        using (world)
+        {
+            return Loop(host, world);
+        }
+    }
+
+    private int Loop(DesktopHost host, World world)
+    {
+        InputScriptPlayer? player = LoadScript();
+        string? screenshot = _options.Screenshot;
+        double shotAt = _options.ScreenshotAt ?? 0;
+        bool reportFirstFrame = Environment.GetEnvironmentVariable(ReportFirstFrameSetting) is { Length: > 0 };
+        bool first = true;
+        int fps = -1;
+        int exitCode = 0;
+        while (!host.Window.CloseRequested)
+        {
+            if (world.App.TargetFrameRate != fps)
+            {
+                fps = world.App.TargetFrameRate;
+                DesktopWindow.SetTargetFrameRate(fps);
+            }
+            host.BeginFrame(world);
+            player?.Step(world, world.Time.TimeAsDouble);
+            world.Frame();
+            host.Render(world);
+            double now = world.Time.TimeAsDouble;
+            if (screenshot is not null && now >= shotAt)
+            {
+                if (host.Screenshot(screenshot))
+                    _logger.LogInformation("Screenshot written to {File} at {Time:0.00} s", screenshot, now);
+                else
+                    exitCode = 4;
+                screenshot = null;
+            }
+            host.Present();
+            if (first)
+            {
+                first = false;
+                if (reportFirstFrame)
+                    Console.WriteLine("first-frame-unix-ms=" + world.WallClock.GetUtcNow().ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture));
+            }
+            if (_options.ExitAfter is { } exitAfter && now >= exitAfter && screenshot is null)
+                break;
+        }
+        return exitCode;
+    }
+
+    private InputScriptPlayer? LoadScript()
+    {
+        if (_options.Script is not { } file)
+            return null;
+        var errors = new List<string>();
+        InputScript script = InputScript.Load(file, errors);
+        foreach (string e in errors)
+            _logger.LogWarning("{Problem}", e);
+        return new InputScriptPlayer(script, _logger);
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Halvane.Engine;
+using Microsoft.Extensions.Logging;
+
+namespace Halvane.Caddow.App;
+
+/// <summary>
+/// Plays an <see cref="InputScript"/> into a world's input as game time passes: call <see cref="Step"/>
+/// before each frame. A target path is aimed at the centre of its rect on screen (UI) or at its
+/// position through the main camera (world objects). Works the same in a window and headless.
+/// </summary>
+public sealed class InputScriptPlayer
+{
+    private readonly InputScript _script;
+    private readonly ILogger _logger;
+    private int _next;
+    private Drag? _drag;
+    private Key _releaseKey = Key.None;
+    private Vector2? _releaseAt;
+
+    /// <summary>Plays the given script, logging targets it cannot find.</summary>
+    public InputScriptPlayer(InputScript script, ILogger logger)
+    {
+        _script = script;
+        _logger = logger;
+    }
+
+    /// <summary>True once every step has been played out.</summary>
+    public bool Finished => _next >= _script.Steps.Count && _drag is null && _releaseAt is null && _releaseKey == Key.None;
+
+    /// <summary>Feeds the input due by <paramref name="now"/> game seconds into the world, for its next frame.</summary>
+    public void Step(World world, double now)
+    {
+        InputState input = world.Input;
+        // A click's release and a key's release go one frame after the press, so the frame sees both.
+        if (_releaseAt is { } up)
+        {
+            input.Enqueue(new PointerInput(PointerAction.Up, up));
+            _releaseAt = null;
+        }
+        if (_releaseKey != Key.None)
+        {
+            input.SetKey(_releaseKey, false);
+            _releaseKey = Key.None;
+        }
+        if (_drag is { } drag)
+        {
+            float t = drag.Duration <= 0 ? 1f : (float)Math.Clamp((now - drag.Start) / drag.Duration, 0, 1);
+            Vector2 at = drag.From + (drag.Offset * t);
+            input.Enqueue(new PointerInput(PointerAction.Move, at));
+            if (t >= 1f)
+            {
+                input.Enqueue(new PointerInput(PointerAction.Up, at));
+                _drag = null;
+            }
+            return;
+        }
+        if (_releaseAt is not null || _next >= _script.Steps.Count || _script.Steps[_next].Time > now)
+            return;
+
+        InputScriptStep step = _script.Steps[_next++];
+        if (step.Action == InputScriptAction.Key)
+        {
+            input.SetKey(step.Key, true);
+            _releaseKey = step.Key;
+            return;
+        }
+        if (Locate(world, step) is not { } point)
+            return;
+        input.Enqueue(new PointerInput(PointerAction.Move, point));
+        input.Enqueue(new PointerInput(PointerAction.Down, point));
+        if (step.Action == InputScriptAction.Click)
+            _releaseAt = point;
+        else
+            _drag = new Drag(point, step.Offset, now, step.Duration);
+    }
+
+    /// <summary>Where a step's target is on screen (pixels, y up), or null when the path names nothing.</summary>
+    public Vector2? Locate(World world, InputScriptStep step)
+    {
+        if (step.Point is { } p)
+            return p;
+        SceneObject? target = world.Find(step.Path!);
+        if (target is null)
+        {
+            _logger.LogWarning("Script line {Line}: no object at '{Path}'", step.Line, step.Path);
+            return null;
+        }
+        if (target.RectTransform is { } rect)
+            return UIGeometry.ScreenRect(rect).Center;
+        if (Camera.MainOf(world) is { } camera)
+            return camera.WorldToScreen(target.Transform.Position);
+        _logger.LogWarning("Script line {Line}: '{Path}' is a world object and there is no camera", step.Line, step.Path);
+        return null;
+    }
+
+    private sealed record Drag(Vector2 From, Vector2 Offset, double Start, float Duration);
+}

@@ -1,0 +1,97 @@
+using SkiaSharp;
+using Xunit;
+
+namespace Halvane.Desktop.Tests;
+
+/// <summary>
+/// The real executable in a real window (the demo scene), checked through its screenshots.
+/// Positions are those of content/Scenes/Demo.yaml at the default 540×960 window.
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed class RealWindowTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(40);
+    private readonly string _dir = Directory.CreateTempSubdirectory("desktop-tests").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [DesktopFact]
+    public void Screenshot_shows_the_sprite_the_fill_and_the_text_where_the_scene_puts_them()
+    {
+        string shot = Path.Combine(_dir, "demo.png");
+        using (var game = GameProcess.Start(Path.Combine(_dir, "data"), "--scene", "Scenes/Demo", "--screenshot", shot, "--at", "0.3", "--exit-after", "0.4"))
+            Assert.True(game.WaitForExit(Timeout) == 0, game.Output);
+
+        using SKBitmap image = SKBitmap.Decode(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+
+        // The sun sprite at world (0, 5): 50 px per unit under a camera of size 9.6.
+        SKColor sun = image.GetPixel(270, 230);
+        Assert.True(sun.Red > 230 && sun.Green > 170 && sun.Blue < 160, $"sun {sun}");
+
+        // The bar is half filled: its colour on the left half, the dark track on the right.
+        AssertNear(new SKColor(0xFF, 0xD5, 0x4A), image.GetPixel(120, 705));
+        AssertNear(new SKColor(0x1A, 0x12, 0x24), image.GetPixel(420, 705));
+
+        // The red panel, before anyone clicks.
+        SKColor panel = image.GetPixel(110, 320);
+        Assert.True(panel.Red > 180 && panel.Green < 120, $"panel {panel}");
+
+        // The title line: white glyph pixels inside its box, none in the empty strip beside it.
+        Assert.True(CountWhite(image, 100, 50, 440, 92) > 300, "title text missing");
+        Assert.Equal(0, CountWhite(image, 0, 50, 90, 92));
+    }
+
+    [DesktopFact(needsXdotool: true)]
+    public void A_real_click_on_the_button_in_a_wide_window_turns_the_panel_green()
+    {
+        string shot = Path.Combine(_dir, "clicked.png");
+        using var game = GameProcess.Start(Path.Combine(_dir, "data"), "--scene", "Scenes/Demo", "--screenshot", shot, "--at", "3", "--exit-after", "3.1");
+        string window = Xdo.WaitForWindow("Caddow", game);
+        // A landscape window pillarboxes the game: 1200×700 leaves a 394×700 viewport at x = 403.
+        Xdo.Run("windowsize", window, "1200", "700");
+        Thread.Sleep(400);
+        Xdo.Click(window, 403 + 197, (int)(700 * 830 / 960.0));
+        Assert.True(game.WaitForExit(Timeout) == 0, game.Output);
+
+        using SKBitmap image = SKBitmap.Decode(shot);
+        Assert.Equal((394, 700), (image.Width, image.Height));
+        SKColor panel = image.GetPixel(80, 233);
+        Assert.True(panel.Green > 150 && panel.Red < 120, $"panel after the click {panel}; output:\n{game.Output}");
+    }
+
+    [DesktopFact]
+    public void A_tiny_window_still_runs_and_keeps_the_portrait_shape()
+    {
+        string shot = Path.Combine(_dir, "tiny.png");
+        string script = Path.Combine(_dir, "tiny.txt");
+        File.WriteAllText(script, "0.2 click Canvas/Button\n");
+        using var game = GameProcess.Start(Path.Combine(_dir, "data"), "--scene", "Scenes/Demo", "--script", script, "--screenshot", shot, "--at", "1.5", "--exit-after", "1.6");
+        if (DisplayServer.OnPath("xdotool"))
+            Xdo.Run("windowsize", Xdo.WaitForWindow("Caddow", game), "90", "60");
+        Assert.True(game.WaitForExit(Timeout) == 0, game.Output);
+        using SKBitmap image = SKBitmap.Decode(shot);
+        Assert.InRange(image.Width / (float)image.Height, 0.5f, 0.63f);
+    }
+
+    private static void AssertNear(SKColor expected, SKColor actual)
+    {
+        int d = Math.Abs(expected.Red - actual.Red) + Math.Abs(expected.Green - actual.Green) + Math.Abs(expected.Blue - actual.Blue);
+        Assert.True(d <= 12, $"expected {expected}, got {actual}");
+    }
+
+    private static int CountWhite(SKBitmap image, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                SKColor c = image.GetPixel(x, y);
+                if (c.Red > 220 && c.Green > 220 && c.Blue > 220)
+                    n++;
+            }
+        }
+        return n;
+    }
+}
