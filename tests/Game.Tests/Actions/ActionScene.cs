@@ -29,11 +29,11 @@ internal sealed class ActionScene : IDisposable
 
     public ActionController Action(string path) => Host.Get<ActionController>(path);
 
-    /// <summary>Starts the action at Cases/<paramref name="name"/> (or any path) and returns the time it started.</summary>
+    /// <summary>Starts the action at <paramref name="path"/> (or, failing that, at Cases/<paramref name="path"/>) and returns the time it started.</summary>
     public double Start(string path)
     {
         double t = Now;
-        Action(path.Contains('/') ? path : "Cases/" + path).OnAction();
+        Action(Host.World.Find(path) is null ? "Cases/" + path : path).OnAction();
         return t;
     }
 
