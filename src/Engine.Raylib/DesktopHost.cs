@@ -44,9 +44,6 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The viewport as of the last <see cref="BeginFrame"/>.</summary>
     public ViewportLayout Viewport { get; private set; } = ViewportLayout.Fit(DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
 
-    /// <summary>Adds a drawer for skeleton renderers.</summary>
-    public void AddDrawer(ISkeletonDrawer drawer) => _worldPass.AddDrawer(drawer);
-
     /// <summary>Before the world's frame: full-screen key, viewport size into the world's screen, input, audio upkeep.</summary>
     public void BeginFrame(World world)
     {

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using Halvane.Skeleton;
+
 namespace Halvane.Engine.Raylib;
 
 /// <summary>Draws the world's canvases over the world: by sorting order then hierarchy, group alpha multiplied down the tree, masks as scissors.</summary>
@@ -71,6 +73,9 @@ public sealed class UiRenderer
                     DrawImage(image, m, alpha);
                 else if (graphic is Text text)
                     DrawText(text, rect, m, alpha);
+                else if (graphic is UISkeleton skeleton)
+                    // Its item colours already carry the canvas-group alpha.
+                    SkeletonQuads.Draw(skeleton.GetDrawItems(), _canvasToScreen, _viewport, _textures, 1f);
             }
             if (mask is not null)
             {

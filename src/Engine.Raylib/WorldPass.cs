@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using Halvane.Skeleton;
+
 namespace Halvane.Engine.Raylib;
 
 /// <summary>Draws the world through the main camera: sprite renderers and skeletons in render order.</summary>
@@ -7,15 +9,11 @@ public sealed class WorldPass
 {
     private readonly TextureSource _textures;
     private readonly List<WorldRenderer> _renderers = new();
-    private readonly List<ISkeletonDrawer> _skeletonDrawers = new();
     private ViewportLayout _viewport;
     private Matrix4x4 _worldToScreen;
 
     /// <summary>Draws with the given textures.</summary>
     public WorldPass(TextureSource textures) => _textures = textures;
-
-    /// <summary>Adds a drawer for renderers other than sprites (skeleton components).</summary>
-    public void AddDrawer(ISkeletonDrawer drawer) => _skeletonDrawers.Add(drawer);
 
     /// <summary>The camera background to clear the viewport with, or null without a camera.</summary>
     public static Color? Background(World world) => Camera.MainOf(world)?.Background;
@@ -35,15 +33,9 @@ public sealed class WorldPass
         {
             WorldRenderer renderer = _renderers[i];
             if (renderer is SpriteRenderer sprite)
-            {
                 DrawSprite(sprite);
-                continue;
-            }
-            for (int d = 0; d < _skeletonDrawers.Count; d++)
-            {
-                if (_skeletonDrawers[d].TryDraw(renderer, this))
-                    break;
-            }
+            else if (renderer is SkeletonAnimator skeleton)
+                SkeletonQuads.Draw(skeleton.GetDrawItems(), _worldToScreen, _viewport, _textures, 1f);
         }
         _renderers.Clear();
     }
