@@ -9,6 +9,10 @@ public static class GameAnalytics
 {
     public const string AF_EVENT_INTERS_AD_ELIGIBLE = "af_inters_ad_eligible";
     public const string AF_EVENT_INTERS_API_CALLED = "af_inters_api_called";
+    public const string AF_EVENT_REWARDED_AD_NEEDED = "af_rewarded_ad_needed";
+    public const string AF_EVENT_REWARDED_AD_AVAILABLE = "af_rewarded_ad_available";
+    public const string AF_EVENT_REWARDED_API_CALLED = "af_rewarded_api_called";
+    public const string AF_EVENT_FAIL_POPUP_SHOWING = "af_fail_popup";
     public const string AF_EVENT_LEVEL_COMPLETE = "af_completed_level";
     public const string AF_EVENT_OPTION_CHOOSING = "af_option_choosing";
     public const string AF_PARAM_LEVEL_ID = "level_id";
@@ -19,6 +23,14 @@ public static class GameAnalytics
     public static void SendIntersAdEligibleToAppsFlyer() => SendWithLevel(AF_EVENT_INTERS_AD_ELIGIBLE);
 
     public static void SendIntersApiCalledToAppsFlyer() => SendWithLevel(AF_EVENT_INTERS_API_CALLED);
+
+    public static void SendRewaredAdNeededToAppsFlyer() => SendWithLevel(AF_EVENT_REWARDED_AD_NEEDED);
+
+    public static void SendRewaredAdAvailableToAppsFlyer() => SendWithLevel(AF_EVENT_REWARDED_AD_AVAILABLE);
+
+    public static void SendRewaredApiCalledToAppsFlyer() => SendWithLevel(AF_EVENT_REWARDED_API_CALLED);
+
+    public static void SendFailPopupShowToAppsFlyer() => SendWithLevel(AF_EVENT_FAIL_POPUP_SHOWING);
 
     /// <summary>A level was completed; <paramref name="levelId"/> is sent as it is given.</summary>
     public static void LogCompleteLevelToAF(int levelId)
