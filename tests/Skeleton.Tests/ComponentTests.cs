@@ -133,4 +133,25 @@ public class ComponentTests
         Assert.True(ui.GetDrawItems().Length > 10);
         Assert.False(ui.RaycastTarget);
     }
+
+    [Fact]
+    public void A_built_skeleton_updates_and_answers_its_members_without_allocating()
+    {
+        using var host = TestHost.Create();
+        var go = new SceneObject("Hero");
+        var animator = go.AddComponent<SkeletonAnimator>();
+        animator.SkeletonPath = "Characters/Hero/hero";
+        animator.InitialAnimation = "walk";
+        host.World.AddRoot(go);
+        host.Step(5);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            _ = animator.Skeleton;
+            _ = animator.State;
+            host.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -31,6 +31,13 @@ internal sealed class SkeletonPlayer
     {
         if (Skeleton != null) return true;
         if (failed) return false;
+        return Build(owner, data, path, initialSkin, initialAnimation, loop);
+    }
+
+    // Kept apart from Ensure: the lambdas below capture these parameters, and a capturing method allocates its
+    // closure on every call, which would cost every skeleton an allocation per frame.
+    private bool Build(Behaviour owner, SkeletonData? data, string path, string initialSkin, string initialAnimation, bool loop)
+    {
         var world = owner.SceneObject.World ?? World.Current;
         if (world == null) return false; // a template prototype: built when its copy enters a world
         var logger = world.Logger;
