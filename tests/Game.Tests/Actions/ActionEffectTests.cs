@@ -95,13 +95,13 @@ public class ActionEffectTests
     [Fact]
     public void FadeScene_covers_the_scene_between_a_quarter_and_half_a_second()
     {
-        using var scene = ActionScene.Load("Timing");
-        var panel = scene.Host.Find("Stage/Canvas/Panel");
+        using var scene = ActionScene.Load("Fade");
+        var panel = scene.Host.Find("Canvas/Panel");
         scene.Start("FadeScene");
 
         scene.Host.Advance(0.35f);
         Assert.True(panel.ActiveSelf);
-        Assert.Equal(1f, scene.Host.Get<Image>("Stage/Canvas/Panel").Color.A, 2);
+        Assert.Equal(1f, scene.Host.Get<Image>("Canvas/Panel").Color.A, 2);
 
         scene.Host.Advance(0.5f);
         Assert.False(panel.ActiveSelf);
