@@ -1,0 +1,152 @@
+using System.Numerics;
+using Halvane.Engine;
+using Xunit;
+
+namespace Halvane.Caddow.Tests.Gameplay;
+
+public class OptionPanelTests
+{
+    private const float Frame = 1f / 60f;
+
+    [Fact]
+    public void TwoOptionsAreAlwaysShownInTheOppositeOfTheirCurrentOrder()
+    {
+        using var s = FlowScene.Load();
+        LevelStateMachineTests.PlayToOptions(s);
+        StageController stage = s.Stage("Stage0");
+        for (int opening = 0; opening < 4; opening++)
+        {
+            ClipController firstBefore = stage.lstChooseItem[0].clipControl!;
+            stage.OnShowItemButtonEndIntro();
+            s.Host.Step();
+            Assert.NotSame(firstBefore, stage.lstChooseItem[0].clipControl);
+            Assert.Equal(2, s.Panel.lstItemChoose.Count);
+            Assert.Same(stage.lstChooseItem[0], s.Panel.lstItemChoose[0].chooseItem);
+            // The ids stay the authored indices, whatever the order shown.
+            Assert.Equal(s.Clip("Stage0/Pass").id, s.Button(ClipType.Pass).ID);
+            Assert.Equal(0, s.Button(ClipType.Pass).ID);
+            Assert.Equal(1, s.Button(ClipType.Fail).ID);
+        }
+        Assert.Equal(2, s.Panel.Transform.ChildCount); // earlier buttons are gone
+    }
+
+    [Fact]
+    public void PanelPopsInFromNothingAndButtonsStartAtRest()
+    {
+        using var s = FlowScene.Load();
+        LevelStateMachineTests.PlayToOptions(s);
+        Assert.True(s.Panel.isShow);
+        Assert.True(s.Panel.Transform.LocalScale.X < 0.5f);
+        s.Host.Advance(0.5f);
+        Assert.Equal(Vector3.One, s.Panel.Transform.LocalScale);
+        foreach (ItemChooseButton b in s.Panel.lstItemChoose)
+        {
+            Assert.False(b.maskBlur!.ActiveSelf);
+            Assert.False(b.FailCollect!.ActiveSelf);
+            Assert.False(b.SuccessCollect!.ActiveSelf);
+            Assert.Equal(Vector3.One, b.originalScale);
+        }
+    }
+
+    [Fact]
+    public void PressAndReleaseAwayChoosesNothingAndLeavesTheButtonAtRest()
+    {
+        using var s = FlowScene.Load();
+        LevelStateMachineTests.PlayToOptions(s);
+        s.Host.Advance(0.5f);
+        ItemChooseButton button = s.Button(ClipType.Pass);
+        s.Press(button);
+        Assert.True(button.maskBlur!.ActiveSelf);
+        s.Host.Advance(0.1f);
+        Assert.Equal(new Vector3(Utils.CHOOSE_OPTION_SMALL_COEFFICIENT), button.Transform.LocalScale);
+
+        s.Host.World.Input.Enqueue(new PointerInput(PointerAction.Up, new Vector2(5, 5)));
+        s.Host.Advance(0.1f);
+        Assert.False(button.maskBlur.ActiveSelf);
+        Assert.Equal(Vector3.One, button.Transform.LocalScale);
+        Assert.False(button.isTweening);
+        Assert.False(s.Panel.isClick);
+        Assert.Equal(0, s.Clip("Stage0/Pass").GetComponent<TestCue>()!.plays);
+    }
+
+    [Fact]
+    public void ChoosingGrowsTheButtonDimsTheOthersAndMarksOnlyWhenTheClipEnds()
+    {
+        using var s = FlowScene.Load();
+        LevelStateMachineTests.PlayToOptions(s);
+        s.Host.Advance(0.5f);
+        ItemChooseButton chosen = s.Button(ClipType.Fail);
+        ItemChooseButton other = s.Button(ClipType.Pass);
+        TestCue failContent = s.Clip("Stage0/Fail").GetComponent<TestCue>()!;
+        s.Click(chosen);
+        Assert.True(s.Panel.isClick);
+        Assert.Equal(0, failContent.plays); // the clip starts once the button has grown
+        s.Host.Advance(0.1f + Frame);
+        Assert.Equal(1, failContent.plays);
+        Assert.Equal(new Vector3(Utils.CHOOSE_OPTION_BIG_COEFFICIENT), chosen.Transform.LocalScale);
+        s.Host.Advance(ItemChooseButton.PRESS_TIME);
+        Assert.False(chosen.maskBlur!.ActiveSelf);
+        Assert.True(other.maskBlur!.ActiveSelf);
+        Assert.Equal(new Vector3(Utils.CHOOSE_OPTION_SMALL_COEFFICIENT), other.Transform.LocalScale);
+        Assert.False(chosen.FailCollect!.ActiveSelf);
+
+        // Presses on any button do nothing now.
+        s.Click(other);
+        s.Click(chosen);
+        s.Host.Advance(0.2f);
+        Assert.Equal(0, s.Clip("Stage0/Pass").GetComponent<TestCue>()!.plays);
+        Assert.Equal(1, failContent.plays);
+        Assert.False(chosen.FailCollect.ActiveSelf);
+
+        // The clip ends (0.5 s after it started): the mark, then the panel closes one second later.
+        s.Host.Advance(0.25f);
+        Assert.True(chosen.FailCollect.ActiveSelf);
+        Assert.False(chosen.SuccessCollect!.ActiveSelf);
+        Assert.False(other.FailCollect!.ActiveSelf);
+        float marked = GameTime.Time;
+        s.Host.Advance(0.9f);
+        Assert.True(s.Panel.IsOpening());
+        // The delay begins on the frame after the call, like every scheduled step.
+        s.AdvanceTo(marked + 1f + (2 * Frame));
+        Assert.False(s.Panel.IsOpening());
+        Assert.False(s.Panel.isShow);
+    }
+
+    [Fact]
+    public void ASecondOptionClickedWhileTheFirstIsGrowingIsNotChosen()
+    {
+        using var s = FlowScene.Load();
+        LevelStateMachineTests.PlayToOptions(s);
+        s.Host.Advance(0.5f);
+        s.Click(s.Button(ClipType.Pass));
+        s.Click(s.Button(ClipType.Fail)); // within the 0.1 s grow of the first
+        s.Host.Advance(0.3f);
+        Assert.Equal(1, s.Clip("Stage0/Pass").GetComponent<TestCue>()!.plays);
+        Assert.Equal(0, s.Clip("Stage0/Fail").GetComponent<TestCue>()!.plays);
+    }
+
+    [Fact]
+    public void AResultForAnIdThatNoButtonHasStillClosesThePanelASecondLater()
+    {
+        using var s = FlowScene.Load();
+        LevelStateMachineTests.PlayToOptions(s);
+        Signals.Get<ChooseSuccessItem>().Dispatch(42);
+        foreach (ItemChooseButton b in s.Panel.lstItemChoose)
+        {
+            Assert.False(b.SuccessCollect!.ActiveSelf);
+        }
+        s.Host.Advance(0.9f);
+        Assert.True(s.Panel.IsOpening());
+        s.Host.Advance(0.1f + (2 * Frame));
+        Assert.False(s.Panel.IsOpening());
+
+        // It listens only while open.
+        var success = Signals.Get<ChooseSuccessItem>();
+        var fail = Signals.Get<ChooseFailItem>();
+        int closedCount = success.ListenerCount() + fail.ListenerCount();
+        s.Stage("Stage0").OnShowItemButtonEndIntro();
+        Assert.Equal(closedCount + 2, success.ListenerCount() + fail.ListenerCount());
+        s.Panel.OnClose();
+        Assert.Equal(closedCount, success.ListenerCount() + fail.ListenerCount());
+    }
+}
