@@ -115,6 +115,23 @@ public class ActionRulesTests
     }
 
     [Fact]
+    public void A_restart_is_still_tracked_after_the_earlier_sequence_completes()
+    {
+        using var scene = ActionScene.Load("Rules");
+        var mover = scene.Action("Chain/Mover");
+        scene.Start("Chain/Mover");
+        scene.Host.Advance(0.2f);
+        scene.Start("Chain/Mover");
+        scene.Host.Advance(1.35f); // the first run has finished, the second is still moving
+        Assert.Equal(1, scene.Probe.Count("Mover"));
+        Assert.True(mover.sequence.IsActive);
+
+        mover.StopAction();
+        Assert.Equal(2, scene.Probe.Count("Mover"));
+        Near(new Vector3(4, 0, 0), scene.Host.Find("Targets/A").Transform.LocalPosition);
+    }
+
+    [Fact]
     public void Stopping_cancels_pending_steps_so_they_never_finish()
     {
         using var scene = ActionScene.Load("Rules");
