@@ -4,8 +4,9 @@ using Microsoft.Extensions.Logging.Abstractions;
 namespace Halvane.Caddow.App;
 
 /// <summary>
-/// The <c>check</c> subcommand: loads every scene and template under the content folder and prints
-/// each problem as <c>file:line: path: message</c>. Exits 1 when anything is wrong (warnings too).
+/// The <c>check</c> subcommand: loads every scene and template under the content folder, holds the levels to
+/// the game's rules (<see cref="ContentCheck"/>) and prints each problem as <c>file:line: path: message</c>.
+/// Exits 1 when anything is wrong (warnings too).
 /// </summary>
 public static class CheckCommand
 {
@@ -13,13 +14,12 @@ public static class CheckCommand
     public static int Run(string contentRoot, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
-        ContentLoader.Install();
-        var report = ContentCheck.Run(contentRoot, NullLogger.Instance, ResourceLoaders.Register);
+        var report = ContentCheck.Run(contentRoot, NullLogger.Instance);
         foreach (var problem in report.Problems)
         {
             output.WriteLine(problem);
         }
-        output.WriteLine($"checked {report.Scenes} scenes and {report.Templates} templates ({report.Skipped} data files left to the game): {report.Problems.Count} problems");
+        output.WriteLine($"checked {report.Scenes} scenes and {report.Templates} templates ({report.Levels} levels): {report.Problems.Count} problems");
         return report.Problems.Count == 0 ? 0 : 1;
     }
 }

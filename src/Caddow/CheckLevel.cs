@@ -1,0 +1,191 @@
+using Halvane.Engine;
+
+namespace Halvane.Caddow.App;
+
+/// <summary>The game's rules for one level template: stages and their ids, options and the type of the clip
+/// each plays, clips that are started and that reach their <c>OnEndClip</c>, and every action in it.</summary>
+public sealed class CheckLevel
+{
+    private readonly SceneObject _root;
+    private readonly CheckLines _lines;
+    private readonly Func<Halvane.Skeleton.ISkeletonComponent, Halvane.Skeleton.SkeletonData?> _skeletonOf;
+    private readonly List<ContentError> _problems;
+
+    private CheckLevel(SceneObject root, CheckLines lines, Func<Halvane.Skeleton.ISkeletonComponent, Halvane.Skeleton.SkeletonData?> skeletonOf, List<ContentError> problems)
+    {
+        _root = root;
+        _lines = lines;
+        _skeletonOf = skeletonOf;
+        _problems = problems;
+    }
+
+    /// <summary>Checks the level whose prototype root is <paramref name="root"/>, adding problems to <paramref name="problems"/>.</summary>
+    public static void Run(SceneObject root, CheckLines lines, Func<Halvane.Skeleton.ISkeletonComponent, Halvane.Skeleton.SkeletonData?> skeletonOf, List<ContentError> problems) =>
+        new CheckLevel(root, lines, skeletonOf, problems).Run();
+
+    private void Run()
+    {
+        var level = _root.GetComponent<LevelController>();
+        if (level is null)
+        {
+            Report(_root, "a level's root needs a LevelController");
+            return;
+        }
+        var stages = All<StageController>();
+        var clips = All<ClipController>();
+        var actions = All<ActionController>();
+        var lists = new List<ListenerList> { level.eventStartCallStage };
+        foreach (var s in All<StoryStageController>())
+        {
+            lists.Add(s.storyStartEvent);
+            lists.Add(s.levelStartEvent);
+        }
+        foreach (var s in stages)
+        {
+            lists.Add(s.eventStartClip);
+        }
+        foreach (var c in clips)
+        {
+            lists.Add(c.eventStartCall);
+        }
+        foreach (var a in actions)
+        {
+            lists.Add(a.CallBackEvent);
+        }
+        foreach (var l in All<ActionLoopController>())
+        {
+            lists.Add(l.CallBackEvent);
+        }
+
+        CheckStages(level, stages);
+        var started = CheckChains.Targets(lists, nameof(ClipController.OnPlayClip));
+        foreach (var s in stages)
+        {
+            CheckOptions(s, started);
+        }
+        if (level.storyActionClip is { } storyAction)
+        {
+            started.Add(storyAction);
+            if (storyAction.clipType != ClipType.StoryAction)
+            {
+                Report(level.SceneObject, $"storyActionClip '{PathOf(storyAction)}' is of type {storyAction.clipType} (expected StoryAction)");
+            }
+        }
+        foreach (var c in clips)
+        {
+            CheckClip(c, started);
+        }
+        foreach (var a in actions)
+        {
+            CheckActions.Check(a, _skeletonOf, message => Report(a.SceneObject, message));
+        }
+    }
+
+    private void CheckStages(LevelController level, List<StageController> stages)
+    {
+        if (stages.Count == 0)
+        {
+            Report(level.SceneObject, "the level has no stage (StageController)");
+            return;
+        }
+        var byId = new Dictionary<int, StageController>();
+        foreach (var s in stages)
+        {
+            if (s.id < 0 || s.id >= stages.Count)
+            {
+                Report(s.SceneObject, $"stage id {s.id} is out of range: with {stages.Count} stages the ids are 0 to {stages.Count - 1}");
+            }
+            if (byId.TryGetValue(s.id, out var other))
+            {
+                Report(s.SceneObject, $"stage id {s.id} is also the id of '{PathOf(other)}'");
+            }
+            else
+            {
+                byId[s.id] = s;
+            }
+        }
+        if (level.countStageShowInLevel != stages.Count)
+        {
+            Report(level.SceneObject, $"countStageShowInLevel is {level.countStageShowInLevel} but the level has {stages.Count} stages");
+        }
+    }
+
+    private void CheckOptions(StageController stage, HashSet<object> started)
+    {
+        if (stage.stageIntroClip is null)
+        {
+            Report(stage.SceneObject, "stage has no stageIntroClip: its options would never be offered");
+        }
+        else
+        {
+            started.Add(stage.stageIntroClip);
+            if (stage.stageIntroClip.clipType != ClipType.StageIntro)
+            {
+                Report(stage.SceneObject, $"stageIntroClip '{PathOf(stage.stageIntroClip)}' is of type {stage.stageIntroClip.clipType} (expected StageIntro)");
+            }
+        }
+        if (stage.lstChooseItem.Count == 0)
+        {
+            Report(stage.SceneObject, "stage has no options (lstChooseItem is empty)");
+        }
+        for (int i = 0; i < stage.lstChooseItem.Count; i++)
+        {
+            var item = stage.lstChooseItem[i];
+            if (item.spriteItem is null)
+            {
+                Report(stage.SceneObject, $"option {i} has no picture (spriteItem)");
+            }
+            if (item.clipControl is not { } clip)
+            {
+                Report(stage.SceneObject, $"option {i} has no clip (clipControl)");
+                continue;
+            }
+            started.Add(clip);
+            if (clip.clipType is not (ClipType.Pass or ClipType.Fail))
+            {
+                Report(stage.SceneObject, $"option {i} plays '{PathOf(clip)}' of type {clip.clipType} (expected Pass or Fail)");
+            }
+            if (clip.SceneObject.Transform.Parent?.SceneObject.GetComponent<StageController>() != stage)
+            {
+                Report(stage.SceneObject, $"option {i} plays '{PathOf(clip)}', which is not a child of this stage");
+            }
+        }
+    }
+
+    private void CheckClip(ClipController clip, HashSet<object> started)
+    {
+        if (!started.Contains(clip))
+        {
+            Report(clip.SceneObject, "clip is never started: no option, stage, story stage or listener plays it");
+        }
+        if (!CheckChains.Reaches(clip.eventStartCall, clip, nameof(ClipController.OnEndClip)))
+        {
+            Report(clip.SceneObject, "clip never ends: no chain from its eventStartCall reaches its OnEndClip (wire the last action's CallBackEvent to it)");
+        }
+        bool onStage = clip.SceneObject.Transform.Parent?.SceneObject.GetComponent<StageController>() is not null;
+        if (clip.clipType is ClipType.StageIntro or ClipType.Pass or ClipType.Fail && !onStage)
+        {
+            Report(clip.SceneObject, $"a {clip.clipType} clip must be a child of its stage");
+        }
+        if (clip.nextStage is not null && clip.clipType != ClipType.Pass)
+        {
+            Report(clip.SceneObject, $"a {clip.clipType} clip has a nextStage; only Pass clips lead on");
+        }
+    }
+
+    private List<T> All<T>()
+        where T : class
+    {
+        var found = new List<T>();
+        _root.GetComponentsInChildren(found, includeInactive: true);
+        return found;
+    }
+
+    private static string PathOf(Component c) => c.SceneObject.Path;
+
+    private void Report(SceneObject at, string message)
+    {
+        string path = at.Path;
+        _problems.Add(new ContentError(_lines.File, _lines.Of(path), path, message));
+    }
+}
