@@ -35,11 +35,11 @@ public class Menu : Behaviour
     public WinPopup? winPopup;
     public ChooseStagePopup? selectStagePopup;
     public ComingSoonPopup? comingSoonPopup;
-    // The rating, settings and level popups arrive with their own issue; typed by the base until then.
-    public Popup? ratingPopup;
-    public Popup? settingPopup;
+    public RatingPopup? ratingPopup;
+    public SettingPopup? settingPopup;
     public SceneObject? parentLevelPopup;
     public Template? levelPopupGO;
+    // Typed by the base until the level selection popup exists; it is then given its levels too.
     [NonSerialized]
     public Popup? levelPopup;
     public SceneObject? panel;
