@@ -1,0 +1,127 @@
+using System.Reflection;
+using Halvane.Ads;
+using Halvane.Engine;
+
+namespace Halvane.Caddow.Tests.Popups;
+
+/// <summary>An ad manager the test steers: whether an interstitial or a rewarded video is ready, how
+/// many shows were asked for, and the outcomes (reward, close, display failure) raised on demand in
+/// the order the mediation manager raises them.</summary>
+internal sealed class PopupAds : AAdManager
+{
+    private static readonly FieldInfo Slot = typeof(AdManagerFactory).GetField("adManager", BindingFlags.NonPublic | BindingFlags.Static)
+        ?? throw new InvalidOperationException("AdManagerFactory no longer keeps its manager in 'adManager'");
+
+    public bool interstitialReady;
+    public bool rewardedReady;
+    public int interstitialShows;
+    public int rewardedShows;
+
+    /// <summary>Makes this the run's ad manager until the returned scope ends.</summary>
+    public IDisposable Install()
+    {
+        object? previous = Slot.GetValue(null);
+        Slot.SetValue(null, this);
+        return new Restore(previous);
+    }
+
+    /// <summary>The continue reward was granted.</summary>
+    public void GrantContinueReward()
+    {
+        var placement = new AdPlacement(VIEW_ADS_TO_CONTINUE, "continue", 1);
+        OnRewardedAdsContinue(placement);
+        OnRewardedForCount(placement);
+    }
+
+    /// <summary>The rewarded video was closed.</summary>
+    public void CloseVideo()
+    {
+        Signals.Get<FullscreenAdsHiddenEvent>().Dispatch();
+        OnRewardedAdDismissed(EventArgs.Empty);
+    }
+
+    /// <summary>The rewarded video failed to display.</summary>
+    public void FailVideo()
+    {
+        Signals.Get<FullscreenAdsHiddenEvent>().Dispatch();
+        OnRewardedAdShowFailed(EventArgs.Empty);
+    }
+
+    /// <summary>A rewarded video finished loading.</summary>
+    public void VideoLoaded()
+    {
+        rewardedReady = true;
+        OnRewardedAdReady(EventArgs.Empty);
+    }
+
+    /// <summary>The interstitial was closed.</summary>
+    public void CloseInterstitial()
+    {
+        Signals.Get<FullscreenAdsHiddenEvent>().Dispatch();
+        Signals.Get<IntersShowCompletedEvent>().Dispatch();
+    }
+
+    public override void Init(bool isProductionMode)
+    {
+    }
+
+    public override bool IsInterstitialAdAvailable() => interstitialReady;
+
+    public override bool IsRewardedVideoAvailable() => rewardedReady;
+
+    public override bool IsBannerAvailable() => false;
+
+    public override void LoadInterstitialAd()
+    {
+    }
+
+    public override void LoadRewardedVideoAd()
+    {
+    }
+
+    public override void LoadBannerAd()
+    {
+    }
+
+    public override void DisplayBannerAd()
+    {
+    }
+
+    public override void HideBannerAd()
+    {
+    }
+
+    public override Rect GetBannerLayout() => new(0, 0, 0, 0);
+
+    public override bool ShowInterstitialAds()
+    {
+        if (!interstitialReady)
+        {
+            return false;
+        }
+        interstitialShows++;
+        Signals.Get<FullscreenAdsShownEvent>().Dispatch();
+        return true;
+    }
+
+    public override bool ShowAdsToContinue()
+    {
+        if (!rewardedReady)
+        {
+            return false;
+        }
+        rewardedShows++;
+        rewardedReady = false;
+        Signals.Get<FullscreenAdsShownEvent>().Dispatch();
+        return true;
+    }
+
+    public override bool HasUserConsent() => true;
+
+    public override bool IsInitialized() => true;
+
+    private sealed class Restore(object? previous) : IDisposable
+    {
+        public void Dispose() => Slot.SetValue(null, previous);
+    }
+}
