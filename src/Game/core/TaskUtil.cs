@@ -114,20 +114,28 @@ public static class TaskUtil
     }
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="delay"/> milliseconds of real time: on
-    /// the main thread's frame loop when called from it, else on a worker thread. A failure of the action
-    /// is kept in the returned task.</summary>
+    /// the main thread's frame loop when called from it (timed on the world's real clock, which headless
+    /// runs advance virtually), else on a worker thread. A failure of the action is kept in the returned task.</summary>
     public static async Task InvokeTask(Action action, int delay)
     {
         World? mainWorld = MainThread.WorldOfCaller();
-        await Task.Delay(delay).ConfigureAwait(false);
         if (mainWorld is null)
         {
+            await Task.Delay(delay).ConfigureAwait(false);
             action();
             return;
         }
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        mainWorld.Post(() =>
+        double due = mainWorld.Time.RealTimeAsDouble + (delay / 1000.0);
+        Action? poll = null;
+        poll = () =>
         {
+            // Posted actions run at the start of a frame, after the clock was read for it.
+            if (mainWorld.Time.RealTimeAsDouble < due)
+            {
+                mainWorld.Post(poll!);
+                return;
+            }
             try
             {
                 action();
@@ -137,7 +145,8 @@ public static class TaskUtil
             {
                 done.SetException(e);
             }
-        });
+        };
+        mainWorld.Post(poll);
         await done.Task.ConfigureAwait(false);
     }
 
