@@ -1,4 +1,6 @@
 using Halvane.Caddow;
+using Halvane.Config;
+using Halvane.Core;
 using Halvane.Engine;
 
 namespace Halvane.Analytics;
@@ -15,15 +17,18 @@ public static class FirebaseGateway
     public static void InitializeFirebase(bool isProductionMode)
     {
         IAnalyticsService service = PlatformServices.Analytics;
-        service.SetLogLevel(!isProductionMode);
-        World? world = World.Current;
-        Task<bool> check = service.CheckDependenciesAsync();
-        if (check.IsCompleted)
+        Task<bool> check;
+        try
         {
-            Complete(service, check);
-            return;
+            service.SetLogLevel(!isProductionMode);
+            check = service.CheckDependenciesAsync();
         }
-        _ = check.ContinueWith(done => world?.Post(() => Complete(service, done)), TaskScheduler.Default);
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            VexoLogger.LogError("The analytics service could not be started: " + e.Message);
+            check = Task.FromResult(false);
+        }
+        MainThreadContinuation.Then(check, done => Complete(service, (Task<bool>)done));
     }
 
     private static void Complete(IAnalyticsService service, Task<bool> check)
@@ -31,13 +36,24 @@ public static class FirebaseGateway
         bool ready = check.IsCompletedSuccessfully && check.Result;
         if (ready)
         {
-            service.EnableCollection();
-            service.SetUserId(DeviceUniqueIdentifier);
-            // The remote configuration starts here once it exists.
+            try
+            {
+                service.EnableCollection();
+                service.SetUserId(DeviceUniqueIdentifier);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                VexoLogger.LogError("The analytics service failed while starting: " + e.Message);
+                ready = false;
+            }
         }
         if (GameManager.instance is { } game)
         {
             game.FirebaseAppIsReady = ready;
+        }
+        if (ready)
+        {
+            RemoteConfigsManager.InitDefaultConfigs();
         }
     }
 }

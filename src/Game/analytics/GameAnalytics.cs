@@ -3,32 +3,44 @@ using Halvane.Caddow;
 
 namespace Halvane.Analytics;
 
-/// <summary>The attribution events of the level and advertising funnel. Fire and forget: nothing is
-/// gated on the analytics service being ready.</summary>
+/// <summary>The level and advertising funnel. The attribution events go out at any time; the four
+/// analytics-service operations send nothing until the service was found usable.</summary>
 public static class GameAnalytics
 {
     public const string AF_EVENT_INTERS_AD_ELIGIBLE = "af_inters_ad_eligible";
     public const string AF_EVENT_INTERS_API_CALLED = "af_inters_api_called";
+    public const string AF_EVENT_INTERS_AD_DISPLAYED = "af_inters_ad_displayed";
     public const string AF_EVENT_REWARDED_AD_NEEDED = "af_rewarded_ad_needed";
     public const string AF_EVENT_REWARDED_AD_AVAILABLE = "af_rewarded_ad_available";
     public const string AF_EVENT_REWARDED_API_CALLED = "af_rewarded_api_called";
-    public const string AF_EVENT_FAIL_POPUP_SHOWING = "af_fail_popup";
+    public const string AF_EVENT_REWARDED_AD_DISPLAYED = "af_rewarded_ad_displayed";
     public const string AF_EVENT_LEVEL_COMPLETE = "af_completed_level";
     public const string AF_EVENT_OPTION_CHOOSING = "af_option_choosing";
+    public const string AF_EVENT_FAIL_POPUP_SHOWING = "af_fail_popup";
     public const string AF_PARAM_LEVEL_ID = "level_id";
     public const string AF_PARAM_STAGE_INDEX = "stage_index";
     public const string AF_PARAM_SUCCESS = "success";
     public const string AF_PARAM_FAILURE = "failure";
+    public const string EVENT_NEXT_STAGE_NEW = "next_stage";
+    public const string EVENT_LEVEL_COMPLETE = "completed_level_";
+    public const string EVENT_STAGE_COMPLETION = "stage_completion_android";
+    public const string PARAM_STAGE = "CurStage";
+    public const string PARAM_STAGE_INDEX = "StageIndexAnd";
+    public const string USER_PROPERTY_LASTSTAGE = "LastStage";
 
     public static void SendIntersAdEligibleToAppsFlyer() => SendWithLevel(AF_EVENT_INTERS_AD_ELIGIBLE);
 
     public static void SendIntersApiCalledToAppsFlyer() => SendWithLevel(AF_EVENT_INTERS_API_CALLED);
+
+    public static void SendIntersAdDisplayedToAppsFlyer() => SendWithLevel(AF_EVENT_INTERS_AD_DISPLAYED);
 
     public static void SendRewaredAdNeededToAppsFlyer() => SendWithLevel(AF_EVENT_REWARDED_AD_NEEDED);
 
     public static void SendRewaredAdAvailableToAppsFlyer() => SendWithLevel(AF_EVENT_REWARDED_AD_AVAILABLE);
 
     public static void SendRewaredApiCalledToAppsFlyer() => SendWithLevel(AF_EVENT_REWARDED_API_CALLED);
+
+    public static void SendRewaredAdDisplayedToAppsFlyer() => SendWithLevel(AF_EVENT_REWARDED_AD_DISPLAYED);
 
     public static void SendFailPopupShowToAppsFlyer() => SendWithLevel(AF_EVENT_FAIL_POPUP_SHOWING);
 
@@ -44,6 +56,44 @@ public static class GameAnalytics
             [AF_PARAM_SUCCESS] = isSuccess ? "1" : "0",
             [AF_PARAM_FAILURE] = isSuccess ? "0" : "1",
         });
+
+    /// <summary>The user property of the last stage reached.</summary>
+    public static void SetUPLastStage(int stageIndex)
+    {
+        if (AnalyticsEvents.IsReady)
+        {
+            AnalyticsEvents.SetUserProperty(USER_PROPERTY_LASTSTAGE, Text(stageIndex));
+        }
+    }
+
+    /// <summary>"next_stage" with the level and stage as "level.stage".</summary>
+    public static void LogNextStage(int levelId, int stageId)
+    {
+        if (AnalyticsEvents.IsReady)
+        {
+            AnalyticsEvents.Log(EVENT_NEXT_STAGE_NEW, PARAM_STAGE, Text(levelId) + "." + Text(stageId));
+        }
+    }
+
+    /// <summary>An event named after the level's number (id + 1); nothing for ids below 0.</summary>
+    public static void LogCompleteLevel(int levelId)
+    {
+        int number = GetActualLevelId(levelId);
+        if (AnalyticsEvents.IsReady && number > 0)
+        {
+            AnalyticsEvents.Log(EVENT_LEVEL_COMPLETE + Text(number));
+        }
+    }
+
+    public static void LogStageCompletion(int stageIndex)
+    {
+        if (AnalyticsEvents.IsReady)
+        {
+            AnalyticsEvents.Log(EVENT_STAGE_COMPLETION, PARAM_STAGE_INDEX, Text(stageIndex));
+        }
+    }
+
+    private static int GetActualLevelId(int levelId) => levelId + 1;
 
     // The current level number: the persisted record's 0-based current level plus one.
     private static void SendWithLevel(string eventName)

@@ -1,6 +1,6 @@
 namespace Halvane.Caddow;
 
-/// <summary>What the game asks of the analytics service when it starts it.</summary>
+/// <summary>What the game asks of the analytics service: its start, the user's identity and events.</summary>
 public interface IAnalyticsService
 {
     /// <summary>Errors only in production, everything while authoring.</summary>
@@ -12,4 +12,27 @@ public interface IAnalyticsService
     void EnableCollection();
 
     void SetUserId(string userId);
+
+    /// <summary>A property sent along with every later event.</summary>
+    void SetUserProperty(string name, string value)
+    {
+    }
+
+    /// <summary>An event without parameters.</summary>
+    void LogEvent(string name)
+    {
+    }
+
+    /// <summary>An event with one text parameter.</summary>
+    void LogEvent(string name, string parameterName, string parameterValue)
+    {
+    }
+
+    /// <summary>An event with named text or number parameters, in the order given.</summary>
+    void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters)
+    {
+    }
+
+    /// <summary>The service's identifier of this installation; none when it has none.</summary>
+    Task<string?> GetAnalyticsInstanceIdAsync() => Task.FromResult<string?>(null);
 }

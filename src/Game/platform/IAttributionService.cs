@@ -4,4 +4,7 @@ namespace Halvane.Caddow;
 public interface IAttributionService
 {
     void SendEvent(string eventName, IReadOnlyDictionary<string, string> values);
+
+    /// <summary>The SDK's identifier of this installation; empty when it has none.</summary>
+    string GetInstallId() => "";
 }

@@ -1,6 +1,6 @@
 namespace Halvane.Caddow;
 
-/// <summary>Stands in until an analytics service exists: it is never usable.</summary>
+/// <summary>Stands in until an analytics service exists: it is never usable and drops every event.</summary>
 public sealed class NoAnalyticsService : IAnalyticsService
 {
     public void SetLogLevel(bool verbose)

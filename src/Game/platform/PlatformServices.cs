@@ -11,4 +11,10 @@ public static class PlatformServices
     public static ISocialSdk SocialSdk { get; set; } = new NoSocialSdk();
 
     public static IInAppReviewService InAppReview { get; set; } = new NoInAppReviewService();
+
+    public static IMediationSdk Mediation { get; set; } = new NoMediationSdk();
+
+    public static IAppOpenAdSdk AppOpenAds { get; set; } = new NoAppOpenAdSdk();
+
+    public static IRemoteConfigService RemoteConfig { get; set; } = new NoRemoteConfigService();
 }

@@ -1,0 +1,6 @@
+namespace Halvane.Caddow;
+
+/// <summary>A default ad request: no keywords, no extras.</summary>
+public sealed class AppOpenAdRequest
+{
+}

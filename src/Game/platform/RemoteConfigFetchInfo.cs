@@ -1,0 +1,4 @@
+namespace Halvane.Caddow;
+
+/// <summary>The outcome of the last fetch and, after a failure, the service's reason.</summary>
+public sealed record RemoteConfigFetchInfo(RemoteConfigFetchStatus LastFetchStatus, string? LastFetchFailureReason);
