@@ -7,7 +7,7 @@ namespace Halvane.Caddow.Tests;
 /// components leave the process-wide hub as they would when the game ends.</summary>
 internal sealed class GameScene : IDisposable
 {
-    public const string ScenePath = "Scenes/Game";
+    public const string ScenePath = "Scenes/Main";
 
     private GameScene(TestHost host) => Host = host;
 

@@ -1,0 +1,119 @@
+using Halvane.Engine;
+using Halvane.Testing;
+using Xunit;
+
+namespace Halvane.Caddow.Tests.Content;
+
+/// <summary>The shipped start scene and Level 1 played the way a player would: taps, option choices, the win.</summary>
+public sealed class Level1PlayTests : IDisposable
+{
+    private readonly TestHost _host = TestHost.Create();
+
+    public void Dispose()
+    {
+        foreach (SceneObject root in _host.World.Roots.ToArray())
+        {
+            _host.World.Destroy(root);
+        }
+        _host.Step();
+        _host.Dispose();
+    }
+
+    private Caddow.Menu Menu => _host.Get<Caddow.Menu>("Canvas");
+
+    private LevelController Level => GamePlayController.instance!.currentLevel!;
+
+    [Fact]
+    public void A_first_run_plays_the_story_then_every_stage_to_the_win()
+    {
+        _host.LoadScene("Scenes/Main");
+        var wins = new List<bool>();
+        Action<bool> onWin = wins.Add;
+        Signals.Get<WinEvent>().AddListener(onWin);
+        try
+        {
+            // Loading screen, then the story intro ends on the main menu.
+            WaitFor(() => Menu.UIMenu!.ActiveSelf, 15f, "the main menu after the story intro");
+            Assert.Equal(GameState.StoryIntro, GameManager.instance!.currentState);
+            Assert.Null(Menu.gameLoadingPopup);
+            _host.Advance(1.5f);
+
+            // The tap plays the story action, the level intro, then stage 0 straight away.
+            _host.Click("Canvas/UIMenu/TapArea");
+            foreach (int stage in new[] { 0, 1, 2 })
+            {
+                WaitFor(() => Menu.selectStagePopup!.SceneObject.ActiveSelf && !Menu.selectStagePopup.isClick, 25f, $"the options of stage {stage}");
+                Assert.Equal(stage, Level.currentStageId);
+                _host.Advance(0.6f);
+                Choose(ClipType.Pass);
+            }
+            WaitFor(() => wins.Count > 0, 20f, "the win");
+            Assert.Equal(13, LevelData().MaxStageIndex);
+            Assert.True(GameManager.instance.HasWatchedStoryIntroOfLevel(0));
+        }
+        finally
+        {
+            Signals.Get<WinEvent>().RemoveListener(onWin);
+        }
+    }
+
+    [Theory]
+    [InlineData("Umbrella")]
+    [InlineData("Boots")]
+    public void A_wrong_option_of_the_first_stage_loses_the_level(string option)
+    {
+        _host.LoadScene("Scenes/Main");
+        var losses = new List<bool>();
+        Action<bool> onLose = losses.Add;
+        Signals.Get<LoseEvent>().AddListener(onLose);
+        try
+        {
+            WaitFor(() => Menu.UIMenu!.ActiveSelf, 15f, "the main menu");
+            _host.Advance(1.5f);
+            _host.Click("Canvas/UIMenu/TapArea");
+            WaitFor(() => Menu.selectStagePopup!.SceneObject.ActiveSelf, 25f, "the options of stage 0");
+            _host.Advance(0.6f);
+            Choose(ClipType.Fail, option);
+            WaitFor(() => losses.Count > 0, 15f, "the loss");
+        }
+        finally
+        {
+            Signals.Get<LoseEvent>().RemoveListener(onLose);
+        }
+    }
+
+    private static LevelData LevelData() => GameManager.instance!.levelData;
+
+    // Names the buttons after their clips so the click goes through the real pointer path.
+    private void Choose(ClipType type, string? clipName = null)
+    {
+        ItemChooseButton? pick = null;
+        foreach (var button in Menu.selectStagePopup!.lstItemChoose)
+        {
+            var clip = button.chooseItem!.clipControl!;
+            button.SceneObject.Name = "Option_" + clip.SceneObject.Name;
+            if (clip.clipType == type && (clipName is null || clip.SceneObject.Name == clipName))
+            {
+                pick = button;
+            }
+        }
+        Assert.NotNull(pick);
+        _host.Step();
+        _host.Click("Canvas/ChooseStagePopup/" + pick.SceneObject.Name);
+        _host.Step();
+        Assert.True(Menu.selectStagePopup.isClick, "the option was not chosen");
+    }
+
+    private void WaitFor(Func<bool> condition, float seconds, string what)
+    {
+        for (float t = 0; t < seconds; t += 0.1f)
+        {
+            if (condition())
+            {
+                return;
+            }
+            _host.Advance(0.1f);
+        }
+        Assert.Fail($"no {what} after {seconds} s");
+    }
+}
