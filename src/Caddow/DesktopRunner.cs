@@ -12,8 +12,10 @@ namespace Halvane.Caddow.App;
 /// </summary>
 public sealed class DesktopRunner : IRunner
 {
-    /// <summary>Environment variable that makes the runner print when the first frame was shown (for the desktop benchmark).</summary>
-    public const string ReportFirstFrameSetting = "CADDOW_REPORT_FIRST_FRAME";
+    /// <summary>Environment variable that makes the runner print when the first frame was shown, and the bytes frames 120–300 allocated (for the desktop benchmark).</summary>
+    public const string ReportSetting = "CADDOW_REPORT_FIRST_FRAME";
+
+    private const int AllocFrom = 120, AllocTo = 300;
 
     private readonly CaddowOptions _options;
     private readonly ILogger _logger;
@@ -62,10 +64,12 @@ public sealed class DesktopRunner : IRunner
         InputScriptPlayer? player = LoadScript();
         string? screenshot = _options.Screenshot;
         double shotAt = _options.ScreenshotAt ?? 0;
-        bool reportFirstFrame = Environment.GetEnvironmentVariable(ReportFirstFrameSetting) is { Length: > 0 };
+        bool reportFirstFrame = Environment.GetEnvironmentVariable(ReportSetting) is { Length: > 0 };
         bool first = true;
         int fps = -1;
         int exitCode = 0;
+        int frame = 0;
+        long allocatedAtStart = 0;
         while (!host.Window.CloseRequested)
         {
             if (world.App.TargetFrameRate != fps)
@@ -93,6 +97,10 @@ public sealed class DesktopRunner : IRunner
                 if (reportFirstFrame)
                     Console.WriteLine("first-frame-unix-ms=" + world.WallClock.GetUtcNow().ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture));
             }
+            if (reportFirstFrame && ++frame == AllocFrom)
+                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            else if (reportFirstFrame && frame == AllocTo)
+                Console.WriteLine("alloc-bytes-per-frame=" + ((GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / (AllocTo - AllocFrom)).ToString(CultureInfo.InvariantCulture));
             if (_options.ExitAfter is { } exitAfter && now >= exitAfter && screenshot is null)
                 break;
         }

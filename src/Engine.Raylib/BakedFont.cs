@@ -9,8 +9,8 @@ public sealed unsafe class BakedFont : IGlyphMetrics
     private readonly int[] _glyphIndex = new int[LookupSize];
     private readonly int _fallbackIndex;
 
-    /// <summary>The raylib font.</summary>
-    public Font Font { get; }
+    /// <summary>The raylib font (its texture may be an atlas page, with glyph rects placed in it).</summary>
+    public Font Font { get; internal set; }
 
     /// <summary>The size its glyphs were rasterised at.</summary>
     public int BaseSize => Font.BaseSize;

@@ -23,11 +23,13 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(ILogger logger, string title = "Caddow", int width = DesktopWindow.DefaultWidth, int height = DesktopWindow.DefaultHeight)
     {
         _logger = logger;
+        // Loading the SVG and Skia code takes longer than opening the window; do both at once.
+        Task.Run(SvgRasterizer.WarmUp);
         Window = new DesktopWindow(title, width, height);
         Audio = new RaylibAudio(logger);
         Assets = new RaylibAssets(logger, Audio);
         _textures = new TextureSource();
-        _fonts = new FontCache(new FontFinder(logger).Find(), logger);
+        _fonts = new FontCache(new FontFinder(logger).Find(), logger, _textures.Atlas);
         _worldPass = new WorldPass(_textures);
         _ui = new UiRenderer(_textures, new TextRenderer(_fonts), _scissor);
     }
@@ -62,9 +64,20 @@ public sealed class DesktopHost : IDisposable
         Raylib_cs.Raylib.BeginDrawing();
         _drawing = true;
         Raylib_cs.Rlgl.DisableBackfaceCulling();
-        Raylib_cs.Raylib.ClearBackground(Backdrop);
         Color background = WorldPass.Background(world) ?? Color.Black;
-        Raylib_cs.Raylib.DrawRectangle(v.X, v.Y, v.Width, v.Height, RayColor.From(background).ToRaylib());
+        // One clear in the camera's colour, then the bars: a full-viewport rectangle would cost a second fill every frame.
+        Raylib_cs.Raylib.ClearBackground(RayColor.From(background).ToRaylib());
+        int ww = Raylib_cs.Raylib.GetScreenWidth(), wh = Raylib_cs.Raylib.GetScreenHeight();
+        if (v.X > 0)
+        {
+            Raylib_cs.Raylib.DrawRectangle(0, 0, v.X, wh, Backdrop);
+            Raylib_cs.Raylib.DrawRectangle(v.X + v.Width, 0, ww - v.X - v.Width, wh, Backdrop);
+        }
+        if (v.Y > 0)
+        {
+            Raylib_cs.Raylib.DrawRectangle(0, 0, ww, v.Y, Backdrop);
+            Raylib_cs.Raylib.DrawRectangle(0, v.Y + v.Height, ww, wh - v.Y - v.Height, Backdrop);
+        }
         // Nothing spills into the bars, even a sprite half off screen.
         _scissor.Push(v.X, v.Y, v.Width, v.Height);
         _worldPass.Render(world, v);

@@ -20,7 +20,7 @@ public static class SkeletonQuads
             Vector2 br = Window(m, 1f, 0f, viewport);
             Vector2 tr = Window(m, 1f, 1f, viewport);
             Vector2 tl = Window(m, 0f, 1f, viewport);
-            Raylib_cs.Texture2D texture = textures.For(item.Sprite, Vector2.Distance(bl, br), Vector2.Distance(bl, tl));
+            TextureRegion texture = textures.For(item.Sprite, Vector2.Distance(bl, br), Vector2.Distance(bl, tl));
             Raylib.Draw.Quad(texture, bl, br, tr, tl, new Rect(0f, 0f, 1f, 1f), color);
         }
     }

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
+using Svg.Skia;
 
 namespace Halvane.Engine.Raylib;
 
@@ -7,11 +8,12 @@ namespace Halvane.Engine.Raylib;
 public sealed class SpriteImage : IDisposable
 {
     private const int MaxTextures = 6;
-    private readonly byte[]? _svg;
+    private static readonly HeadlessAssets HeaderReader = new();
+    private readonly Task<SKSvg?>? _svg;
     private readonly Raylib_cs.Image _png;
     private readonly bool _hasPng;
     private readonly ILogger _logger;
-    private readonly List<(int W, int H, Texture2D Texture, long LastUsed)> _textures = new();
+    private readonly List<Entry> _textures = new();
     private long _uses;
     private bool _loggedBroken;
 
@@ -33,7 +35,7 @@ public sealed class SpriteImage : IDisposable
     /// <summary>Number of textures currently held.</summary>
     public int TextureCount => _textures.Count;
 
-    private SpriteImage(string file, ulong hash, float width, float height, byte[]? svg, Raylib_cs.Image png, bool hasPng, bool placeholder, ILogger logger)
+    private SpriteImage(string file, ulong hash, float width, float height, Task<SKSvg?>? svg, Raylib_cs.Image png, bool hasPng, bool placeholder, ILogger logger)
     {
         File = file;
         ContentHash = hash;
@@ -62,12 +64,20 @@ public sealed class SpriteImage : IDisposable
         ulong hash = Fnv1a(bytes);
         if (file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
         {
-            if (SvgRasterizer.MeasureSize(bytes, out string? error) is not { } size)
+            // The size comes from the root element's attributes; the full parse runs on the thread pool so
+            // loading a scene does not wait on it (the first draw does, if it is not done by then).
+            if (HeaderReader.LoadSprite(file) is { Width: > 0, Height: > 0 } header)
+            {
+                var parse = Task.Run(() => SvgRasterizer.Parse(bytes, out _));
+                return new SpriteImage(file, hash, header.Width, header.Height, parse, default, false, false, logger);
+            }
+            SKSvg? doc = SvgRasterizer.Parse(bytes, out string? error);
+            if (doc?.Picture is not { } picture)
             {
                 logger.LogWarning("Image {File} is not a valid SVG ({Reason}); drawing a placeholder", file, error);
                 return Broken(file, hash, logger);
             }
-            return new SpriteImage(file, hash, size.Width, size.Height, bytes, default, false, false, logger);
+            return new SpriteImage(file, hash, picture.CullRect.Width, picture.CullRect.Height, Task.FromResult<SKSvg?>(doc), default, false, false, logger);
         }
         Raylib_cs.Image image = Raylib_cs.Raylib.LoadImageFromMemory(".png", bytes);
         if (image.Width <= 0 || image.Height <= 0)
@@ -78,61 +88,89 @@ public sealed class SpriteImage : IDisposable
         return new SpriteImage(file, hash, image.Width, image.Height, null, image, true, false, logger);
     }
 
-    /// <summary>A texture good for drawing at about width × height pixels; made (or reused) on the render thread.</summary>
-    public Texture2D TextureFor(float width, float height)
+    /// <summary>Where to draw from at about width × height pixels: a region made (or reused) on the render thread, in the atlas when small enough.</summary>
+    public TextureRegion TextureFor(TextureAtlas atlas, float width, float height)
     {
         _uses++;
+        int bw, bh;
         if (_hasPng)
-            return TextureAtSource();
-        int bw = SizeBucket.Round(Math.Abs(width));
-        int bh = SizeBucket.Round(Math.Abs(height));
+        {
+            bw = _png.Width;
+            bh = _png.Height;
+        }
+        else
+        {
+            bw = SizeBucket.Round(Math.Abs(width));
+            bh = SizeBucket.Round(Math.Abs(height));
+        }
         for (int i = 0; i < _textures.Count; i++)
         {
-            var t = _textures[i];
+            Entry t = _textures[i];
+            if (!t.Own && t.Generation != atlas.Generation)
+            {
+                // The atlas started over; this region now belongs to someone else.
+                _textures.RemoveAt(i--);
+                continue;
+            }
             // A bigger texture up to twice the size draws fine scaled down, and spares a raster while something grows or shrinks.
             if (t.W >= bw && t.H >= bh && t.W <= bw * 2 && t.H <= bh * 2)
             {
-                _textures[i] = (t.W, t.H, t.Texture, _uses);
-                return t.Texture;
+                _textures[i] = t with { LastUsed = _uses };
+                return t.Region;
             }
         }
-        RasterImage? raster = _svg is null ? null : SvgRasterizer.Render(_svg, bw, bh, out string? error);
-        if (raster is null)
-        {
-            if (!_loggedBroken && _svg is not null)
-            {
-                _loggedBroken = true;
-                _logger.LogWarning("Image {File} failed to render; drawing a placeholder", File);
-            }
-            IsPlaceholder = true;
-            raster = Placeholder.Create(Math.Min(bw, 64), Math.Min(bh, 64));
-        }
-        Texture2D texture = Upload(raster);
+        RasterImage raster = Rasterise(bw, bh);
         if (_textures.Count >= MaxTextures)
             EvictOldest();
-        _textures.Add((bw, bh, texture, _uses));
-        return texture;
+        Entry entry;
+        if (atlas.TryAdd(raster.Width, raster.Height, raster.Pixels, out TextureRegion region, out _, out _))
+        {
+            entry = new Entry(bw, bh, region, false, atlas.Generation, _uses);
+        }
+        else
+        {
+            Texture2D own = Upload(raster);
+            entry = new Entry(bw, bh, TextureRegion.Whole(own), true, 0, _uses);
+        }
+        _textures.Add(entry);
+        return entry.Region;
     }
 
     /// <inheritdoc />
     public void Dispose()
     {
-        foreach (var t in _textures)
-            Raylib_cs.Raylib.UnloadTexture(t.Texture);
+        foreach (Entry t in _textures)
+        {
+            if (t.Own)
+                Raylib_cs.Raylib.UnloadTexture(t.Region.Texture);
+        }
         _textures.Clear();
         if (_hasPng)
             Raylib_cs.Raylib.UnloadImage(_png);
+        _svg?.ContinueWith(static t => t.Result?.Dispose(), TaskScheduler.Default);
     }
 
-    private Texture2D TextureAtSource()
+    private unsafe RasterImage Rasterise(int bw, int bh)
     {
-        if (_textures.Count == 0)
+        if (_hasPng)
         {
-            Texture2D texture = Raylib_cs.Raylib.LoadTextureFromImage(_png);
-            Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            _textures.Add((_png.Width, _png.Height, texture, _uses));
+            var pixels = new byte[_png.Width * _png.Height * 4];
+            Raylib_cs.Image copy = Raylib_cs.Raylib.ImageCopy(_png);
+            Raylib_cs.Raylib.ImageFormat(ref copy, PixelFormat.UncompressedR8G8B8A8);
+            new ReadOnlySpan<byte>(copy.Data, pixels.Length).CopyTo(pixels);
+            Raylib_cs.Raylib.UnloadImage(copy);
+            return new RasterImage(_png.Width, _png.Height, pixels);
         }
-        return _textures[0].Texture;
+        RasterImage? raster = _svg?.Result?.Picture is { } picture ? SvgRasterizer.Render(picture, bw, bh, out _) : null;
+        if (raster is not null)
+            return raster;
+        if (!_loggedBroken && _svg is not null)
+        {
+            _loggedBroken = true;
+            _logger.LogWarning("Image {File} failed to render; drawing a placeholder", File);
+        }
+        IsPlaceholder = true;
+        return Placeholder.Create(Math.Min(bw, 64), Math.Min(bh, 64));
     }
 
     private void EvictOldest()
@@ -143,7 +181,9 @@ public sealed class SpriteImage : IDisposable
             if (_textures[i].LastUsed < _textures[oldest].LastUsed)
                 oldest = i;
         }
-        Raylib_cs.Raylib.UnloadTexture(_textures[oldest].Texture);
+        // Atlas regions are simply forgotten; the space comes back when the atlas starts over.
+        if (_textures[oldest].Own)
+            Raylib_cs.Raylib.UnloadTexture(_textures[oldest].Region.Texture);
         _textures.RemoveAt(oldest);
     }
 
@@ -164,6 +204,8 @@ public sealed class SpriteImage : IDisposable
             return texture;
         }
     }
+
+    private readonly record struct Entry(int W, int H, TextureRegion Region, bool Own, int Generation, long LastUsed);
 
     private static SpriteImage Broken(string file, ulong hash, ILogger logger) =>
         new(file, hash, 100, 100, null, default, false, true, logger) { _loggedBroken = true };

@@ -19,11 +19,22 @@ public static class SvgRasterizer
     /// <summary>Renders the document stretched to width × height, or returns null with the reason when it cannot.</summary>
     public static RasterImage? Render(byte[] svg, int width, int height, out string? error)
     {
-        width = Math.Clamp(width, 1, SizeBucket.MaxSide);
-        height = Math.Clamp(height, 1, SizeBucket.MaxSide);
         using SKSvg? doc = Parse(svg, out error);
         if (doc?.Picture is not { } picture)
             return null;
+        return Render(picture, width, height, out error);
+    }
+
+    /// <summary>Parses and renders a tiny document once, so the first real image does not pay for loading the SVG and Skia code.</summary>
+    public static void WarmUp() =>
+        _ = Render("<svg xmlns='http://www.w3.org/2000/svg' width='4' height='4'><circle cx='2' cy='2' r='2' fill='#fff'/></svg>"u8.ToArray(), 4, 4, out _);
+
+    /// <summary>Renders a parsed picture stretched to width × height, or returns null with the reason.</summary>
+    public static RasterImage? Render(SKPicture picture, int width, int height, out string? error)
+    {
+        error = null;
+        width = Math.Clamp(width, 1, SizeBucket.MaxSide);
+        height = Math.Clamp(height, 1, SizeBucket.MaxSide);
         SKRect cull = picture.CullRect;
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
@@ -49,7 +60,8 @@ public static class SvgRasterizer
         return new RasterImage(width, height, pixels);
     }
 
-    private static SKSvg? Parse(byte[] svg, out string? error)
+    /// <summary>Parses a document (the caller disposes it), or returns null with the reason when it is broken or has no size.</summary>
+    public static SKSvg? Parse(byte[] svg, out string? error)
     {
         error = null;
         var doc = new SKSvg();

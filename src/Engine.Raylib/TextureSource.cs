@@ -1,46 +1,66 @@
-using Raylib_cs;
-
 namespace Halvane.Engine.Raylib;
 
-/// <summary>Resolves what to draw for a sprite: its texture at the drawn size, the checker for a broken one, white for none.</summary>
+/// <summary>Resolves what to draw for a sprite: its region at the drawn size, the checker for a broken one, white for none; all from the shared atlas.</summary>
 public sealed class TextureSource : IDisposable
 {
-    /// <summary>A 1×1 white texture for plain rectangles.</summary>
-    public Texture2D White { get; }
+    private const int WhiteSide = 8;
+    private TextureRegion _white;
+    private TextureRegion _checker;
+    private int _generation = -1;
 
-    /// <summary>The missing-image checker.</summary>
-    public Texture2D Checker { get; }
+    /// <summary>The atlas the regions live in.</summary>
+    public TextureAtlas Atlas { get; } = new();
 
-    /// <summary>Makes the shared textures; needs an open window.</summary>
-    public unsafe TextureSource()
+    /// <summary>A white region for plain rectangles.</summary>
+    public TextureRegion White
     {
-        Raylib_cs.Image white = Raylib_cs.Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
-        White = Raylib_cs.Raylib.LoadTextureFromImage(white);
-        Raylib_cs.Raylib.UnloadImage(white);
-        RasterImage checker = Placeholder.Create(64, 64);
-        fixed (byte* p = checker.Pixels)
+        get
         {
-            var image = new Raylib_cs.Image { Data = p, Width = 64, Height = 64, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Checker = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            Refresh();
+            return _white;
         }
-        Raylib_cs.Raylib.SetTextureFilter(Checker, TextureFilter.Point);
     }
 
-    /// <summary>The texture for a sprite drawn at about width × height window pixels.</summary>
-    public Texture2D For(Sprite? sprite, float width, float height)
+    /// <summary>The missing-image checker.</summary>
+    public TextureRegion Checker
+    {
+        get
+        {
+            Refresh();
+            return _checker;
+        }
+    }
+
+    /// <summary>The region for a sprite drawn at about width × height window pixels.</summary>
+    public TextureRegion For(Sprite? sprite, float width, float height)
     {
         if (sprite is null)
             return White;
         if (sprite.Handle is SpriteImage image)
-            return image.IsPlaceholder && image.TextureCount == 0 ? Checker : image.TextureFor(width, height);
+            return image.IsPlaceholder && image.TextureCount == 0 ? Checker : image.TextureFor(Atlas, width, height);
         // A sprite from another backend (or released) has nothing we can draw.
         return Checker;
     }
 
     /// <inheritdoc />
-    public void Dispose()
+    public void Dispose() => Atlas.Dispose();
+
+    private void Refresh()
     {
-        Raylib_cs.Raylib.UnloadTexture(White);
-        Raylib_cs.Raylib.UnloadTexture(Checker);
+        // Adding may itself start the atlas over, which would drop the first of the two; then add both again.
+        while (_generation != Atlas.Generation)
+        {
+            int before = Atlas.Generation;
+            var white = new byte[WhiteSide * WhiteSide * 4];
+            white.AsSpan().Fill(255);
+            Atlas.TryAdd(WhiteSide, WhiteSide, white, out TextureRegion w, out _, out _);
+            // Sample only the middle of the block so filtering never reaches its transparent frame.
+            float du = (w.U1 - w.U0) / 4f, dv = (w.V1 - w.V0) / 4f;
+            _white = new TextureRegion(w.Texture, w.U0 + du, w.V0 + dv, w.U1 - du, w.V1 - dv);
+            RasterImage checker = Placeholder.Create(64, 64);
+            Atlas.TryAdd(64, 64, checker.Pixels, out _checker, out _, out _);
+            if (Atlas.Generation == before)
+                _generation = before;
+        }
     }
 }

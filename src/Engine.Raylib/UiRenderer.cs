@@ -102,7 +102,7 @@ public sealed class UiRenderer
         Vector2 tl = Window(m, new Vector2(rect.XMin, rect.YMax));
         float pixelW = Vector2.Distance(bl, br);
         float pixelH = Vector2.Distance(bl, tl);
-        Raylib_cs.Texture2D texture = _textures.For(image.Sprite, pixelW, pixelH);
+        TextureRegion texture = _textures.For(image.Sprite, pixelW, pixelH);
 
         if (image.FillMethod == FillMethod.Radial360 && image.FillAmount < 1f)
         {

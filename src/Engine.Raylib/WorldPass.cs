@@ -55,7 +55,7 @@ public sealed class WorldPass
         Vector2 tr = Window(m, x0 + w, y0 + h);
         Vector2 tl = Window(m, x0, y0 + h);
         var uv = new Rect(flipX ? 1f : 0f, flipY ? 1f : 0f, flipX ? -1f : 1f, flipY ? -1f : 1f);
-        Raylib_cs.Texture2D texture = _textures.For(sprite, Vector2.Distance(bl, br), Vector2.Distance(bl, tl));
+        TextureRegion texture = _textures.For(sprite, Vector2.Distance(bl, br), Vector2.Distance(bl, tl));
         Draw.Quad(texture, bl, br, tr, tl, uv, c);
     }
 
