@@ -18,6 +18,11 @@ public sealed class DesktopHost : IDisposable
     private readonly WorldPass _worldPass;
     private readonly UiRenderer _ui;
     private bool _drawing;
+    private DrawList _recording = new();
+    private DrawList _shown = new();
+    private Raylib_cs.RenderTexture2D _kept;
+    private bool _frameKept;
+    private long _keptAtlasVersion;
 
     /// <summary>Opens the window and audio device and makes the asset backend.</summary>
     public DesktopHost(ILogger logger, string title = "Caddow", int width = DesktopWindow.DefaultWidth, int height = DesktopWindow.DefaultHeight)
@@ -58,32 +63,74 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Draws the world and its canvases into the back buffer (backdrop bars around the viewport).</summary>
+    /// <remarks>The frame is recorded first; when it matches the last one the kept picture is shown again
+    /// instead of drawing every sprite anew, which is what keeps an idle screen cheap.</remarks>
     public void Render(World world)
     {
         ViewportLayout v = Viewport;
-        Raylib_cs.Raylib.BeginDrawing();
-        _drawing = true;
-        Raylib_cs.Rlgl.DisableBackfaceCulling();
-        Color background = WorldPass.Background(world) ?? Color.Black;
-        // One clear in the camera's colour, then the bars: a full-viewport rectangle would cost a second fill every frame.
-        Raylib_cs.Raylib.ClearBackground(RayColor.From(background).ToRaylib());
         int ww = Raylib_cs.Raylib.GetScreenWidth(), wh = Raylib_cs.Raylib.GetScreenHeight();
-        if (v.X > 0)
-        {
-            Raylib_cs.Raylib.DrawRectangle(0, 0, v.X, wh, Backdrop);
-            Raylib_cs.Raylib.DrawRectangle(v.X + v.Width, 0, ww - v.X - v.Width, wh, Backdrop);
-        }
-        if (v.Y > 0)
-        {
-            Raylib_cs.Raylib.DrawRectangle(0, 0, ww, v.Y, Backdrop);
-            Raylib_cs.Raylib.DrawRectangle(0, v.Y + v.Height, ww, wh - v.Y - v.Height, Backdrop);
-        }
+        (_recording, _shown) = (_shown, _recording);
+        _recording.Clear();
+        Draw.Target = _recording;
+        Color background = WorldPass.Background(world) ?? Color.Black;
+        _recording.Frame(RayColor.From(background), ww, wh);
+        RecordBars(v, ww, wh);
         // Nothing spills into the bars, even a sprite half off screen.
         _scissor.Push(v.X, v.Y, v.Width, v.Height);
         _worldPass.Render(world, v);
         _ui.Render(world, v);
         _scissor.Clear();
+
+        Raylib_cs.Raylib.BeginDrawing();
+        _drawing = true;
+        Raylib_cs.Rlgl.DisableBackfaceCulling();
+        // Pixels under an unchanged list can still change when the atlas is written (a raster added or replaced).
+        long atlasVersion = _textures.Atlas.Version;
+        if (!_frameKept || atlasVersion != _keptAtlasVersion || !_recording.SameAs(_shown) || _kept.Texture.Width != ww || _kept.Texture.Height != wh)
+        {
+            _keptAtlasVersion = atlasVersion;
+            if (_kept.Texture.Width != ww || _kept.Texture.Height != wh)
+            {
+                if (_kept.Id != 0)
+                    Raylib_cs.Raylib.UnloadRenderTexture(_kept);
+                _kept = Raylib_cs.Raylib.LoadRenderTexture(ww, wh);
+            }
+            Raylib_cs.Raylib.BeginTextureMode(_kept);
+            Raylib_cs.Rlgl.DisableBackfaceCulling();
+            _recording.Execute();
+            Raylib_cs.Raylib.EndTextureMode();
+            _frameKept = true;
+        }
+        else
+        {
+            // Unchanged: keep the list that made the kept picture as the one to compare with.
+            (_recording, _shown) = (_shown, _recording);
+        }
+        // The kept picture covers the window exactly; no blending needed (render textures are stored upside down).
+        Raylib_cs.Rlgl.DisableColorBlend();
+        Raylib_cs.Raylib.DrawTextureRec(_kept.Texture, new Raylib_cs.Rectangle(0, 0, ww, -wh), System.Numerics.Vector2.Zero, Raylib_cs.Color.White);
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.EnableColorBlend();
     }
+
+    private void RecordBars(ViewportLayout v, int ww, int wh)
+    {
+        TextureRegion white = _textures.White;
+        var backdrop = new RayColor(Backdrop.R, Backdrop.G, Backdrop.B, Backdrop.A);
+        if (v.X > 0)
+        {
+            Bar(white, backdrop, 0, 0, v.X, wh);
+            Bar(white, backdrop, v.X + v.Width, 0, ww - v.X - v.Width, wh);
+        }
+        if (v.Y > 0)
+        {
+            Bar(white, backdrop, 0, 0, ww, v.Y);
+            Bar(white, backdrop, 0, v.Y + v.Height, ww, wh - v.Y - v.Height);
+        }
+    }
+
+    private static void Bar(TextureRegion white, RayColor color, float x, float y, float w, float h) =>
+        Draw.Quad(white, new(x, y + h), new(x + w, y + h), new(x + w, y), new(x, y), new Rect(0, 0, 1, 1), color);
 
     /// <summary>Writes the drawn viewport to a PNG (between <see cref="Render"/> and <see cref="Present"/>).</summary>
     public bool Screenshot(string file) => Raylib.Screenshot.Save(file, Viewport, _logger);
@@ -100,6 +147,8 @@ public sealed class DesktopHost : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
+        if (_kept.Id != 0)
+            Raylib_cs.Raylib.UnloadRenderTexture(_kept);
         Assets.Dispose();
         _fonts.Dispose();
         _textures.Dispose();

@@ -1,55 +1,60 @@
 using System.Numerics;
-using Raylib_cs;
 
 namespace Halvane.Engine.Raylib;
 
-/// <summary>Immediate textured geometry in window pixels (y down) through raylib's batch; allocation-free.</summary>
+/// <summary>Textured geometry in window pixels (y down), recorded into the host's current <see cref="DrawList"/>; allocation-free.</summary>
 public static class Draw
 {
+    /// <summary>Where drawing goes this frame (set by the host before the renderers run).</summary>
+    public static DrawList Target { get; set; } = new();
+
     /// <summary>A textured quad with corners given as bottom-left, bottom-right, top-right, top-left of the image, and the UV rect (y up, 0..1) to show.</summary>
     public static void Quad(TextureRegion region, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Rect uv, RayColor color)
     {
         // Texture rows run top to bottom, so v flips against the y-up UV rect.
         (float u0, float v0) = region.Map(uv.XMin, uv.YMax);
         (float u1, float v1) = region.Map(uv.XMax, uv.YMin);
-        Rlgl.SetTexture(region.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Target.Quad(region.Texture.Id, color,
+            tl, new Vector2(u0, v0), bl, new Vector2(u0, v1), br, new Vector2(u1, v1), tr, new Vector2(u1, v0));
     }
 
     /// <summary>Textured triangles (three window points and three UVs, y up, per triangle).</summary>
     public static void Triangles(TextureRegion region, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, RayColor color)
     {
-        // Each triangle goes as a quad with its last corner doubled: switching the batch to triangle mode
-        // would start a new draw call that forgets the bound texture.
-        Rlgl.SetTexture(region.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        // Each triangle goes as a quad with its last corner doubled, so everything stays in one batch mode.
         for (int i = 0; i + 2 < points.Length; i += 3)
         {
-            Vertex(region, points[i], uvs[i]);
-            Vertex(region, points[i + 1], uvs[i + 1]);
-            Vertex(region, points[i + 2], uvs[i + 2]);
-            Vertex(region, points[i + 2], uvs[i + 2]);
+            Vector2 c = Map(region, uvs[i + 2]);
+            Target.Quad(region.Texture.Id, color,
+                points[i], Map(region, uvs[i]), points[i + 1], Map(region, uvs[i + 1]), points[i + 2], c, points[i + 2], c);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
-    private static void Vertex(TextureRegion region, Vector2 p, Vector2 uv)
+    /// <summary>One glyph of a baked font with its top-left at a window point, at a pixel size.</summary>
+    public static unsafe void Glyph(BakedFont font, int glyphIndex, Vector2 position, float pixelSize, RayColor color)
+    {
+        Raylib_cs.Font f = font.Font;
+        float scale = pixelSize / f.BaseSize;
+        float pad = f.GlyphPadding;
+        Raylib_cs.GlyphInfo info = f.Glyphs[glyphIndex];
+        Raylib_cs.Rectangle src = f.Recs[glyphIndex];
+        float x = position.X + (info.OffsetX - pad) * scale;
+        float y = position.Y + (info.OffsetY - pad) * scale;
+        float w = (src.Width + 2 * pad) * scale;
+        float h = (src.Height + 2 * pad) * scale;
+        float tw = f.Texture.Width, th = f.Texture.Height;
+        float u0 = (src.X - pad) / tw, v0 = (src.Y - pad) / th;
+        float u1 = (src.X + src.Width + pad) / tw, v1 = (src.Y + src.Height + pad) / th;
+        Target.Quad(f.Texture.Id, color,
+            new Vector2(x, y), new Vector2(u0, v0),
+            new Vector2(x, y + h), new Vector2(u0, v1),
+            new Vector2(x + w, y + h), new Vector2(u1, v1),
+            new Vector2(x + w, y), new Vector2(u1, v0));
+    }
+
+    private static Vector2 Map(TextureRegion region, Vector2 uv)
     {
         (float u, float v) = region.Map(uv.X, uv.Y);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
+        return new Vector2(u, v);
     }
 }

@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace Halvane.Engine.Raylib;
 
 /// <summary>Nested clip rectangles in window pixels; each push intersects with the one below and applies it.</summary>
@@ -52,13 +50,12 @@ public sealed class ScissorStack
 
     private void Apply()
     {
-        Rlgl.DrawRenderBatchActive();
         if (_count == 0)
         {
-            Raylib_cs.Raylib.EndScissorMode();
+            Draw.Target.ScissorOff();
             return;
         }
         var c = _stack[Math.Min(_count, _stack.Length) - 1];
-        Raylib_cs.Raylib.BeginScissorMode(c.X, c.Y, c.W, c.H);
+        Draw.Target.Scissor(c.X, c.Y, c.W, c.H);
     }
 }

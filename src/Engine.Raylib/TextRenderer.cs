@@ -25,7 +25,6 @@ public sealed class TextRenderer
         float h = TextAnchors.Horizontal(alignment);
         float v = TextAnchors.Vertical(alignment);
         float top = boxY + (boxH - blockHeight) * (1f - v);
-        float scale = pixelSize / font.BaseSize;
         RayColor current = color;
         ReadOnlySpan<TextLine> lines = _layout.Lines;
         for (int l = 0; l < count; l++)
@@ -47,7 +46,7 @@ public sealed class TextRenderer
                     continue;
                 }
                 if (c != ' ')
-                    Raylib_cs.Raylib.DrawTextCodepoint(font.Font, font.DrawnCodepoint(c), new Vector2(MathF.Round(x), MathF.Round(y)), font.BaseSize * scale, current.ToRaylib());
+                    Draw.Glyph(font, font.GlyphIndex(c), new Vector2(MathF.Round(x), MathF.Round(y)), pixelSize, current);
                 x += font.Advance(c, pixelSize);
             }
         }

@@ -22,6 +22,9 @@ public sealed class TextureAtlas : IDisposable
     /// <summary>Changes each time the atlas starts over; regions from an older generation are gone.</summary>
     public int Generation { get; private set; }
 
+    /// <summary>Changes whenever any page's pixels change (an add, or starting over).</summary>
+    public long Version { get; private set; }
+
     /// <summary>Pages in use.</summary>
     public int PageCount => _pages.Count;
 
@@ -40,6 +43,7 @@ public sealed class TextureAtlas : IDisposable
             rgba.Slice(row * width * 4, width * 4).CopyTo(padded.AsSpan(((row + Pad) * pw + Pad) * 4));
         fixed (byte* p = padded)
             Raylib_cs.Raylib.UpdateTextureRec(page.Texture, new Rectangle(px, py, pw, ph), p);
+        Version++;
         x = px + Pad;
         y = py + Pad;
         const float s = 1f / PageSize;
