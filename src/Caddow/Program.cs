@@ -37,6 +37,11 @@ public static partial class Program
         }
         var logger = new ConsoleLog();
         string dataFolder = DataFolder.Resolve(options.DataDir);
+        using var services = ServiceSetup.Install(options, dataFolder, logger);
+        if (services is null)
+        {
+            return 2;
+        }
         using var root = new CompositionRoot(options, contentRoot, dataFolder, logger);
         Func<Func<WorldOptions, World?>, int>? run = null;
         if (!options.Headless)
@@ -49,7 +54,7 @@ public static partial class Program
             }
         }
         run ??= new HeadlessRunner(options, logger).Run;
-        return run(root.CreateWorld);
+        return run(services.Wrap(root.CreateWorld));
     }
 
     // The seam for the windowed runner (an IRunner, like HeadlessRunner, taking the same world factory):

@@ -1,0 +1,42 @@
+using Halvane.Engine;
+using Halvane.Services;
+
+namespace Halvane.Caddow.App;
+
+/// <summary>Binds the desktop stand-ins of the outside services (ad network, app-open ads, analytics,
+/// attribution, remote configuration, social SDK) from the command line's switches, before the start
+/// scene loads.</summary>
+public sealed class ServiceSetup : IDisposable
+{
+    private readonly DesktopServices services;
+
+    private ServiceSetup(DesktopServices services) => this.services = services;
+
+    /// <summary>The bound services; null, with the mistake printed, when a switch is wrong.</summary>
+    public static ServiceSetup? Install(CaddowOptions options, string dataFolder, Microsoft.Extensions.Logging.ILogger logger)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        DesktopServiceOptions? parsed = DesktopServiceOptions.Parse(options.Extra, options.Offline, out string? error);
+        if (parsed is null)
+        {
+            Console.Error.WriteLine($"error: {error}");
+            Console.Error.WriteLine(DesktopServiceOptions.Usage);
+            return null;
+        }
+        return new ServiceSetup(DesktopServices.Install(parsed, dataFolder, logger));
+    }
+
+    /// <summary>The world factory with what the switches change in the loaded game applied after the scene loads.</summary>
+    public Func<WorldOptions, World?> Wrap(Func<WorldOptions, World?> makeWorld)
+        => worldOptions =>
+        {
+            World? world = makeWorld(worldOptions);
+            if (world is not null)
+            {
+                services.ApplyToGame();
+            }
+            return world;
+        };
+
+    public void Dispose() => services.Dispose();
+}
