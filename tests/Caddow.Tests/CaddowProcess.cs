@@ -29,6 +29,9 @@ internal static class CaddowProcess
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
+    /// <summary>The content folder copied next to the executable: what <c>check</c> reads.</summary>
+    public static string ContentRoot => Path.Combine(Path.GetDirectoryName(ExecutablePath())!, "content");
+
     // The test binaries sit in tests/Caddow.Tests/bin/<Configuration>/<tfm>/; the executable's in src/Caddow/bin/<Configuration>/<tfm>/.
     private static string ExecutablePath()
     {

@@ -17,7 +17,10 @@ public sealed class ContentCheckTests : IDisposable
         var (code, output) = CaddowProcess.Run("check");
 
         Assert.True(code == 0, output);
-        Assert.Contains("(1 levels): 0 problems", output, StringComparison.Ordinal);
+        // Every shipped level is checked, whatever their number.
+        int levels = Directory.GetFiles(Path.Combine(CaddowProcess.ContentRoot, "LevelNormal"), "Level*.yaml").Length;
+        Assert.True(levels > 0);
+        Assert.Contains($"({levels} levels): 0 problems", output, StringComparison.Ordinal);
     }
 
     [Fact]
