@@ -20,6 +20,13 @@ public static class CommandLine
           --offline               behave as if there were no network
           --content DIR           content folder to use (default: the one shipped with the game)
         check                     load every scene and template and print their problems
+        autoplay                  play levels as a player would (pointer input only); one line per level
+          --levels A-B            levels to play, in order, from the game's own start-up (default 1)
+          --policy P              right | wrong-first | random (default right)
+          --seed N                seeds the bot's choices and delays and the game's random stream (default 1)
+          --stuck-after SECONDS   game time after which a level that has not ended is stuck (default 600)
+          --stats                 also print frame, memory and hub-listener figures
+          --trace                 print every tap with its game time and object path
         """;
 
     /// <summary>Parses <paramref name="args"/>; <paramref name="error"/> says what is wrong when it returns null.</summary>

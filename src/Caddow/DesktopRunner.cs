@@ -27,6 +27,9 @@ public sealed class DesktopRunner : IRunner
         _logger = logger;
     }
 
+    /// <summary>Called before every frame with the world (after the window's own input); returning false ends the run. The autoplay bot plays through it.</summary>
+    public Func<World, bool>? BeforeFrame { get; init; }
+
     /// <summary>
     /// Opens the window, lets <paramref name="makeWorld"/> build the world on the desktop backends
     /// (assets, audio, real clock, viewport size) and start its scene, then runs frames until the
@@ -79,6 +82,8 @@ public sealed class DesktopRunner : IRunner
             }
             host.BeginFrame(world);
             player?.Step(world, world.Time.TimeAsDouble);
+            if (BeforeFrame is { } before && !before(world))
+                break;
             world.Frame();
             host.Render(world);
             double now = world.Time.TimeAsDouble;

@@ -32,8 +32,7 @@ public static partial class Program
             case "check":
                 return CheckCommand.Run(contentRoot, Console.Out);
             case "autoplay":
-                Console.Error.WriteLine("autoplay is not available yet");
-                return 2;
+                return AutoplayCommand.Run(options, contentRoot, Console.Out);
         }
         var logger = new ConsoleLog();
         string dataFolder = DataFolder.Resolve(options.DataDir);

@@ -1,0 +1,57 @@
+using Halvane.Engine;
+using Halvane.Tweening;
+using Microsoft.Extensions.Logging;
+
+namespace Halvane.Caddow.App;
+
+/// <summary>
+/// Runs autoplay without a window: the headless backends and a virtual clock advanced 1/60 s per
+/// frame as fast as the machine goes, until the bot is done.
+/// </summary>
+public static class AutoplayHeadless
+{
+    /// <summary>Builds the world through <paramref name="makeWorld"/> and lets <paramref name="bot"/> play it; gives the game seconds played, or null when the start scene was refused.</summary>
+    public static double? Run(Func<WorldOptions, World?> makeWorld, AutoplayBot bot, AutoplayFrameStats stats, ILogger logger, bool countTweens = false)
+    {
+        ArgumentNullException.ThrowIfNull(makeWorld);
+        ArgumentNullException.ThrowIfNull(bot);
+        ArgumentNullException.ThrowIfNull(stats);
+        var clock = new VirtualClock();
+        var options = new WorldOptions
+        {
+            Clock = clock,
+            WallClock = new VirtualTimeProvider(clock, TimeProvider.System.GetUtcNow()),
+            Assets = new HeadlessAssets(logger),
+            Audio = new NullAudio(),
+            Logger = logger,
+            ScreenWidth = 1080,
+            ScreenHeight = 1920,
+        };
+        stats.Start();
+        using World? world = makeWorld(options);
+        if (world is null)
+        {
+            stats.Stop();
+            return null;
+        }
+        world.Frame();
+        stats.StartupDone();
+        TweenRunner tweens = Tweens.For(world);
+        while (true)
+        {
+            // With the figures on, a frame in which more tweens run afterwards counts as one where an
+            // action started (scripted actions and popups move through tweens), like the bot's input frames.
+            int before = countTweens ? tweens.ActiveCount : 0;
+            stats.BeginFrame();
+            if (!bot.Step(world))
+            {
+                break;
+            }
+            clock.Advance(HeadlessRunner.FrameSeconds);
+            world.Frame();
+            stats.EndFrame(bot.ActedLastStep || (countTweens && tweens.ActiveCount > before), world.Time.TimeAsDouble);
+        }
+        stats.Stop();
+        return world.Time.TimeAsDouble;
+    }
+}
