@@ -1,0 +1,162 @@
+using Halvane.Engine;
+using Halvane.Testing;
+using Microsoft.Extensions.Logging;
+using Xunit;
+
+namespace Halvane.Caddow.Tests.Content;
+
+/// <summary>The shipped levels 2 to 5 played on the real start scene the way a player would: the tap to
+/// start, the right option of every stage to the win, and a wrong option to the loss.</summary>
+public sealed class LevelsContentTests : IDisposable
+{
+    private readonly TestHost _host = TestHost.Create();
+
+    public void Dispose()
+    {
+        foreach (SceneObject root in _host.World.Roots.ToArray())
+        {
+            _host.World.Destroy(root);
+        }
+        _host.Step();
+        _host.Dispose();
+    }
+
+    private Caddow.Menu Menu => _host.Get<Caddow.Menu>("Canvas");
+
+    private LevelController Level => GamePlayController.instance!.currentLevel!;
+
+    [Theory]
+    [InlineData(2, 3)]
+    [InlineData(3, 3)]
+    [InlineData(4, 3)]
+    [InlineData(5, 3)]
+    public void The_right_option_of_every_stage_wins_the_level(int levelNumber, int stageCount)
+    {
+        var wins = new List<bool>();
+        Action<bool> onWin = wins.Add;
+        Signals.Get<WinEvent>().AddListener(onWin);
+        try
+        {
+            StartLevel(levelNumber);
+            Assert.Equal(stageCount, Level.lstStageController.Count);
+            for (int stage = 0; stage < stageCount; stage++)
+            {
+                WaitForOptions(stage);
+                Choose(ClipType.Pass);
+                Assert.Empty(wins);
+            }
+            WaitFor(() => wins.Count > 0, 25f, "the win");
+            AssertNoErrors();
+        }
+        finally
+        {
+            Signals.Get<WinEvent>().RemoveListener(onWin);
+        }
+    }
+
+    [Theory]
+    [InlineData(2, 0, "Balloons")]
+    [InlineData(2, 0, "Trumpet")]
+    [InlineData(2, 2, "Anchor")]
+    [InlineData(3, 0, "RollerSkates")]
+    [InlineData(3, 1, "HairDryer")]
+    [InlineData(3, 2, "Snowball")]
+    [InlineData(4, 0, "Hammer")]
+    [InlineData(4, 1, "FishingRod")]
+    [InlineData(4, 2, "Ketchup")]
+    [InlineData(5, 0, "PaintBucket")]
+    [InlineData(5, 1, "Cucumber")]
+    [InlineData(5, 2, "Rocket")]
+    public void A_wrong_option_loses_the_level(int levelNumber, int failStage, string option)
+    {
+        var losses = new List<bool>();
+        var wins = new List<bool>();
+        Action<bool> onLose = losses.Add;
+        Action<bool> onWin = wins.Add;
+        Signals.Get<LoseEvent>().AddListener(onLose);
+        Signals.Get<WinEvent>().AddListener(onWin);
+        try
+        {
+            StartLevel(levelNumber);
+            for (int stage = 0; stage < failStage; stage++)
+            {
+                WaitForOptions(stage);
+                Choose(ClipType.Pass);
+            }
+            WaitForOptions(failStage);
+            Choose(ClipType.Fail, option);
+            WaitFor(() => losses.Count > 0, 20f, "the loss");
+            Assert.Empty(wins);
+            Assert.Equal(failStage, Level.currentStageId);
+            AssertNoErrors();
+        }
+        finally
+        {
+            Signals.Get<LoseEvent>().RemoveListener(onLose);
+            Signals.Get<WinEvent>().RemoveListener(onWin);
+        }
+    }
+
+    // The start scene opens level 1 on a first run; the level under test replaces it as the win popup's
+    // Next would, then waits for the tap to start like any level.
+    private void StartLevel(int levelNumber)
+    {
+        _host.LoadScene("Scenes/Main");
+        WaitFor(() => Menu.UIMenu!.ActiveSelf, 15f, "the main menu");
+        Assert.True(GamePlayController.instance!.SelectLevel(levelNumber - 1), $"level {levelNumber} has no scene");
+        _host.Step();
+        Assert.Equal(levelNumber - 1, Level.LevelId);
+        WaitFor(() => Menu.UIMenu!.ActiveSelf, 20f, $"the main menu of level {levelNumber}");
+        _host.Advance(1.5f);
+        _host.Click("Canvas/UIMenu/TapArea");
+    }
+
+    private void WaitForOptions(int stage)
+    {
+        WaitFor(() => Menu.selectStagePopup!.SceneObject.ActiveSelf && !Menu.selectStagePopup.isClick, 30f, $"the options of stage {stage}");
+        Assert.Equal(stage, Level.currentStageId);
+        _host.Advance(0.6f);
+    }
+
+    // A missing animation or skin, or a broken reference, shows up as an error while the chains run.
+    private void AssertNoErrors()
+    {
+        foreach (var entry in _host.Log.Entries)
+        {
+            Assert.False(entry.Level >= LogLevel.Error, "logged: " + entry.Message);
+        }
+    }
+
+    // Names the buttons after their clips so the click goes through the real pointer path.
+    private void Choose(ClipType type, string? clipName = null)
+    {
+        ItemChooseButton? pick = null;
+        foreach (var button in Menu.selectStagePopup!.lstItemChoose)
+        {
+            var clip = button.chooseItem!.clipControl!;
+            button.SceneObject.Name = "Option_" + clip.SceneObject.Name;
+            if (clip.clipType == type && (clipName is null || clip.SceneObject.Name == clipName))
+            {
+                pick = button;
+            }
+        }
+        Assert.NotNull(pick);
+        _host.Step();
+        _host.Click("Canvas/ChooseStagePopup/" + pick.SceneObject.Name);
+        _host.Step();
+        Assert.True(Menu.selectStagePopup.isClick, "the option was not chosen");
+    }
+
+    private void WaitFor(Func<bool> condition, float seconds, string what)
+    {
+        for (float t = 0; t < seconds; t += 0.1f)
+        {
+            if (condition())
+            {
+                return;
+            }
+            _host.Advance(0.1f);
+        }
+        Assert.Fail($"no {what} after {seconds} s");
+    }
+}
