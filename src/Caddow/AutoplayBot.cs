@@ -15,8 +15,8 @@ namespace Halvane.Caddow.App;
 /// </summary>
 public sealed class AutoplayBot
 {
-    /// <summary>Game seconds the bot stays on the last win before it stops (the popup is seen in a window).</summary>
-    public const double Linger = 2.5;
+    /// <summary>A level may run this many times the attempt limit in all (failure after failure) before it is stuck.</summary>
+    public const int LevelLimitFactor = 20;
 
     private readonly AutoplaySettings _settings;
     private readonly AutoplayTapper _tapper;
@@ -26,6 +26,7 @@ public sealed class AutoplayBot
     private readonly Action<AutoplayLevelRecord> _ended;
     private readonly HashSet<int> _wrongTried = [];
     private readonly TextWriter? _trace;
+    private readonly System.Diagnostics.Stopwatch _wall = System.Diagnostics.Stopwatch.StartNew();
 
     private int _index;
     private LevelController? _instance;
@@ -33,6 +34,7 @@ public sealed class AutoplayBot
     private bool _hubMeasured;
     private bool _awaitingAfter;
     private double _waitingSince;
+    private double _attemptSince;
     private double _lastTapAt = double.NaN;
     private double _finishAt = double.PositiveInfinity;
     private bool _finished;
@@ -155,6 +157,7 @@ public sealed class AutoplayBot
                     if (double.IsNaN(record.StartedAt))
                     {
                         record.StartedAt = now;
+                        _attemptSince = now;
                     }
                 }
                 else
@@ -171,12 +174,14 @@ public sealed class AutoplayBot
             if (status == GameStatus.Lose && _lastStatus != GameStatus.Lose)
             {
                 record.Fails++;
+                _attemptSince = now;
             }
             _lastStatus = status;
             if (status == GameStatus.Win && !double.IsNaN(record.StartedAt))
             {
                 record.Outcome = AutoplayOutcome.Won;
                 record.EndedAt = now;
+                record.WallAtEnd = _wall.Elapsed.TotalSeconds;
                 _ended(record);
                 _index++;
                 _waitingSince = now;
@@ -188,14 +193,17 @@ public sealed class AutoplayBot
                     }
                     else
                     {
-                        _finishAt = now + Linger;
+                        _finishAt = now + _settings.Linger;
                     }
                 }
                 return;
             }
         }
+        // Stuck: an attempt (the level's start, or the last failure) that nothing ends within the limit,
+        // or a level that keeps failing for many times that long.
         double since = record is null || double.IsNaN(record.StartedAt) ? _waitingSince : record.StartedAt;
-        if (now - since <= _settings.StuckAfter)
+        double attempt = record is null || double.IsNaN(record.StartedAt) ? _waitingSince : _attemptSince;
+        if (now - attempt <= _settings.StuckAfter && now - since <= _settings.StuckAfter * LevelLimitFactor)
         {
             return;
         }
@@ -209,9 +217,11 @@ public sealed class AutoplayBot
         {
             record.StartedAt = since;
         }
-        End(record, AutoplayOutcome.Stuck, now, double.IsNaN(_lastTapAt) || _lastTapAt < since
-            ? "nothing was ever shown to tap"
-            : string.Format(CultureInfo.InvariantCulture, "last tap at {0:0.0} s", _lastTapAt - since));
+        End(record, AutoplayOutcome.Stuck, now, now - attempt > _settings.StuckAfter
+            ? (double.IsNaN(_lastTapAt) || _lastTapAt < attempt
+                ? string.Format(CultureInfo.InvariantCulture, "nothing shown to tap for {0:0.0} s", now - attempt)
+                : string.Format(CultureInfo.InvariantCulture, "nothing ended the attempt for {0:0.0} s, last tap {1:0.0} s ago", now - attempt, now - _lastTapAt))
+            : string.Format(CultureInfo.InvariantCulture, "{0} failures without a win", record.Fails));
     }
 
     private void End(AutoplayLevelRecord record, AutoplayOutcome outcome, double now, string detail)
@@ -219,6 +229,7 @@ public sealed class AutoplayBot
         record.Outcome = outcome;
         record.Detail = detail;
         record.EndedAt = now;
+        record.WallAtEnd = _wall.Elapsed.TotalSeconds;
         _ended(record);
         _finished = true;
     }

@@ -21,6 +21,11 @@ public static class AutoplayCommand
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (options.Headless)
+        {
+            // Nobody watches a headless run: it stops on the last win.
+            settings = settings with { Linger = 0 };
+        }
         var logger = new ConsoleLog();
         using var folder = AutoplayDataFolder.Open(options.DataDir);
         if (folder.ResumeAt(settings.FirstLevel, logger) is { } note)

@@ -20,6 +20,9 @@ public sealed class AutoplayLevelRecord
     /// <summary>Game time at which it ended.</summary>
     public double EndedAt { get; set; } = double.NaN;
 
+    /// <summary>Wall seconds from the bot's creation (before the world was made) to the level's end.</summary>
+    public double WallAtEnd { get; set; } = double.NaN;
+
     /// <summary>Wrong options that ended in the fail popup.</summary>
     public int Fails { get; set; }
 
@@ -62,7 +65,7 @@ public sealed class AutoplayLevelRecord
         {
             AutoplayOutcome.Won => head + string.Format(c, "won, attempts {0} ({1} failed: {2} continued, {3} restarted), game time {4:0.0} s",
                 Attempts, Fails, Continues, Restarts, GameTime),
-            AutoplayOutcome.Stuck => head + string.Format(c, "stuck, no end after {0:0.0} s of game time ({1})", GameTime, Detail ?? "waiting"),
+            AutoplayOutcome.Stuck => head + string.Format(c, "stuck after {0:0.0} s of game time and {1} failures ({2})", GameTime, Fails, Detail ?? "waiting"),
             AutoplayOutcome.Missing => head + "missing (" + (Detail ?? "the game has no such level") + ")",
             AutoplayOutcome.Interrupted => head + "not finished (" + (Detail ?? "the run stopped") + ")",
             _ => head + "not reached",
@@ -77,6 +80,7 @@ public sealed class AutoplayLevelRecord
             ? string.Format(c, "hub listeners before {0} (level's own {1}), after {2}, dangling {3}{4}",
                 b.Lasting, b.LevelOwned, HubAfter is { } a ? a.Lasting.ToString(c) : "-", Math.Max(b.Dangling, HubAfter?.Dangling ?? 0), Leaks ? "  LEAK" : "")
             : "hub listeners not measured";
-        return string.Format(c, "  level {0}: {1} choices, {2} ads closed, {3}", Number, Choices, AdsClosed, hub);
+        return string.Format(c, "  level {0}: ended at game {1:0.00} s, wall {2:0.000} s; {3} choices, {4} ads closed, {5}",
+            Number, EndedAt, WallAtEnd, Choices, AdsClosed, hub);
     }
 }

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Halvane.Caddow.App;
 
 /// <summary>What the autoplay subcommand was asked to do: the levels, the policy, the seed and the limits.</summary>
-public sealed class AutoplaySettings
+public sealed record AutoplaySettings
 {
     /// <summary>Game seconds a level may run before it counts as stuck, unless --stuck-after says otherwise.</summary>
     public const double DefaultStuckAfter = 600;
@@ -20,11 +20,14 @@ public sealed class AutoplaySettings
     /// <summary>Seeds the bot's choices and delays and the game's own random stream.</summary>
     public int Seed { get; init; } = 1;
 
-    /// <summary>Game seconds after which a level that has not ended is reported stuck.</summary>
+    /// <summary>Game seconds after which an attempt that nothing ended (no failure, no win) is reported stuck; a level in all gets <see cref="AutoplayBot.LevelLimitFactor"/> times as long.</summary>
     public double StuckAfter { get; init; } = DefaultStuckAfter;
 
     /// <summary>Print frame, memory and hub-listener figures as well.</summary>
     public bool Stats { get; init; }
+
+    /// <summary>Game seconds the bot stays on the last win before it stops (so the popup is seen in a window).</summary>
+    public double Linger { get; init; } = 2.5;
 
     /// <summary>Print every tap (game time, what it was for, the object's path).</summary>
     public bool Trace { get; init; }

@@ -24,7 +24,7 @@ public static class CommandLine
           --levels A-B            levels to play, in order, from the game's own start-up (default 1)
           --policy P              right | wrong-first | random (default right)
           --seed N                seeds the bot's choices and delays and the game's random stream (default 1)
-          --stuck-after SECONDS   game time after which a level that has not ended is stuck (default 600)
+          --stuck-after SECONDS   game time after which an attempt nothing ended is stuck (default 600; 20x that per level)
           --stats                 also print frame, memory and hub-listener figures
           --trace                 print every tap with its game time and object path
         """;
