@@ -1,4 +1,5 @@
 using Halvane.Ads;
+using Halvane.Caddow.Tests.Support;
 using Xunit;
 
 namespace Halvane.Caddow.Tests;
@@ -8,6 +9,31 @@ public class AdManagerTests
     [Fact]
     public void FactoryKeepsOneManager()
         => Assert.Same(AdManagerFactory.GetAdManager(), AdManagerFactory.GetAdManager());
+
+    [Fact]
+    public void UseReplacesTheManagerUntilItsScopeEndsAndNestedScopesUnwind()
+    {
+        AAdManager original = AdManagerFactory.GetAdManager();
+        var outer = new FakeAdManager();
+        var inner = new FakeAdManager();
+        IDisposable outerScope = AdManagerFactory.Use(outer);
+        Assert.Same(outer, AdManagerFactory.GetAdManager());
+        using (AdManagerFactory.Use(inner))
+        {
+            Assert.Same(inner, AdManagerFactory.GetAdManager());
+        }
+        Assert.Same(outer, AdManagerFactory.GetAdManager());
+        outerScope.Dispose();
+        Assert.Same(original, AdManagerFactory.GetAdManager());
+
+        // A second dispose of a finished scope does not undo a later substitution.
+        using (AdManagerFactory.Use(inner))
+        {
+            outerScope.Dispose();
+            Assert.Same(inner, AdManagerFactory.GetAdManager());
+        }
+        Assert.Same(original, AdManagerFactory.GetAdManager());
+    }
 
     [Fact]
     public void ContinueRewardRaisesContinueThenCountWithTheSamePlacement()

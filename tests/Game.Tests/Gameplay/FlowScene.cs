@@ -1,3 +1,4 @@
+using Halvane.Caddow.Tests.Support;
 using Halvane.Engine;
 using Halvane.Testing;
 

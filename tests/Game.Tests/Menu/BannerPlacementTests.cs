@@ -1,4 +1,5 @@
 using System.Numerics;
+using Halvane.Caddow.Tests.Support;
 using Halvane.Engine;
 using Xunit;
 
@@ -37,7 +38,7 @@ public class BannerPlacementTests
     [Fact]
     public void A_banner_loaded_during_loading_waits_and_is_shown_with_its_lift_when_the_level_starts()
     {
-        var ads = new FakeBannerAds { layout = new Rect(0, 0, 320, 50) };
+        var ads = new FakeAdManager { layout = new Rect(0, 0, 320, 50) };
         using var installed = ads.Install();
         // 1080 x 2400: aspect 0.45.
         using var scene = MenuScene.Load(height: 2400);
@@ -56,7 +57,7 @@ public class BannerPlacementTests
     [Fact]
     public void The_test_app_never_shows_the_banner()
     {
-        var ads = new FakeBannerAds { layout = new Rect(0, 0, 320, 50), bannerLoaded = true };
+        var ads = new FakeAdManager { layout = new Rect(0, 0, 320, 50), bannerLoaded = true };
         using var installed = ads.Install();
         using var scene = MenuScene.Load(start: false);
         scene.Game.IsTestApp = true;

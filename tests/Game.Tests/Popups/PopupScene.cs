@@ -1,4 +1,5 @@
 using Halvane.Caddow.Tests.Gameplay;
+using Halvane.Caddow.Tests.Support;
 using Halvane.Engine;
 using Halvane.Testing;
 
@@ -15,7 +16,7 @@ internal sealed class PopupScene : IDisposable
     private readonly IDisposable adScope;
     private readonly List<Action> unsubscribe = new();
 
-    private PopupScene(TestHost host, PopupAds ads, IDisposable adScope)
+    private PopupScene(TestHost host, FakeAdManager ads, IDisposable adScope)
     {
         Host = host;
         Ads = ads;
@@ -32,7 +33,7 @@ internal sealed class PopupScene : IDisposable
 
     public TestHost Host { get; }
 
-    public PopupAds Ads { get; }
+    public FakeAdManager Ads { get; }
 
     public RecordingAttribution Attribution { get; } = new();
 
@@ -64,7 +65,7 @@ internal sealed class PopupScene : IDisposable
 
     public static PopupScene Load(Prefs? prefs = null, bool isTestApp = false)
     {
-        var ads = new PopupAds();
+        var ads = new FakeAdManager();
         IDisposable scope = ads.Install();
         var host = TestHost.Create(contentRoot: ContentRoot, prefs: prefs);
         var scene = new PopupScene(host, ads, scope);

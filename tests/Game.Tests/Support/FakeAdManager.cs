@@ -1,29 +1,24 @@
-using System.Reflection;
 using Halvane.Ads;
 using Halvane.Engine;
 
-namespace Halvane.Caddow.Tests.Popups;
+namespace Halvane.Caddow.Tests.Support;
 
-/// <summary>An ad manager the test steers: whether an interstitial or a rewarded video is ready, how
-/// many shows were asked for, and the outcomes (reward, close, display failure) raised on demand in
-/// the order the mediation manager raises them.</summary>
-internal sealed class PopupAds : AAdManager
+/// <summary>An ad manager the test steers: whether an interstitial, a rewarded video or a banner is
+/// ready, the banner's layout, how many shows and banner displays were asked for, and the outcomes
+/// (reward, close, display failure) raised on demand in the order the mediation manager raises them.
+/// An accepted show raises the shown event; the test raises the hidden event through the outcomes.</summary>
+internal sealed class FakeAdManager : AAdManager
 {
-    private static readonly FieldInfo Slot = typeof(AdManagerFactory).GetField("adManager", BindingFlags.NonPublic | BindingFlags.Static)
-        ?? throw new InvalidOperationException("AdManagerFactory no longer keeps its manager in 'adManager'");
-
     public bool interstitialReady;
     public bool rewardedReady;
+    public bool bannerLoaded;
+    public Rect layout;
     public int interstitialShows;
     public int rewardedShows;
+    public int displays;
 
     /// <summary>Makes this the run's ad manager until the returned scope ends.</summary>
-    public IDisposable Install()
-    {
-        object? previous = Slot.GetValue(null);
-        Slot.SetValue(null, this);
-        return new Restore(previous);
-    }
+    public IDisposable Install() => AdManagerFactory.Use(this);
 
     /// <summary>The continue reward was granted.</summary>
     public void GrantContinueReward()
@@ -69,7 +64,7 @@ internal sealed class PopupAds : AAdManager
 
     public override bool IsRewardedVideoAvailable() => rewardedReady;
 
-    public override bool IsBannerAvailable() => false;
+    public override bool IsBannerAvailable() => bannerLoaded;
 
     public override void LoadInterstitialAd()
     {
@@ -83,15 +78,13 @@ internal sealed class PopupAds : AAdManager
     {
     }
 
-    public override void DisplayBannerAd()
-    {
-    }
+    public override void DisplayBannerAd() => displays++;
 
     public override void HideBannerAd()
     {
     }
 
-    public override Rect GetBannerLayout() => new(0, 0, 0, 0);
+    public override Rect GetBannerLayout() => layout;
 
     public override bool ShowInterstitialAds()
     {
@@ -119,9 +112,4 @@ internal sealed class PopupAds : AAdManager
     public override bool HasUserConsent() => true;
 
     public override bool IsInitialized() => true;
-
-    private sealed class Restore(object? previous) : IDisposable
-    {
-        public void Dispose() => Slot.SetValue(null, previous);
-    }
 }
