@@ -22,6 +22,9 @@ public static class SkeletonResources
             var cache = new SkeletonFileCache(log);
             Registered.Add(store, cache);
             store.RegisterLoader<SkeletonData>(cache.Load);
+            // Parsed files are shared by every later instance, so their attachment pictures (a face swapped in by
+            // a timeline, a skin not worn yet) must outlive a level's unloading.
+            store.KeepAssetsOf(cache);
         }
     }
 }

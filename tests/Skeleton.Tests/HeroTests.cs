@@ -36,6 +36,27 @@ public class HeroTests
         Assert.Same(data, host.World.Resources.Load<SkeletonData>("Characters/Hero/hero"));
     }
 
+    [Theory]
+    [InlineData("eyes", "eyes_wide")]
+    [InlineData("mouth", "mouth_o")]
+    [InlineData("hat", "hat")]
+    public void Attachments_swapped_in_later_survive_unloading_while_no_instance_is_live(string slot, string attachment)
+    {
+        using var host = TestHost.Create();
+        SkeletonResources.Register(host.World.Resources);
+        var data = host.World.Resources.Load<SkeletonData>("Characters/Hero/hero")!;
+
+        // A level start unloads before (or after) the hero of the next level exists; the cached data stays shared.
+        host.World.Resources.UnloadUnused();
+
+        var again = host.World.Resources.Load<SkeletonData>("Characters/Hero/hero")!;
+        Assert.Same(data, again);
+        int index = data.FindSlot(slot)!.Index;
+        var sprite = new Skeleton(again).FindAttachment(index, attachment)?.Sprite;
+        Assert.NotNull(sprite);
+        Assert.NotNull(sprite.Handle);
+    }
+
     [Fact]
     public void Every_hero_animation_poses_without_leaving_the_frame()
     {

@@ -1,16 +1,18 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Halvane.Engine;
 
 /// <summary>Finds every sprite and clip reachable from the fields of the world's components (inactive objects
-/// included), following plain objects, arrays and lists they hold, but not other objects or components.</summary>
+/// included) and from the store's extra holders, following plain objects, collections, tuples and the trees of
+/// templates they hold, but not other objects or components of the world.</summary>
 internal static class AssetUseScanner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
 
-    public static HashSet<object> Scan(World world)
+    public static HashSet<object> Scan(World world, IReadOnlyList<object> holders)
     {
         var used = new HashSet<object>(ReferenceEqualityComparer.Instance);
         var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
@@ -18,6 +20,10 @@ internal static class AssetUseScanner
         for (var i = 0; i < roots.Count; i++)
         {
             ScanObject(roots[i], used, seen);
+        }
+        for (var i = 0; i < holders.Count; i++)
+        {
+            Visit(holders[i], used, seen);
         }
         return used;
     }
@@ -53,13 +59,30 @@ internal static class AssetUseScanner
             case Sprite or AudioClip:
                 used.Add(value);
                 return;
+            case Template template:
+                // A template a component keeps (a prefab) is instantiated later: its pictures are still needed.
+                if (seen.Add(template))
+                {
+                    ScanObject(template.Root, used, seen);
+                }
+                return;
         }
         var type = value.GetType();
         if (type.IsPrimitive || type.IsEnum || type.IsPointer || !seen.Add(value))
         {
             return;
         }
-        if (value is IEnumerable sequence && value is Array or IList)
+        if (value is IDictionary map)
+        {
+            foreach (DictionaryEntry entry in map)
+            {
+                Visit(entry.Key, used, seen);
+                Visit(entry.Value, used, seen);
+            }
+            return;
+        }
+        var ns = type.Namespace ?? "";
+        if (value is IEnumerable sequence && (value is Array or IList || ns.StartsWith("System.Collections", StringComparison.Ordinal)))
         {
             foreach (var item in sequence)
             {
@@ -67,9 +90,14 @@ internal static class AssetUseScanner
             }
             return;
         }
-        if (type.Namespace?.StartsWith("System", StringComparison.Ordinal) == true)
+        if (value is ITuple || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(KeyValuePair<,>)))
         {
-            // Framework internals hold no assets of ours.
+            ScanMembers(value, used, seen);
+            return;
+        }
+        if (ns.StartsWith("System", StringComparison.Ordinal) || ns.StartsWith("Microsoft", StringComparison.Ordinal))
+        {
+            // Framework internals (loggers included) hold no assets of ours.
             return;
         }
         ScanMembers(value, used, seen);

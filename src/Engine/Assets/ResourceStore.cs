@@ -16,6 +16,7 @@ public sealed class ResourceStore
     private readonly Dictionary<Type, Func<ResourceStore, string, object?>> loaders = new();
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+    private readonly List<object> holders = new();
 
     internal ResourceStore(World world, string contentRoot, IAssetBackend assets)
     {
@@ -77,10 +78,22 @@ public sealed class ResourceStore
         }
     }
 
-    /// <summary>Releases sprites and clips that no live object references; returns how many were released.</summary>
+    /// <summary>Makes <see cref="UnloadUnused"/> also keep what <paramref name="holder"/> reaches: for caches of loaded
+    /// data that later instances share (a released sprite there would draw as missing).</summary>
+    public void KeepAssetsOf(object holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        if (!holders.Contains(holder))
+        {
+            holders.Add(holder);
+        }
+    }
+
+    /// <summary>Releases sprites and clips that no object of the world (active or not), no template or data it holds,
+    /// and no holder given to <see cref="KeepAssetsOf"/> references; returns how many were released.</summary>
     public int UnloadUnused()
     {
-        var used = AssetUseScanner.Scan(world);
+        var used = AssetUseScanner.Scan(world, holders);
         var released = Release(sprites, used, static s => s.Handle, static s => s.Handle = null);
         released += Release(clips, used, static c => c.Handle, static c => c.Handle = null);
         return released;

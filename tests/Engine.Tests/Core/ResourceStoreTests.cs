@@ -175,4 +175,44 @@ public sealed class ResourceStoreTests : IDisposable
         t.Frame();
         Assert.Equal(3, Resources.UnloadUnused());
     }
+
+    public static TheoryData<string> HiddenShapes => new() { "dictionary", "tuple in a dictionary", "hash set", "template", "registered holder" };
+
+    [Theory]
+    [MemberData(nameof(HiddenShapes))]
+    public void UnloadUnused_keeps_sprites_held_in_collections_templates_and_registered_caches(string shape)
+    {
+        content.Write("Art/face.svg", "x");
+        content.Write("Art/spare.svg", "x");
+        var assets = new FakeAssets();
+        using var t = World(assets);
+        var face = Resources.Load<Sprite>("Art/face")!;
+        var spare = Resources.Load<Sprite>("Art/spare")!;
+        var holder = t.Root("Holder").AddComponent<AssetHolder>();
+        switch (shape)
+        {
+            case "dictionary":
+                holder.Held = new Dictionary<string, Sprite> { ["eyes"] = face };
+                break;
+            case "tuple in a dictionary":
+                holder.Held = new Dictionary<string, (DateTime, Sprite)> { ["hero"] = (DateTime.UtcNow, face) };
+                break;
+            case "hash set":
+                holder.Held = new HashSet<Sprite> { face };
+                break;
+            case "template":
+                var prototype = new SceneObject("Card");
+                prototype.AddComponent<SpriteHolder>().Sprite = face;
+                holder.Held = new Template(prototype, "UI/Card");
+                break;
+            default:
+                t.World.Resources.KeepAssetsOf(new Dictionary<string, Sprite[]> { ["skel"] = [face] });
+                break;
+        }
+
+        Assert.Equal(1, Resources.UnloadUnused());
+        Assert.NotNull(face.Handle);
+        Assert.Null(spare.Handle);
+        Assert.Same(face, Resources.Load<Sprite>("Art/face"));
+    }
 }
