@@ -35,6 +35,12 @@ public static class AutoplayCommand
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "autoplay: levels {0}-{1}, policy {2}, seed {3}, {4}",
             settings.FirstLevel, settings.LastLevel, PolicyName(settings.Policy), settings.Seed, options.Headless ? "headless" : "window"));
 
+        // The bot meets the same simulated ad network as a player: interstitials, the rewarded continue, the banner.
+        using var services = ServiceSetup.Install(options, folder.Path, logger);
+        if (services is null)
+        {
+            return 2;
+        }
         var bot = new AutoplayBot(settings, record => output.WriteLine(record.Describe()), output);
         var stats = new AutoplayFrameStats(settings.Trace ? output : null);
         bool started;
@@ -45,7 +51,7 @@ public static class AutoplayCommand
             {
                 // The game's own random stream follows the seed too, so a run can be replayed.
                 o.Seed = settings.Seed;
-                return root.CreateWorld(o);
+                return services.Wrap(root.CreateWorld)(o);
             }
             if (options.Headless)
             {
