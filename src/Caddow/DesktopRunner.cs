@@ -65,6 +65,7 @@ public sealed class DesktopRunner : IRunner
     private int Loop(DesktopHost host, World world)
     {
         InputScriptPlayer? player = LoadScript();
+        DesktopDebugDump? debug = DesktopDebugDump.Create(_options, _logger);
         string? screenshot = _options.Screenshot;
         double shotAt = _options.ScreenshotAt ?? 0;
         bool reportFirstFrame = Environment.GetEnvironmentVariable(ReportSetting) is { Length: > 0 };
@@ -86,6 +87,7 @@ public sealed class DesktopRunner : IRunner
                 break;
             world.Frame();
             host.Render(world);
+            debug?.AfterRender(host, world);
             double now = world.Time.TimeAsDouble;
             if (screenshot is not null && now >= shotAt)
             {

@@ -1,0 +1,165 @@
+using System.Globalization;
+using Halvane.Engine.Raylib;
+using SkiaSharp;
+
+namespace Halvane.Desktop.Tests;
+
+/// <summary>
+/// The real game in a real window on the test display, with its debug aids on: it reads what the game
+/// dumps about its screen (<c>--dump-rects</c>), clicks objects with real X input through xdotool, and
+/// asks the game for screenshots (<c>--shot-requests</c>). Everything it saw is kept in <see cref="Seen"/>.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    private readonly string _dir;
+    private readonly string _rects;
+    private readonly string _shotRequest;
+    private readonly GameProcess _game;
+    private readonly List<GameScreen> _seen = [];
+    private string? _window;
+    private ViewportLayout _viewport;
+    private int _shots;
+
+    private GameWindow(string dir, GameProcess game)
+    {
+        _dir = dir;
+        _rects = Path.Combine(dir, "rects.txt");
+        _shotRequest = Path.Combine(dir, "shot.request");
+        _game = game;
+    }
+
+    /// <summary>The folder of this run (data folder, dumps, screenshots).</summary>
+    public string Folder => _dir;
+
+    /// <summary>The game's data folder.</summary>
+    public string DataFolder => Path.Combine(_dir, "data");
+
+    /// <summary>Everything the game printed so far.</summary>
+    public string Output => _game.Output;
+
+    /// <summary>Every screen read so far, in order.</summary>
+    public IReadOnlyList<GameScreen> Seen => _seen;
+
+    /// <summary>The last screen read.</summary>
+    public GameScreen? Last => _seen.Count > 0 ? _seen[^1] : null;
+
+    /// <summary>Starts the game in <paramref name="dir"/> (its data folder is <c>dir/data</c>, made beforehand so fixtures can go in) with game time running <paramref name="timeScale"/> times faster.</summary>
+    public static GameWindow Start(string dir, double timeScale, params string[] args)
+    {
+        Directory.CreateDirectory(Path.Combine(dir, "data"));
+        var all = new List<string>
+        {
+            "--dump-rects", Path.Combine(dir, "rects.txt"),
+            "--shot-requests", Path.Combine(dir, "shot.request"),
+            "--time-scale", timeScale.ToString(CultureInfo.InvariantCulture),
+            "--exit-after", "900",
+        };
+        all.AddRange(args);
+        var window = new GameWindow(dir, GameProcess.Start(Path.Combine(dir, "data"), [.. all]));
+        window.FindWindow();
+        return window;
+    }
+
+    /// <summary>Reads the game's latest dump (null before the first one or while the game is gone).</summary>
+    public GameScreen? Read()
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(_rects);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        GameScreen? screen = GameScreen.Parse(text);
+        if (screen is not null && (_seen.Count == 0 || screen.GameTime != _seen[^1].GameTime))
+            _seen.Add(screen);
+        return screen;
+    }
+
+    /// <summary>Reads the screen until <paramref name="condition"/> holds; throws with what was last seen after <paramref name="seconds"/> (real).</summary>
+    public GameScreen WaitFor(string what, double seconds, Func<GameScreen, bool> condition)
+    {
+        DateTime deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (true)
+        {
+            if (_game.HasExited)
+                throw new InvalidOperationException($"the game ended while waiting for {what}; output:\n{Tail(Output)}");
+            if (Read() is { } screen && condition(screen))
+                return screen;
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException($"no {what} within {seconds} s; last seen: {Last}\noutput:\n{Tail(Output)}");
+            Thread.Sleep(40);
+        }
+    }
+
+    /// <summary>Waits for the object at <paramref name="path"/> to be shown and ready to press, and returns it.</summary>
+    public GameScreenObject WaitReady(string path, double seconds)
+    {
+        GameScreen screen = WaitFor(path + " ready", seconds, s => s.Find(path) is { Ready: true });
+        return screen.Find(path)!;
+    }
+
+    /// <summary>A real left click (xdotool) in the middle of the object.</summary>
+    public void Click(GameScreenObject target)
+    {
+        (float x, float y) = target.Centre;
+        ClickScreen(x, y);
+    }
+
+    /// <summary>A real left click at a point of the game screen (pixels, origin bottom-left, y up).</summary>
+    public void ClickScreen(float x, float y)
+    {
+        System.Numerics.Vector2 w = _viewport.ScreenToWindow(new System.Numerics.Vector2(x, y));
+        Xdo.Click(_window!, (int)MathF.Round(w.X), (int)MathF.Round(w.Y));
+    }
+
+    /// <summary>Asks the game for a screenshot of its next frame and returns it (also kept as <c>NAME.png</c> in the folder).</summary>
+    public SKBitmap Shot(string name)
+    {
+        string file = Path.Combine(_dir, name + ".png");
+        int before = _shots++;
+        File.WriteAllText(_shotRequest + ".tmp", file);
+        File.Move(_shotRequest + ".tmp", _shotRequest, overwrite: true);
+        DateTime deadline = DateTime.UtcNow.AddSeconds(10);
+        string done = "Requested screenshot written to " + file;
+        while (!Output.Contains(done, StringComparison.Ordinal))
+        {
+            if (DateTime.UtcNow > deadline || _game.HasExited)
+                throw new TimeoutException($"screenshot {name} (#{before}) not written; output:\n{Tail(Output)}");
+            Thread.Sleep(20);
+        }
+        return SKBitmap.Decode(file) ?? throw new InvalidOperationException("unreadable screenshot " + file);
+    }
+
+    /// <summary>Environment variable naming a folder where the screenshots of each run are copied (to look at them after the run).</summary>
+    public const string KeepShotsSetting = "CADDOW_TEST_SHOTS";
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        if (Environment.GetEnvironmentVariable(KeepShotsSetting) is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            foreach (string png in Directory.GetFiles(_dir, "*.png"))
+                File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), overwrite: true);
+        }
+    }
+
+    private void FindWindow()
+    {
+        _window = Xdo.WaitForWindow("Caddow", _game);
+        // The viewport inside the window, as the backend lays it out.
+        string geometry = Xdo.Run("getwindowgeometry", _window);
+        string size = geometry.Split('\n').First(l => l.Contains("Geometry:", StringComparison.Ordinal)).Split(':')[1].Trim();
+        string[] wh = size.Split('x');
+        _viewport = ViewportLayout.Fit(int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture));
+    }
+
+    private static string Tail(string output)
+    {
+        string[] lines = output.Split('\n').Where(l => !l.StartsWith("ALSA lib", StringComparison.Ordinal)).ToArray();
+        return string.Join('\n', lines.Skip(Math.Max(0, lines.Length - 40)));
+    }
+}
