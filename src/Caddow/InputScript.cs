@@ -7,7 +7,7 @@ namespace Halvane.Caddow.App;
 /// <summary>
 /// Timed pointer and key input read from a text file, one step a line:
 /// <c>0.5 click Canvas/Menu/Play</c>, <c>1.0 drag Canvas/Scroll 0 -300 0.4</c>, <c>2 key Escape</c>,
-/// <c>3 click @540,960</c> (screen pixels); <c>#</c> starts a comment. Bad lines are reported and skipped.
+/// <c>3 click @270,830</c> (a pixel of a --screenshot picture: from the top-left, y down); <c>#</c> starts a comment. Bad lines are reported and skipped.
 /// </summary>
 public sealed class InputScript
 {
@@ -121,7 +121,7 @@ public sealed class InputScript
                 point = new Vector2(x, y);
                 return true;
             }
-            problem = $"expected @x,y in screen pixels, got '{text}'";
+            problem = $"expected @x,y in screenshot pixels (from the top-left), got '{text}'";
             return false;
         }
         path = text;

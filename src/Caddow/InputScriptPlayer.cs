@@ -75,11 +75,12 @@ public sealed class InputScriptPlayer
             _drag = new Drag(point, step.Offset, now, step.Duration);
     }
 
-    /// <summary>Where a step's target is on screen (pixels, y up), or null when the path names nothing.</summary>
+    /// <summary>Where a step's target is on screen (engine screen pixels, y up), or null when the path names nothing.</summary>
     public Vector2? Locate(World world, InputScriptStep step)
     {
+        // Points are written as read off a --screenshot picture: viewport pixels from the top-left, y down.
         if (step.Point is { } p)
-            return p;
+            return new Vector2(p.X, world.Screen.Height - p.Y);
         SceneObject? target = world.Find(step.Path!);
         if (target is null)
         {

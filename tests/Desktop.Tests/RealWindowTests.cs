@@ -61,6 +61,25 @@ public sealed class RealWindowTests : IDisposable
     }
 
     [DesktopFact]
+    public void A_script_click_at_a_screenshot_pixel_lands_on_what_the_screenshot_shows_there()
+    {
+        // First find the button in a screenshot, then click that very pixel from a script.
+        string before = Path.Combine(_dir, "before.png");
+        using (var game = GameProcess.Start(Path.Combine(_dir, "data"), "--scene", "Scenes/Demo", "--screenshot", before, "--at", "0.3", "--exit-after", "0.4"))
+            Assert.True(game.WaitForExit(Timeout) == 0, game.Output);
+        (int x, int y) = OrangeCentre(before);
+
+        string shot = Path.Combine(_dir, "after.png");
+        string script = Path.Combine(_dir, "point.txt");
+        File.WriteAllText(script, $"0.3 click @{x},{y}\n");
+        using (var game = GameProcess.Start(Path.Combine(_dir, "data2"), "--scene", "Scenes/Demo", "--script", script, "--screenshot", shot, "--at", "1.2", "--exit-after", "1.3"))
+            Assert.True(game.WaitForExit(Timeout) == 0, game.Output);
+        using SKBitmap image = SKBitmap.Decode(shot);
+        SKColor panel = image.GetPixel(110, 320);
+        Assert.True(panel.Green > 150 && panel.Red < 120, $"panel after clicking @{x},{y}: {panel}");
+    }
+
+    [DesktopFact]
     public void A_tiny_window_still_runs_and_keeps_the_portrait_shape()
     {
         string shot = Path.Combine(_dir, "tiny.png");
@@ -72,6 +91,28 @@ public sealed class RealWindowTests : IDisposable
         Assert.True(game.WaitForExit(Timeout) == 0, game.Output);
         using SKBitmap image = SKBitmap.Decode(shot);
         Assert.InRange(image.Width / (float)image.Height, 0.5f, 0.63f);
+    }
+
+    // The Toggle button is the only orange area of the demo scene.
+    private static (int X, int Y) OrangeCentre(string file)
+    {
+        using SKBitmap image = SKBitmap.Decode(file);
+        long sx = 0, sy = 0, n = 0;
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                SKColor c = image.GetPixel(x, y);
+                if (c.Red > 220 && c.Green is > 110 and < 180 && c.Blue < 80)
+                {
+                    sx += x;
+                    sy += y;
+                    n++;
+                }
+            }
+        }
+        Assert.True(n > 500, "no orange button in the screenshot");
+        return ((int)(sx / n), (int)(sy / n));
     }
 
     private static void AssertNear(SKColor expected, SKColor actual)
