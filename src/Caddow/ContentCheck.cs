@@ -75,7 +75,7 @@ public static class ContentCheck
                 CheckLooseActions(template.Root, lines, SkeletonOf, problems);
             }
         }
-        return new GameCheckReport(problems, engine.Scenes, engine.Templates, levels);
+        return new GameCheckReport(engine, problems, levels);
     }
 
     // A template file holds one object at its top: a mapping with a name (scenes list theirs under objects).

@@ -113,4 +113,38 @@ public class SignalsTests
         Assert.Throws<InvalidOperationException>(() => e.Dispatch());
         Assert.Equal(new[] { "A" }, r.Calls);
     }
+
+    [Fact]
+    public void HubListenersAddAndRemoveEveryHandlerInPairs()
+    {
+        var ping = new PingEvent();
+        var count = new CountEvent();
+        var pair = new PairEvent();
+        var seen = new List<string>();
+        var other = new Recorder();
+        ping.AddListener(other.A);
+        HubListeners hub = new HubListeners()
+            .On(ping, () => seen.Add("ping"))
+            .On(count, n => seen.Add("count" + n))
+            .On(pair, (x, y) => seen.Add("pair" + x + y));
+
+        // Enabled twice in turn: each handler is there once, never twice.
+        for (int i = 0; i < 2; i++)
+        {
+            hub.AddAll();
+            ping.Dispatch();
+            count.Dispatch(3);
+            pair.Dispatch(1, 2);
+            Assert.Equal(new[] { "ping", "count3", "pair12" }, seen);
+            hub.RemoveAll();
+            seen.Clear();
+        }
+
+        ping.Dispatch();
+        count.Dispatch(3);
+        pair.Dispatch(1, 2);
+        Assert.Empty(seen);
+        Assert.Equal(1, ping.ListenerCount()); // a handler added elsewhere stays
+        Assert.Equal(0, count.ListenerCount() + pair.ListenerCount());
+    }
 }

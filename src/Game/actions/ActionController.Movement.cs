@@ -13,12 +13,7 @@ public partial class ActionController
 
     private void PlayTargetSequence()
     {
-        Sequence s = Tweens.Sequence();
-        sequence = s;
-        if (timeDelay > 0f)
-        {
-            s.AppendInterval(timeDelay);
-        }
+        Sequence s = BeginSequence();
         bool first = true;
         for (int i = 0; i < goTarget.Count; i++)
         {
@@ -29,18 +24,9 @@ public partial class ActionController
             }
             Tween tween = TargetTween(target!.Transform);
             // Every target moves together once the delay is over.
-            if (first)
-            {
-                s.Append(tween);
-                first = false;
-            }
-            else
-            {
-                s.Join(tween);
-            }
+            AddTogether(s, tween, ref first);
         }
-        s.OnComplete(() => EndSequence(s));
-        s.Play();
+        PlaySequence(s);
     }
 
     private Tween TargetTween(Transform t) => actionType switch
@@ -103,20 +89,14 @@ public partial class ActionController
         valueVectorTo = box.LocalPosition;
         LayOutTiles(box);
 
-        Sequence s = Tweens.Sequence();
-        sequence = s;
-        if (timeDelay > 0f)
-        {
-            s.AppendInterval(timeDelay);
-        }
+        Sequence s = BeginSequence();
         Tween shift = direction == LoopDirection.Horizontal
             ? box.TweenLocalMoveX(valueVectorTo.X - valueFloatTo, timeAction)
             : box.TweenLocalMoveY(valueVectorTo.Y - valueFloatTo, timeAction);
         s.Append(shift.SetEase(Ease.Linear));
         s.AppendCallback(bgLoopStep);
         s.SetLoops(valueIntTo);
-        s.OnComplete(() => EndSequence(s));
-        s.Play();
+        PlaySequence(s);
         if (valueIntTo < 0)
         {
             // An endless scroll must not hold up the chain.

@@ -80,12 +80,7 @@ public partial class ActionController
             duration = timeAction;
         }
 
-        Sequence s = Tweens.Sequence();
-        sequence = s;
-        if (timeDelay > 0f)
-        {
-            s.AppendInterval(timeDelay);
-        }
+        Sequence s = BeginSequence();
         bool loop = animType != AnimType.End;
         s.AppendCallback(() =>
         {
@@ -103,8 +98,7 @@ public partial class ActionController
                 s.Join(t.TweenScale(valueVectorTo2, duration).SetEase(easeType));
             }
         }
-        s.OnComplete(() => EndSequence(s));
-        s.Play();
+        PlaySequence(s);
     }
 
     // The fade is not kept in `sequence`, so stopping the component does not stop it.

@@ -8,12 +8,7 @@ public partial class ActionController
 {
     private void PlayFadeSequence()
     {
-        Sequence s = Tweens.Sequence();
-        sequence = s;
-        if (timeDelay > 0f)
-        {
-            s.AppendInterval(timeDelay);
-        }
+        Sequence s = BeginSequence();
         bool first = true;
         for (int i = 0; i < LstSprite.Count; i++)
         {
@@ -23,18 +18,9 @@ public partial class ActionController
                 continue;
             }
             Tween tween = sprite.TweenAlpha(valueFloatTo, timeAction).SetEase(easeType);
-            if (first)
-            {
-                s.Append(tween);
-                first = false;
-            }
-            else
-            {
-                s.Join(tween);
-            }
+            AddTogether(s, tween, ref first);
         }
-        s.OnComplete(() => EndSequence(s));
-        s.Play();
+        PlaySequence(s);
     }
 
     // The panel covers the scene from 0.25 s to 0.5 s after this step; what the chain does then is hidden.

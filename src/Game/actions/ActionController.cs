@@ -236,12 +236,7 @@ public partial class ActionController : Behaviour
                 break;
         }
 
-        Sequence s = Tweens.Sequence();
-        sequence = s;
-        if (timeDelay > 0f)
-        {
-            s.AppendInterval(timeDelay);
-        }
+        Sequence s = BeginSequence();
         s.AppendCallback(() => RunEffect(s, kind));
         if (timeAction > 0f)
         {
@@ -316,6 +311,39 @@ public partial class ActionController : Behaviour
     }
 
     /// <summary>A sequence's completion: finish, then forget it unless a newer start has replaced it meanwhile.</summary>
+    // The action's own sequence, opening with its delay; kept in `sequence` so stopping the action stops it.
+    private Sequence BeginSequence()
+    {
+        Sequence s = Tweens.Sequence();
+        sequence = s;
+        if (timeDelay > 0f)
+        {
+            s.AppendInterval(timeDelay);
+        }
+        return s;
+    }
+
+    // Plays the action's sequence; its end finishes the action.
+    private void PlaySequence(Sequence s)
+    {
+        s.OnComplete(() => EndSequence(s));
+        s.Play();
+    }
+
+    // Every tween added this way starts at once when the delay is over.
+    private static void AddTogether(Sequence s, Tween tween, ref bool first)
+    {
+        if (first)
+        {
+            s.Append(tween);
+            first = false;
+        }
+        else
+        {
+            s.Join(tween);
+        }
+    }
+
     private void EndSequence(Sequence s)
     {
         InvokeCallBack();

@@ -14,30 +14,23 @@ public class ActionLoopController : Behaviour
     [NonSerialized]
     public bool hasStarted;
 
-    // Bound once so the hub gets the same delegates on enable and disable.
-    private readonly Action onAnimationStarted;
-    private readonly Action onAnimationStopped;
-
-    public ActionLoopController()
-    {
-        onAnimationStarted = OnAnimationStarted;
-        onAnimationStopped = OnAnimationStopped;
-    }
+    private HubListeners? hub;
 
     protected override void OnEnable()
     {
         startAnimationEvent = Signals.Get<StartAnimationEvent>();
         stopAnimationEvent = Signals.Get<StopAnimationEvent>();
-        startAnimationEvent.AddListener(onAnimationStarted);
-        stopAnimationEvent.AddListener(onAnimationStopped);
+        hub ??= new HubListeners()
+            .On(startAnimationEvent, OnAnimationStarted)
+            .On(stopAnimationEvent, OnAnimationStopped);
+        hub.AddAll();
         RunCallback();
     }
 
     protected override void OnDisable()
     {
         hasStarted = false;
-        startAnimationEvent?.RemoveListener(onAnimationStarted);
-        stopAnimationEvent?.RemoveListener(onAnimationStopped);
+        hub?.RemoveAll();
     }
 
     /// <summary>Starts the chain unless it is switched off or already started.</summary>

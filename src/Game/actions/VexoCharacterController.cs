@@ -16,33 +16,23 @@ public class VexoCharacterController : Behaviour
     [NonSerialized]
     public RemoveNoneAnimInVexoCharacterControl? removeNone;
 
-    // Bound once so the hub gets the same delegates on enable and disable.
-    private readonly Action onStartAnimation;
-    private readonly Action onStopAnimation;
-    private readonly Action onRemoveNoneAnim;
-
-    public VexoCharacterController()
-    {
-        onStartAnimation = OnStartAnimation;
-        onStopAnimation = OnStopAnimation;
-        onRemoveNoneAnim = OnRemoveNoneAnim;
-    }
+    private HubListeners? hub;
 
     protected override void OnEnable()
     {
         startAnimationEvent = Signals.Get<StartAnimationEvent>();
         stopAnimationEvent = Signals.Get<StopAnimationEvent>();
         removeNone = Signals.Get<RemoveNoneAnimInVexoCharacterControl>();
-        startAnimationEvent.AddListener(onStartAnimation);
-        stopAnimationEvent.AddListener(onStopAnimation);
-        removeNone.AddListener(onRemoveNoneAnim);
+        hub ??= new HubListeners()
+            .On(startAnimationEvent, OnStartAnimation)
+            .On(stopAnimationEvent, OnStopAnimation)
+            .On(removeNone, OnRemoveNoneAnim);
+        hub.AddAll();
     }
 
     protected override void OnDisable()
     {
-        startAnimationEvent?.RemoveListener(onStartAnimation);
-        stopAnimationEvent?.RemoveListener(onStopAnimation);
-        removeNone?.RemoveListener(onRemoveNoneAnim);
+        hub?.RemoveAll();
     }
 
     /// <summary>Lets every listed skeleton run at normal speed again, whatever time scale an action had set.</summary>

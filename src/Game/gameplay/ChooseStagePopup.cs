@@ -19,29 +19,23 @@ public class ChooseStagePopup : Popup
     [NonSerialized]
     public List<ItemChooseButton> lstItemChoose = new();
 
-    private ChooseFailItem? chooseFailEvent;
-    private ChooseSuccessItem? chooseSuccessEvent;
     private Tween showTween;
 
-    // Built once: the hub gets the same delegates on add and remove, and scheduling makes no closure.
-    private Action<int>? onChooseFail;
-    private Action<int>? onChooseSuccess;
+    private HubListeners? hub;
+    // Built once so scheduling the close makes no closure.
     private Action? closeStep;
 
     protected override void OnEnable()
     {
-        onChooseFail ??= OnChooseFailItem;
-        onChooseSuccess ??= OnChooseSuccessItem;
-        chooseFailEvent = Signals.Get<ChooseFailItem>();
-        chooseSuccessEvent = Signals.Get<ChooseSuccessItem>();
-        chooseFailEvent.AddListener(onChooseFail);
-        chooseSuccessEvent.AddListener(onChooseSuccess);
+        hub ??= new HubListeners()
+            .On(Signals.Get<ChooseFailItem>(), OnChooseFailItem)
+            .On(Signals.Get<ChooseSuccessItem>(), OnChooseSuccessItem);
+        hub.AddAll();
     }
 
     protected override void OnDisable()
     {
-        chooseFailEvent?.RemoveListener(onChooseFail!);
-        chooseSuccessEvent?.RemoveListener(onChooseSuccess!);
+        hub?.RemoveAll();
     }
 
     /// <summary>Opens the panel with <paramref name="lstItem"/>, which is shuffled in place first.</summary>

@@ -25,15 +25,8 @@ public class GamePlayController : Behaviour
     [NonSerialized]
     public bool hasPlayedStoryIntro;
 
-    private WinEvent? winEvent;
-    private LoseEvent? loseEvent;
-    private StartCurrentStageEvent? startCurrentStageEvent;
-
-    // Built once so the hub gets the same delegates on add and remove and enabling allocates nothing.
-    private Action<bool>? onWin;
-    private Action<bool>? onLose;
-    private Action? onLoadCurrentStage;
-    private Action? onAdsHidden;
+    private HubListeners? hub;
+    // Built once so scheduling the restart makes no closure.
     private Action? restartStep;
 
     /// <summary>A story-intro clip has played since this level instance started.</summary>
@@ -45,26 +38,18 @@ public class GamePlayController : Behaviour
 
     protected override void OnEnable()
     {
-        onWin ??= OnWin;
-        onLose ??= OnLose;
-        onLoadCurrentStage ??= OnLoadCurrentStage;
-        onAdsHidden ??= OnFullscreenAdsHidden;
-        winEvent = Signals.Get<WinEvent>();
-        loseEvent = Signals.Get<LoseEvent>();
-        startCurrentStageEvent = Signals.Get<StartCurrentStageEvent>();
         adsHiddenEvent = Signals.Get<FullscreenAdsHiddenEvent>();
-        winEvent.AddListener(onWin);
-        loseEvent.AddListener(onLose);
-        startCurrentStageEvent.AddListener(onLoadCurrentStage);
-        adsHiddenEvent.AddListener(onAdsHidden);
+        hub ??= new HubListeners()
+            .On(Signals.Get<WinEvent>(), OnWin)
+            .On(Signals.Get<LoseEvent>(), OnLose)
+            .On(Signals.Get<StartCurrentStageEvent>(), OnLoadCurrentStage)
+            .On(adsHiddenEvent, OnFullscreenAdsHidden);
+        hub.AddAll();
     }
 
     protected override void OnDisable()
     {
-        winEvent?.RemoveListener(onWin!);
-        loseEvent?.RemoveListener(onLose!);
-        startCurrentStageEvent?.RemoveListener(onLoadCurrentStage!);
-        adsHiddenEvent?.RemoveListener(onAdsHidden!);
+        hub?.RemoveAll();
     }
 
     protected override void OnStart()

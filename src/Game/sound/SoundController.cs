@@ -27,9 +27,7 @@ public class SoundController : Behaviour
     [NonSerialized]
     public bool isShowingFullscreenAds;
 
-    // Built once so the hub gets the same delegates on add and remove, and enabling allocates nothing.
-    private Action? onAdsShown;
-    private Action? onAdsHidden;
+    private HubListeners? hub;
 
     protected override void OnCreate()
     {
@@ -47,18 +45,17 @@ public class SoundController : Behaviour
 
     protected override void OnEnable()
     {
-        onAdsShown ??= OnFullscreenAdsShown;
-        onAdsHidden ??= OnFullscreenAdsHidden;
         adsShownEvent = Signals.Get<FullscreenAdsShownEvent>();
         adsHiddenEvent = Signals.Get<FullscreenAdsHiddenEvent>();
-        adsShownEvent.AddListener(onAdsShown);
-        adsHiddenEvent.AddListener(onAdsHidden);
+        hub ??= new HubListeners()
+            .On(adsShownEvent, OnFullscreenAdsShown)
+            .On(adsHiddenEvent, OnFullscreenAdsHidden);
+        hub.AddAll();
     }
 
     protected override void OnDisable()
     {
-        adsShownEvent?.RemoveListener(onAdsShown!);
-        adsHiddenEvent?.RemoveListener(onAdsHidden!);
+        hub?.RemoveAll();
     }
 
     protected override void OnDestroy()

@@ -20,10 +20,6 @@ public class GameManager : Behaviour
     public bool FirebaseAppIsReady;
     [NonSerialized]
     public double lastTimeShowInters = -1;
-    private MAXInitializedEvent? maxInitializedEvent;
-    private IntersShowCompletedEvent? intersShowCompletedEvent;
-    private FullscreenAdsShownEvent? adsShownEvent;
-    private FullscreenAdsHiddenEvent? adsHiddenEvent;
     [NonSerialized]
     public float mainCameraOthorSize;
     [NonSerialized]
@@ -31,11 +27,7 @@ public class GameManager : Behaviour
     [NonSerialized]
     public bool isShowingAds;
 
-    // Built once so adding and removing hands the hub the same delegates and enabling allocates nothing.
-    private Action? onIntersShowCompleted;
-    private Action? onAdsShown;
-    private Action? onAdsHidden;
-    private Action? onMaxInitialized;
+    private HubListeners? hub;
 
     protected override void OnCreate()
     {
@@ -69,26 +61,17 @@ public class GameManager : Behaviour
 
     protected override void OnEnable()
     {
-        onIntersShowCompleted ??= SetLastTimeShowIntersAds;
-        onAdsShown ??= OnFullscreenAdsShown;
-        onAdsHidden ??= OnFullscreenAdsHidden;
-        onMaxInitialized ??= OnMAXInitialized;
-        maxInitializedEvent = Signals.Get<MAXInitializedEvent>();
-        intersShowCompletedEvent = Signals.Get<IntersShowCompletedEvent>();
-        adsShownEvent = Signals.Get<FullscreenAdsShownEvent>();
-        adsHiddenEvent = Signals.Get<FullscreenAdsHiddenEvent>();
-        maxInitializedEvent.AddListener(onMaxInitialized);
-        intersShowCompletedEvent.AddListener(onIntersShowCompleted);
-        adsShownEvent.AddListener(onAdsShown);
-        adsHiddenEvent.AddListener(onAdsHidden);
+        hub ??= new HubListeners()
+            .On(Signals.Get<MAXInitializedEvent>(), OnMAXInitialized)
+            .On(Signals.Get<IntersShowCompletedEvent>(), SetLastTimeShowIntersAds)
+            .On(Signals.Get<FullscreenAdsShownEvent>(), OnFullscreenAdsShown)
+            .On(Signals.Get<FullscreenAdsHiddenEvent>(), OnFullscreenAdsHidden);
+        hub.AddAll();
     }
 
     protected override void OnDisable()
     {
-        maxInitializedEvent?.RemoveListener(onMaxInitialized!);
-        intersShowCompletedEvent?.RemoveListener(onIntersShowCompleted!);
-        adsShownEvent?.RemoveListener(onAdsShown!);
-        adsHiddenEvent?.RemoveListener(onAdsHidden!);
+        hub?.RemoveAll();
     }
 
     protected override void OnStart()

@@ -77,19 +77,12 @@ public class Menu : Behaviour
     [NonSerialized]
     public bool isLoadingFinished;
 
-    private ShowProgressBarEvent? showProgressBarEvent;
-    private ChangeProgressBarEvent? changeProgressBarEvent;
     // The one fade of the panel that is running: a new fade replaces it, so a fade-out started during
     // a fade-in goes down from the alpha reached and a late fade-out cannot hide a newer fade-in.
     private Routine? panelFade;
 
     // Built once: the hub gets the same delegates on add and remove, and nothing allocates per use.
-    private Action? onBannerLoaded;
-    private Action? onLoadingFinished;
-    private Action<int, int>? onShowProgressBar;
-    private Action<ProgressBarItemType>? onChangeProgressBar;
-    private Action? onAppOpenAdLoaded;
-    private Action? onAppOpenAdDismissed;
+    private HubListeners? hub;
     private Action? onEntranceDone;
     private Action? onStartTextShown;
     private Action? onLogoShown;
@@ -109,34 +102,23 @@ public class Menu : Behaviour
 
     protected override void OnEnable()
     {
-        onBannerLoaded ??= OnBannerLoaded;
-        onLoadingFinished ??= OnLoadingFinished;
-        onShowProgressBar ??= OnShowProgressBar;
-        onChangeProgressBar ??= OnChangeProgressBar;
-        onAppOpenAdLoaded ??= OnAppOpenAdLoaded;
-        onAppOpenAdDismissed ??= OnAppOpenAdDismissed;
         bannerLoadedEvent = Signals.Get<BannerLoadedEvent>();
         finishLoadingEvent = Signals.Get<FinishLoadingEvent>();
-        showProgressBarEvent = Signals.Get<ShowProgressBarEvent>();
-        changeProgressBarEvent = Signals.Get<ChangeProgressBarEvent>();
         appOpenAdLoadedEvent = Signals.Get<AppOpenAdLoadedEvent>();
         appOpenAdDismissedEvent = Signals.Get<AppOpenAdDismissedEvent>();
-        bannerLoadedEvent.AddListener(onBannerLoaded);
-        finishLoadingEvent.AddListener(onLoadingFinished);
-        showProgressBarEvent.AddListener(onShowProgressBar);
-        changeProgressBarEvent.AddListener(onChangeProgressBar);
-        appOpenAdLoadedEvent.AddListener(onAppOpenAdLoaded);
-        appOpenAdDismissedEvent.AddListener(onAppOpenAdDismissed);
+        hub ??= new HubListeners()
+            .On(bannerLoadedEvent, OnBannerLoaded)
+            .On(finishLoadingEvent, OnLoadingFinished)
+            .On(Signals.Get<ShowProgressBarEvent>(), OnShowProgressBar)
+            .On(Signals.Get<ChangeProgressBarEvent>(), OnChangeProgressBar)
+            .On(appOpenAdLoadedEvent, OnAppOpenAdLoaded)
+            .On(appOpenAdDismissedEvent, OnAppOpenAdDismissed);
+        hub.AddAll();
     }
 
     protected override void OnDisable()
     {
-        bannerLoadedEvent?.RemoveListener(onBannerLoaded!);
-        finishLoadingEvent?.RemoveListener(onLoadingFinished!);
-        showProgressBarEvent?.RemoveListener(onShowProgressBar!);
-        changeProgressBarEvent?.RemoveListener(onChangeProgressBar!);
-        appOpenAdLoadedEvent?.RemoveListener(onAppOpenAdLoaded!);
-        appOpenAdDismissedEvent?.RemoveListener(onAppOpenAdDismissed!);
+        hub?.RemoveAll();
     }
 
     protected override void OnStart()
