@@ -1,0 +1,111 @@
+namespace Halvane.Desktop.Tests;
+
+/// <summary>
+/// A player at the real window: looks at the rect dump and clicks with real X input what a person
+/// would, with the wrong-first policy: on each stage's first option panel a wrong option (a fail
+/// clip), then the right one; at the fail popup the video continue the first time one is offered and
+/// "No thanks" after that; the advertisement card's close once it may be closed; Next on the win popup;
+/// five stars at the rating prompt and "Not now" on the review sheet that follows.
+/// Every click is kept in <see cref="Clicks"/> as "kind path".
+/// </summary>
+public sealed class GamePlayer
+{
+    /// <summary>The ad card's close button.</summary>
+    public const string AdClose = "AdOverlay/Card/Close";
+
+    /// <summary>The option buttons of the panel.</summary>
+    public const string Option = "Canvas/ChooseStagePopup/ItemChooseButton";
+
+    private const double SamePathCooldown = 1.2;
+
+    private readonly GameWindow _game;
+    private readonly bool _wrongFirst;
+    private readonly HashSet<(int Level, int Stage)> _wrongTried = [];
+    private readonly List<string> _clicks = [];
+    private string? _lastPath;
+    private DateTime _lastClickAt;
+    private bool _failWasOpen;
+    private bool _continueThisOpening;
+
+    /// <summary>A player at that window; without <paramref name="wrongFirst"/> it only ever picks right options.</summary>
+    public GamePlayer(GameWindow game, bool wrongFirst = true)
+    {
+        _game = game;
+        _wrongFirst = wrongFirst;
+    }
+
+    /// <summary>Every click made, in order, as "kind path".</summary>
+    public IReadOnlyList<string> Clicks => _clicks;
+
+    /// <summary>The number of video continues taken so far.</summary>
+    public int Continues { get; private set; }
+
+    /// <summary>Called with each screen before the player acts on it (for screenshots and checks at the right moment).</summary>
+    public Action<GameScreen>? Watch { get; set; }
+
+    /// <summary>Plays until <paramref name="done"/> holds for a screen; throws after <paramref name="seconds"/> of real time.</summary>
+    public GameScreen PlayUntil(string what, double seconds, Func<GameScreen, bool> done)
+    {
+        DateTime deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (true)
+        {
+            GameScreen screen = _game.WaitFor(what, Math.Max(0.1, (deadline - DateTime.UtcNow).TotalSeconds), _ => true);
+            Watch?.Invoke(screen);
+            if (done(screen))
+                return screen;
+            if (Decide(screen, out string kind) is { } target && (target.Path != _lastPath || (DateTime.UtcNow - _lastClickAt).TotalSeconds > SamePathCooldown))
+            {
+                _game.Click(target);
+                _clicks.Add(kind + " " + target.Path);
+                _lastPath = target.Path;
+                _lastClickAt = DateTime.UtcNow;
+                if (kind == "continue")
+                    Continues++;
+            }
+            Thread.Sleep(40);
+        }
+    }
+
+    private GameScreenObject? Decide(GameScreen s, out string kind)
+    {
+        kind = "ad-close";
+        if (s.Shows("AdOverlay/Card") || s.Shows("AdOverlay/AppOpenCard"))
+            return Ready(s, AdClose) ?? Ready(s, "AdOverlay/AppOpenCard/Close");
+        kind = "review-not-now";
+        if (s.Shows("ReviewSheet"))
+            return Ready(s, "ReviewSheet/Panel/NotNow");
+        kind = "rate-five";
+        if (s.Shows("Canvas/RatingPopup"))
+            return s.Find("Canvas/RatingPopup/Stars") is { Ready: true } ? Ready(s, "Canvas/RatingPopup/Stars/Row/Star5") : null;
+        bool failOpen = s.Shows("Canvas/FailPopup");
+        if (failOpen && !_failWasOpen)
+            _continueThisOpening = Continues == 0;
+        _failWasOpen = failOpen;
+        if (failOpen)
+        {
+            kind = "continue";
+            if (_continueThisOpening && s.Shows("Canvas/FailPopup/Continue/ContinueButton/HasAds") && Ready(s, "Canvas/FailPopup/Continue/ContinueButton") is { } cont)
+            {
+                _continueThisOpening = false;
+                return cont;
+            }
+            kind = "no-thanks";
+            return _continueThisOpening && !s.Shows("Canvas/FailPopup/Continue/ContinueButton") ? null : Ready(s, "Canvas/FailPopup/Continue/NoButton");
+        }
+        kind = "next";
+        if (s.Shows("Canvas/WinPopup"))
+            return Ready(s, "Canvas/WinPopup/Content/ButtonNext");
+        kind = "option";
+        if (s.Shows("Canvas/ChooseStagePopup") && s.Find("Canvas/ChooseStagePopup") is { Ready: true }
+            && s.All(Option) is { Count: > 0 } options && options.TrueForAll(o => o.Ready))
+        {
+            bool wrong = _wrongFirst && _wrongTried.Add((s.Level, s.Stage)) && options.Exists(o => o.ClipType == "Fail");
+            kind = wrong ? "option-wrong" : "option-right";
+            return options.Find(o => o.ClipType == (wrong ? "Fail" : "Pass")) ?? options[0];
+        }
+        kind = "tap-to-start";
+        return s.Shows("Canvas/UIMenu") ? Ready(s, "Canvas/UIMenu/StartText") : null;
+    }
+
+    private static GameScreenObject? Ready(GameScreen s, string path) => s.Find(path) is { Ready: true } o ? o : null;
+}
