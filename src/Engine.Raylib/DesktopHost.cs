@@ -11,7 +11,7 @@ public sealed class DesktopHost : IDisposable
 {
     private static readonly Raylib_cs.Color Backdrop = new(14, 14, 18, 255);
     private readonly ILogger _logger;
-    private readonly DesktopInput _input = new();
+    private readonly DesktopInput _input;
     private readonly ScissorStack _scissor = new();
     private readonly TextureSource _textures;
     private readonly FontCache _fonts;
@@ -31,6 +31,7 @@ public sealed class DesktopHost : IDisposable
         // Loading the SVG and Skia code takes longer than opening the window; do both at once.
         Task.Run(SvgRasterizer.WarmUp);
         Window = new DesktopWindow(title, width, height);
+        _input = new DesktopInput(Window.IsOpen ? X11RawButtons.TryOpen(logger) : null);
         Audio = new RaylibAudio(logger);
         Assets = new RaylibAssets(logger, Audio);
         _textures = new TextureSource();
@@ -153,6 +154,7 @@ public sealed class DesktopHost : IDisposable
         _fonts.Dispose();
         _textures.Dispose();
         Audio.Dispose();
+        _input.Dispose();
         Window.Dispose();
     }
 }

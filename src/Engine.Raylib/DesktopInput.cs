@@ -3,11 +3,22 @@ using System.Numerics;
 namespace Halvane.Engine.Raylib;
 
 /// <summary>Feeds the mouse (as the pointer, in viewport pixels, y up) and the keyboard into a world's input, and window focus/minimise into its pause and focus notices.</summary>
-public sealed class DesktopInput
+/// <remarks>Clicks and key taps that begin and end between two frames still reach the world: the button's
+/// changes come from raw X events when there are any (see <see cref="X11RawButtons"/>), keys from raylib's
+/// queue of pressed keys.</remarks>
+public sealed class DesktopInput : IDisposable
 {
+    private const int MaxEdges = 32;
+    private readonly X11RawButtons? _raw;
+    private readonly MouseButtonTracker _buttons = new();
+    private readonly bool[] _edges = new bool[MaxEdges];
+    private readonly PointerAction[] _actions = new PointerAction[MaxEdges + 2];
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private bool _focused = true;
     private bool _minimized;
+
+    /// <summary>Reads the mouse through raylib, plus raw button events when <paramref name="raw"/> is given (owned from then on).</summary>
+    public DesktopInput(X11RawButtons? raw = null) => _raw = raw;
 
     /// <summary>Reads raylib's input for this frame into the world.</summary>
     public void Poll(World world, ViewportLayout viewport)
@@ -23,12 +34,20 @@ public sealed class DesktopInput
                 input.Enqueue(new PointerInput(PointerAction.Move, screen));
             _lastMouse = mouse;
         }
-        // A press that starts in the bars around the viewport is not the game's.
-        if (pressed && viewport.Contains(mouse))
-            input.Enqueue(new PointerInput(PointerAction.Down, screen));
-        if (released)
-            input.Enqueue(new PointerInput(PointerAction.Up, screen));
+        int edges = _raw?.Read(_edges) ?? 0;
+        // A press that starts in the bars around the viewport (or, for raw events, anywhere off the window) is not the game's.
+        bool pressIsGame = viewport.Contains(mouse) && (_raw is null || Raylib_cs.Raylib.IsCursorOnScreen());
+        int actions = _buttons.Update(_edges.AsSpan(0, edges), _raw is not null, pressed, released, pressIsGame, _actions);
+        for (int i = 0; i < actions; i++)
+            input.Enqueue(new PointerInput(_actions[i], screen));
 
+        // A key pressed and released between two frames is only in raylib's queue: report it pressed first,
+        // and the held state below then releases it, which the world counts as a tap.
+        for (Raylib_cs.KeyboardKey k = (Raylib_cs.KeyboardKey)Raylib_cs.Raylib.GetKeyPressed(); k != Raylib_cs.KeyboardKey.Null; k = (Raylib_cs.KeyboardKey)Raylib_cs.Raylib.GetKeyPressed())
+        {
+            if (KeyMap.FromRaylib(k) is var key and not Key.None)
+                input.SetKey(key, true);
+        }
         ReadOnlySpan<Raylib_cs.KeyboardKey> keys = KeyMap.All;
         for (int i = 1; i < keys.Length; i++)
         {
@@ -49,4 +68,7 @@ public sealed class DesktopInput
             world.NotifyPause(minimized);
         }
     }
+
+    /// <inheritdoc />
+    public void Dispose() => _raw?.Dispose();
 }

@@ -13,6 +13,19 @@ public static class KeyMap
     /// <summary>The raylib key for an engine key (Null for None or unknown).</summary>
     public static KeyboardKey ToRaylib(Key key) => (uint)key < (uint)Keys.Length ? Keys[(int)key] : KeyboardKey.Null;
 
+    /// <summary>The engine key for a raylib key (None when the engine has no such key).</summary>
+    public static Key FromRaylib(KeyboardKey key)
+    {
+        if (key == KeyboardKey.Null)
+            return Key.None;
+        for (int i = 1; i < Keys.Length; i++)
+        {
+            if (Keys[i] == key)
+                return (Key)i;
+        }
+        return Key.None;
+    }
+
     private static KeyboardKey[] Build()
     {
         Key[] values = Enum.GetValues<Key>();

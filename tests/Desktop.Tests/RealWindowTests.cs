@@ -79,6 +79,22 @@ public sealed class RealWindowTests : IDisposable
         Assert.True(panel.Green > 150 && panel.Red < 120, $"panel after clicking @{x},{y}: {panel}");
     }
 
+    [DesktopFact(needsXdotool: true)]
+    public void A_click_pressed_and_released_within_one_frame_still_clicks()
+    {
+        string shot = Path.Combine(_dir, "quick.png");
+        using var game = GameProcess.Start(Path.Combine(_dir, "data"), "--scene", "Scenes/Demo", "--screenshot", shot, "--at", "3", "--exit-after", "3.1");
+        string window = Xdo.WaitForWindow("Caddow", game);
+        Thread.Sleep(800);
+        // Down and up reach the server together, so raylib's once-per-frame button state never changes.
+        Xdo.QuickClick(window, 270, 830);
+        Assert.True(game.WaitForExit(Timeout) == 0, game.Output);
+
+        using SKBitmap image = SKBitmap.Decode(shot);
+        SKColor panel = image.GetPixel(110, 320);
+        Assert.True(panel.Green > 150 && panel.Red < 120, $"panel after a quick click {panel}; output:\n{game.Output}");
+    }
+
     [DesktopFact]
     public void A_tiny_window_still_runs_and_keeps_the_portrait_shape()
     {

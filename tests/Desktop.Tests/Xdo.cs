@@ -60,4 +60,12 @@ public static class Xdo
         Thread.Sleep(120);
         Run("mouseup", "1");
     }
+
+    /// <summary>Presses and releases the left button at a point of the window in one burst, with no pause between them.</summary>
+    public static void QuickClick(string window, int x, int y)
+    {
+        Run("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Thread.Sleep(150);
+        Run("mousedown", "1", "mouseup", "1");
+    }
 }
