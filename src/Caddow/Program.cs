@@ -1,3 +1,4 @@
+using Halvane.Caddow;
 using Halvane.Engine;
 using Microsoft.Extensions.Logging;
 
@@ -35,6 +36,7 @@ public static partial class Program
                 return AutoplayCommand.Run(options, contentRoot, Console.Out);
         }
         var logger = new ConsoleLog();
+        Menu.launchLevelId = options.Level - 1;
         string dataFolder = DataFolder.Resolve(options.DataDir);
         using var services = ServiceSetup.Install(options, dataFolder, logger);
         if (services is null)

@@ -22,6 +22,11 @@ public class Menu : Behaviour
 
     public static Menu? instance;
 
+    /// <summary>A level (0-based id) the host asks the start-up to open instead of the one in progress, as
+    /// the designers' <c>--level</c> switch does; none in a player's run. A level without a scene falls back
+    /// to the level in progress.</summary>
+    public static int? launchLevelId;
+
     public CanvasScaler? canvasScaler;
     public SceneObject? UIMenu;
     public SceneObject? ButtonSettingGO;
@@ -544,6 +549,11 @@ public class Menu : Behaviour
 
     private Template? LoadAvailableLevelPrefab()
     {
+        if (launchLevelId is int asked && Utils.LoadLevelPrefab(asked) is { } askedTemplate)
+        {
+            availableLevelId = asked;
+            return askedTemplate;
+        }
         availableLevelId = GameManager.instance?.levelData.LastProcessing ?? 0;
         Template? template = Utils.LoadLevelPrefab(availableLevelId);
         if (template != null)
