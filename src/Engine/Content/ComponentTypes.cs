@@ -9,35 +9,51 @@ public static class ComponentTypes
     private static Dictionary<string, List<Type>> _byName = new(StringComparer.Ordinal);
     private static int _assemblyCount = -1;
 
+    // Set whenever an assembly loads (it may bring components); cleared by a rebuild. Loaders look up a
+    // name for every component and reference they read, so the common case must not list the
+    // assemblies or take the lock: a clean flag reads the last table as it stands.
+    private static volatile bool _stale = true;
+
+    static ComponentTypes() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => _stale = true;
+
     /// <summary>
     /// Resolves a component type name (simple or full). Returns false with a reason when no component has
     /// that name or when two do (the reason names both).
     /// </summary>
     public static bool TryFind(string name, out Type? type, out string error)
     {
+        var byName = _stale ? Refresh() : _byName;
+        if (!byName.TryGetValue(name, out var found))
+        {
+            type = null;
+            error = $"unknown component type '{name}'";
+            return false;
+        }
+        if (found.Count > 1)
+        {
+            type = null;
+            error = $"component type name '{name}' is ambiguous: {found[0].FullName} and {found[1].FullName}; write the full name";
+            return false;
+        }
+        type = found[0];
+        error = "";
+        return true;
+    }
+
+    // The table is replaced whole and never changed after, so readers without the lock see a complete one.
+    private static Dictionary<string, List<Type>> Refresh()
+    {
         lock (Gate)
         {
+            // Cleared before listing: an assembly loading during the rebuild marks the new table stale again.
+            _stale = false;
             var assemblies = AppDomain.CurrentDomain.GetAssemblies();
             // A newly loaded assembly may bring components; rescan only then.
             if (assemblies.Length != _assemblyCount)
             {
                 Rebuild();
             }
-            if (!_byName.TryGetValue(name, out var found))
-            {
-                type = null;
-                error = $"unknown component type '{name}'";
-                return false;
-            }
-            if (found.Count > 1)
-            {
-                type = null;
-                error = $"component type name '{name}' is ambiguous: {found[0].FullName} and {found[1].FullName}; write the full name";
-                return false;
-            }
-            type = found[0];
-            error = "";
-            return true;
+            return _byName;
         }
     }
 
