@@ -49,6 +49,9 @@ public class TweenRunner
         }
     }
 
+    /// <summary>Tweens and sequences started since the runner was made (sequence children too); a rise means something began to move.</summary>
+    public long StartedCount { get; private set; }
+
     /// <summary>Current time on the game clock, or on the real clock when <paramref name="realTime"/>.</summary>
     protected internal virtual double Now(bool realTime) => realTime ? realNow : scaledNow;
 
@@ -195,6 +198,7 @@ public class TweenRunner
         var t = TweenPool<T>.Take();
         t.Begin(this);
         tweens.Add(t);
+        StartedCount++;
         return t;
     }
 

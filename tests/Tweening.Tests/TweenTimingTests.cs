@@ -144,4 +144,17 @@ public class TweenTimingTests
         Assert.Equal(1f, f.Other);
         Assert.Equal(0, f.Runner.ActiveCount);
     }
+
+    [Fact]
+    public void A_tween_handing_over_to_the_next_counts_as_a_start_though_as_many_run()
+    {
+        var f = new RunnerFixture();
+        f.At(0);
+        f.Float(10f, 1f).OnComplete(() => f.Float(0f, 1f));
+        Assert.Equal((1, 1L), (f.Runner.ActiveCount, f.Runner.StartedCount));
+        f.At(1.5);
+        Assert.Equal((1, 2L), (f.Runner.ActiveCount, f.Runner.StartedCount));
+        f.At(3);
+        Assert.Equal((0, 2L), (f.Runner.ActiveCount, f.Runner.StartedCount));
+    }
 }

@@ -34,6 +34,9 @@ public sealed class ResourceStore
     /// <summary>The image and sound backend.</summary>
     public IAssetBackend Assets { get; }
 
+    /// <summary>Content reads since the store was made: every template and data file, every call of a registered loader, every sprite or clip not already held.</summary>
+    public long Reads { get; private set; }
+
     /// <summary>Number of sprites and clips currently held.</summary>
     public int LoadedHandleCount => sprites.Count + clips.Count;
 
@@ -104,6 +107,7 @@ public sealed class ResourceStore
         var type = typeof(T);
         if (loaders.TryGetValue(type, out var loader))
         {
+            Reads++;
             var made = loader(this, full);
             if (made == null)
             {
@@ -131,6 +135,7 @@ public sealed class ResourceStore
             Log.LogError("No content reader is set, so '{Path}' cannot be read", path);
             return null;
         }
+        Reads++;
         if (type == typeof(Template))
         {
             return reader.ReadTemplate(file, Log) as T;
@@ -157,6 +162,7 @@ public sealed class ResourceStore
             {
                 continue;
             }
+            Reads++;
             var made = load(file);
             if (made == null)
             {

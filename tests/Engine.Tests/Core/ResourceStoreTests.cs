@@ -129,6 +129,23 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Reads_count_what_comes_from_disk_not_what_is_held_or_missing()
+    {
+        content.Write("Art/icon.svg", "<svg xmlns='http://www.w3.org/2000/svg' width='4' height='4'/>");
+        content.Write("Templates/Enemy.yaml", "Enemy");
+        using var t = World();
+        var store = t.World.Resources;
+        Resources.Load<Sprite>("Art/icon");
+        Resources.Load<Sprite>("Art/icon");
+        Assert.Equal(1, store.Reads);
+        Resources.Load<Template>("Templates/Enemy");
+        Resources.Load<Template>("Templates/Enemy");
+        Resources.Load<Template>("Templates/None");
+        Resources.Load<Sprite>("../outside");
+        Assert.Equal(3, store.Reads);
+    }
+
+    [Fact]
     public void Registered_loaders_get_the_full_path_without_extension()
     {
         using var t = World();
