@@ -5,7 +5,8 @@ namespace Halvane.Caddow.App;
 
 /// <summary>
 /// Frame figures of a headless autoplay run: wall time against game time, bytes allocated on each
-/// frame (split between frames where the bot sent input and the rest), and the peak managed heap.
+/// frame (split between frames that loaded content, frames where an action started, and the rest),
+/// and the peak managed heap.
 /// </summary>
 public sealed class AutoplayFrameStats
 {
@@ -36,6 +37,12 @@ public sealed class AutoplayFrameStats
     /// <summary>Bytes allocated on frames in which an action started, in all.</summary>
     public long InputBytes { get; private set; }
 
+    /// <summary>Frames that read content (a level template, sprites): loads, counted apart from the rest.</summary>
+    public long LoadFrames { get; private set; }
+
+    /// <summary>Bytes allocated on frames that read content, in all.</summary>
+    public long LoadBytes { get; private set; }
+
     /// <summary>The largest managed heap seen (sampled every few frames), in bytes.</summary>
     public long PeakHeapBytes { get; private set; }
 
@@ -57,12 +64,20 @@ public sealed class AutoplayFrameStats
     /// <summary>Marks the start of one frame's work (the bot's look and the world's frame).</summary>
     public void BeginFrame() => _frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
 
-    /// <summary>Marks its end; <paramref name="input"/> says whether an action started in it (the bot's input, a new tween).</summary>
-    public void EndFrame(bool input, double gameTime = 0)
+    /// <summary>
+    /// Marks its end; <paramref name="input"/> says whether an action started in it (the bot's input, a new tween),
+    /// <paramref name="loaded"/> whether it read content (then it counts as a load, whatever else happened).
+    /// </summary>
+    public void EndFrame(bool input, double gameTime = 0, bool loaded = false)
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _frameStartBytes;
         Frames++;
-        if (input)
+        if (loaded)
+        {
+            LoadFrames++;
+            LoadBytes += bytes;
+        }
+        else if (input)
         {
             InputBytes += bytes;
         }
@@ -92,9 +107,9 @@ public sealed class AutoplayFrameStats
         var c = CultureInfo.InvariantCulture;
         double speed = WallSeconds > 0 ? gameSeconds / WallSeconds : 0;
         return string.Format(c,
-            "stats: wall {0:0.000} s (start-up {11:0.000} s), game {1:0.0} s, {2:0}x real time ({12:0}x after start-up), frames {3}, frames without an action starting {4} ({5} allocating nothing, {6} B in all, at most {7} B), with one {8} ({9} B), peak managed heap {10:0.0} MB",
+            "stats: wall {0:0.000} s (start-up {11:0.000} s), game {1:0.0} s, {2:0}x real time ({12:0}x after start-up), frames {3}, frames without an action starting {4} ({5} allocating nothing, {6} B in all, at most {7} B), with one {8} ({9} B), loading content {13} ({14} B), peak managed heap {10:0.0} MB",
             WallSeconds, gameSeconds, speed, Frames, IdleFrames, IdleFramesWithoutAllocation, IdleBytes, IdleBytesMax,
-            Frames - IdleFrames, InputBytes, PeakHeapBytes / (1024.0 * 1024.0), StartupSeconds,
-            WallSeconds > StartupSeconds ? gameSeconds / (WallSeconds - StartupSeconds) : 0);
+            Frames - IdleFrames - LoadFrames, InputBytes, PeakHeapBytes / (1024.0 * 1024.0), StartupSeconds,
+            WallSeconds > StartupSeconds ? gameSeconds / (WallSeconds - StartupSeconds) : 0, LoadFrames, LoadBytes);
     }
 }

@@ -39,9 +39,12 @@ public static class AutoplayHeadless
         TweenRunner tweens = Tweens.For(world);
         while (true)
         {
-            // With the figures on, a frame in which more tweens run afterwards counts as one where an
-            // action started (scripted actions and popups move through tweens), like the bot's input frames.
-            int before = countTweens ? tweens.ActiveCount : 0;
+            // With the figures on, a frame in which a tween starts counts as one where an action started
+            // (scripted actions and popups move through tweens), like the bot's input frames; counting
+            // starts rather than running tweens also catches a tween that ends and hands over to the next.
+            // A frame that reads content (a level template, its sprites) is a load, counted apart.
+            long started = tweens.StartedCount;
+            long reads = world.Resources.Reads;
             stats.BeginFrame();
             if (!bot.Step(world))
             {
@@ -49,7 +52,8 @@ public static class AutoplayHeadless
             }
             clock.Advance(HeadlessRunner.FrameSeconds);
             world.Frame();
-            stats.EndFrame(bot.ActedLastStep || (countTweens && tweens.ActiveCount > before), world.Time.TimeAsDouble);
+            stats.EndFrame(bot.ActedLastStep || (countTweens && tweens.StartedCount > started), world.Time.TimeAsDouble,
+                loaded: world.Resources.Reads > reads);
         }
         stats.Stop();
         return world.Time.TimeAsDouble;
