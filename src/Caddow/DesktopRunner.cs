@@ -37,6 +37,7 @@ public sealed class DesktopRunner : IRunner
     /// </summary>
     public int Run(Func<WorldOptions, World?> makeWorld)
     {
+        Task warmUp = DesktopWarmUp.Start(_options, _logger);
         using var host = new DesktopHost(_logger);
         if (!host.Window.IsOpen)
         {
@@ -53,6 +54,8 @@ public sealed class DesktopRunner : IRunner
             ScreenWidth = viewport.Width,
             ScreenHeight = viewport.Height,
         };
+        // Usually done before the window is; waiting keeps the loader's first use to one thread.
+        warmUp.Wait();
         World? world = makeWorld(worldOptions);
         if (world is null)
             return 1;

@@ -13,6 +13,7 @@ public sealed class DesktopHost : IDisposable
     private readonly ILogger _logger;
     private readonly DesktopInput _input;
     private readonly ScissorStack _scissor = new();
+    private readonly DeferredWork _deferred = new();
     private readonly TextureSource _textures;
     private readonly FontCache _fonts;
     private readonly WorldPass _worldPass;
@@ -30,12 +31,13 @@ public sealed class DesktopHost : IDisposable
         _logger = logger;
         // Loading the SVG and Skia code takes longer than opening the window; do both at once.
         Task.Run(SvgRasterizer.WarmUp);
+        Task<string?> font = Task.Run(() => new FontFinder(logger).Find());
         Window = new DesktopWindow(title, width, height);
         _input = new DesktopInput(Window.IsOpen ? X11RawButtons.TryOpen(logger) : null);
         Audio = new RaylibAudio(logger);
         Assets = new RaylibAssets(logger, Audio);
-        _textures = new TextureSource();
-        _fonts = new FontCache(new FontFinder(logger).Find(), logger, _textures.Atlas);
+        _textures = new TextureSource(_deferred);
+        _fonts = new FontCache(font.Result, logger, _textures.Atlas, _deferred);
         _worldPass = new WorldPass(_textures);
         _ui = new UiRenderer(_textures, new TextRenderer(_fonts), _scissor);
     }
@@ -71,16 +73,11 @@ public sealed class DesktopHost : IDisposable
         ViewportLayout v = Viewport;
         int ww = Raylib_cs.Raylib.GetScreenWidth(), wh = Raylib_cs.Raylib.GetScreenHeight();
         (_recording, _shown) = (_shown, _recording);
-        _recording.Clear();
-        Draw.Target = _recording;
-        Color background = WorldPass.Background(world) ?? Color.Black;
-        _recording.Frame(RayColor.From(background), ww, wh);
-        RecordBars(v, ww, wh);
-        // Nothing spills into the bars, even a sprite half off screen.
-        _scissor.Push(v.X, v.Y, v.Width, v.Height);
-        _worldPass.Render(world, v);
-        _ui.Render(world, v);
-        _scissor.Clear();
+        // Pictures and font sizes first drawn this frame are made side by side on the thread pool; then the frame is recorded again with them.
+        _deferred.Begin();
+        Record(world, v, ww, wh);
+        if (_deferred.End())
+            Record(world, v, ww, wh);
 
         Raylib_cs.Raylib.BeginDrawing();
         _drawing = true;
@@ -112,6 +109,20 @@ public sealed class DesktopHost : IDisposable
         Raylib_cs.Raylib.DrawTextureRec(_kept.Texture, new Raylib_cs.Rectangle(0, 0, ww, -wh), System.Numerics.Vector2.Zero, Raylib_cs.Color.White);
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.EnableColorBlend();
+    }
+
+    private void Record(World world, ViewportLayout v, int ww, int wh)
+    {
+        _recording.Clear();
+        Draw.Target = _recording;
+        Color background = WorldPass.Background(world) ?? Color.Black;
+        _recording.Frame(RayColor.From(background), ww, wh);
+        RecordBars(v, ww, wh);
+        // Nothing spills into the bars, even a sprite half off screen.
+        _scissor.Push(v.X, v.Y, v.Width, v.Height);
+        _worldPass.Render(world, v);
+        _ui.Render(world, v);
+        _scissor.Clear();
     }
 
     private void RecordBars(ViewportLayout v, int ww, int wh)

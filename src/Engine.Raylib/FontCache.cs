@@ -14,16 +14,22 @@ public sealed class FontCache : IDisposable
     private readonly string? _path;
     private readonly ILogger _logger;
     private BakedFont? _builtIn;
+    private byte[]? _fileData;
+    private readonly DeferredWork? _deferred;
+    private readonly Dictionary<int, Task<Sheet?>> _pending = new();
+    private const int GlyphPadding = 4;
+    private const int GlyphSlices = 6;
 
     /// <summary>The font file in use, or null when the built-in font is used.</summary>
     public string? Path => _path;
 
-    /// <summary>Uses the given font file (null or unreadable → built-in font, warned once). Needs an open window.</summary>
-    public FontCache(string? path, ILogger logger, TextureAtlas? atlas = null)
+    /// <summary>Uses the given font file (null or unreadable → built-in font, warned once). Needs an open window. New sizes bake in the background while <paramref name="deferred"/> is active.</summary>
+    public FontCache(string? path, ILogger logger, TextureAtlas? atlas = null, DeferredWork? deferred = null)
     {
         _logger = logger;
         _path = path;
         _atlas = atlas;
+        _deferred = deferred;
         if (path is null)
             _logger.LogWarning("No TTF font found (set {Setting}); text uses the built-in font", FontFinder.SettingName);
     }
@@ -40,32 +46,72 @@ public sealed class FontCache : IDisposable
     /// <summary>A font to draw the given pixel size with (baked at its bucket, on first use).</summary>
     public BakedFont Get(float pixelSize)
     {
+        TryGet(pixelSize, allowDeferring: false, out BakedFont? font);
+        return font!;
+    }
+
+    /// <summary>As <see cref="Get"/>, but false (draw nothing yet) while a new size is being baked in the background.</summary>
+    public bool TryGet(float pixelSize, out BakedFont font)
+    {
+        bool ready = TryGet(pixelSize, allowDeferring: true, out BakedFont? found);
+        font = found!;
+        return ready;
+    }
+
+    private bool TryGet(float pixelSize, bool allowDeferring, out BakedFont? font)
+    {
         if (_path is null)
-            return BuiltIn();
+        {
+            font = BuiltIn();
+            return true;
+        }
         if (_atlas is not null && _atlas.Generation != _atlasGeneration)
             ReAddToAtlas();
         int size = BucketSize(pixelSize);
-        if (_bySize.TryGetValue(size, out BakedFont? baked))
-            return baked;
-        Font font = Raylib_cs.Raylib.LoadFontEx(_path, size, Codepoints, Codepoints.Length);
-        if (!Raylib_cs.Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == 0)
+        if (_bySize.TryGetValue(size, out font))
+            return true;
+        byte[] file = FileData();
+        Sheet? sheet;
+        if (_pending.Remove(size, out Task<Sheet?>? started))
         {
-            _logger.LogWarning("Font {Path} could not be loaded at {Size} px; text uses the built-in font", _path, size);
-            baked = BuiltIn();
+            sheet = started.Result;
+        }
+        else if (allowDeferring && _deferred is { Active: true } && file.Length > 0)
+        {
+            Task<Sheet?> task = StartPrepare(file, size);
+            _pending[size] = task;
+            _deferred.Add(task);
+            font = null;
+            return false;
         }
         else
         {
-            Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            baked = new BakedFont(font);
-            MoveToAtlas(baked);
+            sheet = Prepare(file, size);
         }
-        _bySize[size] = baked;
-        return baked;
+        font = sheet is null ? null : Finish(sheet);
+        if (font is null)
+        {
+            _logger.LogWarning("Font {Path} could not be loaded at {Size} px; text uses the built-in font", _path, size);
+            font = BuiltIn();
+        }
+        _bySize[size] = font;
+        return true;
     }
 
     /// <inheritdoc />
     public unsafe void Dispose()
     {
+        foreach (Task<Sheet?> started in _pending.Values)
+        {
+            // Baked in the background but never drawn.
+            if (started.Result is { } sheet)
+            {
+                Raylib_cs.Raylib.UnloadImage(sheet.Image);
+                Raylib_cs.Raylib.UnloadFontData((GlyphInfo*)sheet.Glyphs, Codepoints.Length);
+                Raylib_cs.Raylib.MemFree((void*)sheet.Recs);
+            }
+        }
+        _pending.Clear();
         foreach (BakedFont baked in _bySize.Values)
         {
             if (ReferenceEquals(baked, _builtIn))
@@ -86,23 +132,130 @@ public sealed class FontCache : IDisposable
         _bySize.Clear();
     }
 
-    // Glyph sheets go into the shared atlas (when small enough) so text and pictures draw from one texture.
-    private unsafe void MoveToAtlas(BakedFont baked)
+    // Glyphs are rendered and packed on the CPU, and the sheet goes straight into the shared atlas (when small
+    // enough) so text and pictures draw from one texture; no texture of its own, no read-back from the GPU.
+    private byte[] FileData()
     {
-        if (_atlas is null)
-            return;
-        Font font = baked.Font;
-        Raylib_cs.Image sheet = Raylib_cs.Raylib.LoadImageFromTexture(font.Texture);
-        Raylib_cs.Raylib.ImageFormat(ref sheet, PixelFormat.UncompressedR8G8B8A8);
-        var rgba = new ReadOnlySpan<byte>(sheet.Data, sheet.Width * sheet.Height * 4).ToArray();
-        var copy = new AtlasCopy(baked, sheet.Width, sheet.Height, rgba, new Rectangle[font.GlyphCount]);
-        Raylib_cs.Raylib.UnloadImage(sheet);
+        if (_fileData is null)
+        {
+            try
+            {
+                _fileData = File.ReadAllBytes(_path!);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _logger.LogWarning("Font {Path} could not be read ({Reason})", _path, ex.Message);
+                _fileData = [];
+            }
+        }
+        return _fileData;
+    }
+
+    // Its own method: a lambda in TryGet would allocate its captures on every call, not only when it runs.
+    private static Task<Sheet?> StartPrepare(byte[] file, int size) => Task.Run(() => Prepare(file, size));
+
+    // CPU only (any thread): the glyphs rendered and packed into a sheet.
+    private static unsafe Sheet? Prepare(byte[] file, int size)
+    {
+        if (file.Length == 0)
+            return null;
+        GlyphInfo* glyphs = RenderGlyphs(file, size);
+        if (glyphs == null)
+            return null;
+        Rectangle* recs = null;
+        Raylib_cs.Image image = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, GlyphPadding, 0);
+        if (image.Width <= 0 || recs == null)
+        {
+            Raylib_cs.Raylib.UnloadFontData(glyphs, Codepoints.Length);
+            return null;
+        }
+        byte[] rgba = ToRgba(ref image);
+        return new Sheet(size, (IntPtr)glyphs, (IntPtr)recs, image, rgba);
+    }
+
+    // On the render thread: the sheet into the atlas (or a texture of its own when too big).
+    private unsafe BakedFont Finish(Sheet sheet)
+    {
+        var glyphs = (GlyphInfo*)sheet.Glyphs;
+        var recs = (Rectangle*)sheet.Recs;
+        var font = new Font { BaseSize = sheet.Size, GlyphCount = Codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
+        var baked = new BakedFont(font);
+        Raylib_cs.Image image = sheet.Image;
+        var copy = new AtlasCopy(baked, image.Width, image.Height, sheet.Rgba, new Rectangle[font.GlyphCount]);
         for (int g = 0; g < font.GlyphCount; g++)
-            copy.Recs[g] = font.Recs[g];
-        if (!Place(copy))
-            return;
-        Raylib_cs.Raylib.UnloadTexture(font.Texture);
-        _inAtlas.Add(copy);
+            copy.Recs[g] = recs[g];
+        if (_atlas is not null && Place(copy))
+        {
+            _inAtlas.Add(copy);
+        }
+        else
+        {
+            font.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            baked.Font = font;
+        }
+        Raylib_cs.Raylib.UnloadImage(image);
+        return baked;
+    }
+
+    private sealed record Sheet(int Size, IntPtr Glyphs, IntPtr Recs, Raylib_cs.Image Image, byte[] Rgba);
+
+    // The sheet comes as grey+alpha; raylib's general conversion goes through floats and takes longer than the glyphs themselves.
+    private static unsafe byte[] ToRgba(ref Raylib_cs.Image sheet)
+    {
+        int pixels = sheet.Width * sheet.Height;
+        var rgba = new byte[pixels * 4];
+        if (sheet.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            var source = new ReadOnlySpan<byte>(sheet.Data, pixels * 2);
+            for (int i = 0, o = 0; i < source.Length; i += 2, o += 4)
+            {
+                byte grey = source[i];
+                rgba[o] = grey;
+                rgba[o + 1] = grey;
+                rgba[o + 2] = grey;
+                rgba[o + 3] = source[i + 1];
+            }
+            return rgba;
+        }
+        Raylib_cs.Raylib.ImageFormat(ref sheet, PixelFormat.UncompressedR8G8B8A8);
+        new ReadOnlySpan<byte>(sheet.Data, pixels * 4).CopyTo(rgba);
+        return rgba;
+    }
+
+    // Rendering a couple of hundred glyphs at a big size takes tens of milliseconds, and start-up waits for it:
+    // render slices of the character set side by side, then join them into the one array raylib expects.
+    private static unsafe GlyphInfo* RenderGlyphs(byte[] file, int size)
+    {
+        int count = Codepoints.Length;
+        var parts = new IntPtr[GlyphSlices];
+        Parallel.For(0, GlyphSlices, i =>
+        {
+            int from = i * count / GlyphSlices, to = (i + 1) * count / GlyphSlices;
+            fixed (byte* data = file)
+            fixed (int* codepoints = Codepoints)
+                parts[i] = (IntPtr)Raylib_cs.Raylib.LoadFontData(data, file.Length, size, codepoints + from, to - from, FontType.Default);
+        });
+        bool complete = Array.TrueForAll(parts, static p => p != IntPtr.Zero);
+        var all = complete ? (GlyphInfo*)Raylib_cs.Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo))) : null;
+        for (int i = 0; i < GlyphSlices; i++)
+        {
+            int from = i * count / GlyphSlices, to = (i + 1) * count / GlyphSlices;
+            var part = (GlyphInfo*)parts[i];
+            if (part == null)
+                continue;
+            if (all != null)
+            {
+                // The glyph images move over with their structs; only the slice's own array is freed.
+                new ReadOnlySpan<GlyphInfo>(part, to - from).CopyTo(new Span<GlyphInfo>(all + from, to - from));
+                Raylib_cs.Raylib.MemFree(part);
+            }
+            else
+            {
+                Raylib_cs.Raylib.UnloadFontData(part, to - from);
+            }
+        }
+        return all;
     }
 
     private unsafe bool Place(AtlasCopy copy)

@@ -15,6 +15,7 @@ public sealed class SpriteImage : IDisposable
     private readonly ILogger _logger;
     private readonly List<Entry> _textures = new();
     private long _uses;
+    private Dictionary<long, Task<RasterImage>>? _pending;
     private bool _loggedBroken;
 
     /// <summary>The file this image came from.</summary>
@@ -89,8 +90,16 @@ public sealed class SpriteImage : IDisposable
     }
 
     /// <summary>Where to draw from at about width × height pixels: a region made (or reused) on the render thread, in the atlas when small enough.</summary>
-    public TextureRegion TextureFor(TextureAtlas atlas, float width, float height)
+    public TextureRegion TextureFor(TextureAtlas atlas, float width, float height) => TextureFor(atlas, width, height, null, out _);
+
+    /// <summary>
+    /// As <see cref="TextureFor(TextureAtlas, float, float)"/>, but when a new SVG raster is needed and <paramref name="deferred"/>
+    /// is given, the raster starts on the thread pool as part of it, and <paramref name="pending"/> is true (the region
+    /// returned is then only a stand-in): the caller waits for the work and asks again, so many new pictures render at once.
+    /// </summary>
+    public TextureRegion TextureFor(TextureAtlas atlas, float width, float height, DeferredWork? deferred, out bool pending)
     {
+        pending = false;
         _uses++;
         int bw, bh;
         if (_hasPng)
@@ -119,7 +128,24 @@ public sealed class SpriteImage : IDisposable
                 return t.Region;
             }
         }
-        RasterImage raster = Rasterise(bw, bh);
+        RasterImage raster;
+        long key = ((long)bw << 32) | (uint)bh;
+        if (_pending is not null && _pending.Remove(key, out Task<RasterImage>? started))
+        {
+            raster = started.Result;
+        }
+        else if (deferred is not null && !_hasPng && _svg is not null)
+        {
+            Task<RasterImage> task = StartRaster(bw, bh);
+            (_pending ??= new Dictionary<long, Task<RasterImage>>())[key] = task;
+            deferred.Add(task);
+            pending = true;
+            return default;
+        }
+        else
+        {
+            raster = Rasterise(bw, bh);
+        }
         if (_textures.Count >= MaxTextures)
             EvictOldest();
         Entry entry;
@@ -149,6 +175,9 @@ public sealed class SpriteImage : IDisposable
             Raylib_cs.Raylib.UnloadImage(_png);
         _svg?.ContinueWith(static t => t.Result?.Dispose(), TaskScheduler.Default);
     }
+
+    // Its own method: a lambda in TextureFor would allocate its captures on every call, not only when it runs.
+    private Task<RasterImage> StartRaster(int bw, int bh) => Task.Run(() => Rasterise(bw, bh));
 
     private unsafe RasterImage Rasterise(int bw, int bh)
     {

@@ -17,7 +17,9 @@ public sealed class TextRenderer
     {
         if (content.Length == 0 || pixelSize < 1f || color.A == 0)
             return;
-        BakedFont font = _fonts.Get(pixelSize);
+        // A size first used this frame may still be baking in the background; the frame is recorded again once it is done.
+        if (!_fonts.TryGet(pixelSize, out BakedFont font))
+            return;
         _layout.Layout(content, font, pixelSize, boxW, wrap, richText);
         float lineHeight = pixelSize * (lineSpacing > 0 ? lineSpacing : 1f);
         int count = _layout.Count;

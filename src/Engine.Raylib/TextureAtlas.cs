@@ -83,11 +83,12 @@ public sealed class TextureAtlas : IDisposable
         throw new InvalidOperationException("a raster within MaxEntrySide always fits an empty page");
     }
 
-    private static Texture2D NewPageTexture()
+    private static unsafe Texture2D NewPageTexture()
     {
-        Raylib_cs.Image blank = Raylib_cs.Raylib.GenImageColor(PageSize, PageSize, new Raylib_cs.Color(0, 0, 0, 0));
-        Texture2D texture = Raylib_cs.Raylib.LoadTextureFromImage(blank);
-        Raylib_cs.Raylib.UnloadImage(blank);
+        // No pixels are sent: every entry is written with its transparent frame, and nothing outside the
+        // entries is ever sampled, so the 16 MB upload of a blank page would only slow the first frame.
+        uint id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1);
+        var texture = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         return texture;
     }

@@ -31,13 +31,23 @@ public sealed class TextureSource : IDisposable
         }
     }
 
-    /// <summary>The region for a sprite drawn at about width × height window pixels.</summary>
+    private readonly DeferredWork? _deferred;
+
+    /// <summary>Makes pictures at once, or in the background while <paramref name="deferred"/> is active.</summary>
+    public TextureSource(DeferredWork? deferred = null) => _deferred = deferred;
+
+    /// <summary>The region for a sprite drawn at about width × height window pixels (a plain white stand-in while its raster is still being made in the background).</summary>
     public TextureRegion For(Sprite? sprite, float width, float height)
     {
         if (sprite is null)
             return White;
         if (sprite.Handle is SpriteImage image)
-            return image.IsPlaceholder && image.TextureCount == 0 ? Checker : image.TextureFor(Atlas, width, height);
+        {
+            if (image.IsPlaceholder && image.TextureCount == 0)
+                return Checker;
+            TextureRegion region = image.TextureFor(Atlas, width, height, _deferred is { Active: true } ? _deferred : null, out bool pending);
+            return pending ? White : region;
+        }
         // A sprite from another backend (or released) has nothing we can draw.
         return Checker;
     }
