@@ -198,7 +198,7 @@ public sealed class TestHost : IDisposable
         where T : class =>
         Find(path).GetComponent<T>() ?? throw new TestHostException($"'{path}' has no {typeof(T).Name}");
 
-    /// <summary>Ends the world (clearing <see cref="World.Current"/>) and removes the temporary data folder.</summary>
+    /// <summary>Ends the world (its scene torn down, <see cref="World.Current"/> cleared) and removes the temporary data folder.</summary>
     public void Dispose()
     {
         if (_disposed)

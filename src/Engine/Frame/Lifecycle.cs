@@ -11,6 +11,7 @@ internal sealed class Lifecycle
     private readonly List<SceneObject> destroyObjects = new();
     private readonly List<Component> destroyComponents = new();
     private readonly Stack<List<SceneObject>> listPool = new();
+    private const int MaxTeardownPasses = 100;
 
     public Lifecycle(World world)
     {
@@ -138,6 +139,29 @@ internal sealed class Lifecycle
             }
             destroyObjects.Clear();
         }
+    }
+
+    /// <summary>The world's end: destroys every root (children first) and whatever the callbacks queue meanwhile, at once.</summary>
+    public void DestroyAll()
+    {
+        var roots = world.RootList;
+        // A callback that keeps adding roots must not hold the teardown forever.
+        for (var pass = 0; pass < MaxTeardownPasses && (roots.Count > 0 || HasPendingDestroy); pass++)
+        {
+            var batch = Rent();
+            batch.AddRange(roots);
+            for (var i = 0; i < batch.Count; i++)
+            {
+                DestroyNow(batch[i]);
+            }
+            Return(batch);
+            RunDestroys();
+        }
+        if (roots.Count > 0 || HasPendingDestroy)
+        {
+            world.Logger.LogError("The world's teardown gave up after {Passes} passes: its callbacks keep adding objects", MaxTeardownPasses);
+        }
+        startQueue.Clear();
     }
 
     /// <summary>Destroys an object and its subtree at once (used for objects outside any frame, e.g. not in a world).</summary>

@@ -19,6 +19,15 @@ internal sealed class PostQueue
         }
     }
 
+    /// <summary>Drops every action not yet run.</summary>
+    public void Clear()
+    {
+        lock (gate)
+        {
+            incoming.Clear();
+        }
+    }
+
     public void RunAll(ILogger log)
     {
         lock (gate)

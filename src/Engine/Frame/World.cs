@@ -216,6 +216,11 @@ public sealed class World : IDisposable
             Logger.LogError("Frame() was called from inside a frame; ignored");
             return;
         }
+        if (disposed)
+        {
+            Logger.LogError("Frame() was called on a disposed world; ignored");
+            return;
+        }
         inFrame = true;
         current = this;
         try
@@ -242,7 +247,12 @@ public sealed class World : IDisposable
         }
     }
 
-    /// <summary>Stops being the current world.</summary>
+    /// <summary>True once <see cref="Dispose"/> has run.</summary>
+    public bool IsDisposed => disposed;
+
+    /// <summary>Ends the world once: tears the scene down as destroying every root would (children first, OnDisable then
+    /// OnDestroy, failures logged), stops every routine and delayed call, drops posted actions and frame systems, then stops
+    /// being the current world. A second call does nothing.</summary>
     public void Dispose()
     {
         if (disposed)
@@ -250,9 +260,23 @@ public sealed class World : IDisposable
             return;
         }
         disposed = true;
-        if (current == this)
+        var previous = current;
+        // Callbacks of the teardown (OnDisable, OnDestroy) read the static facades: they must see this world.
+        current = this;
+        try
         {
-            current = null;
+            Lifecycle.DestroyAll();
+            Routines.StopEverything();
+            Invokes.CancelEverything();
+            posted.Clear();
+            for (var i = 0; i < systems.Length; i++)
+            {
+                systems[i].Clear();
+            }
+        }
+        finally
+        {
+            current = previous == this ? null : previous;
         }
     }
 

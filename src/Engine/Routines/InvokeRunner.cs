@@ -63,6 +63,19 @@ internal sealed class InvokeRunner
         }
     }
 
+    /// <summary>Cancels every pending call of the world (its end).</summary>
+    public void CancelEverything()
+    {
+        for (var i = 0; i < entries.Count; i++)
+        {
+            if (entries[i].Action != null)
+            {
+                Kill(i);
+            }
+        }
+        entries.Clear();
+    }
+
     public bool IsInvoking(Behaviour owner, Action action)
     {
         if (owner.InvokeCount == 0)

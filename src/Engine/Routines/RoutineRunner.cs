@@ -47,6 +47,16 @@ internal sealed class RoutineRunner
         }
     }
 
+    /// <summary>Stops every routine of the world (its end).</summary>
+    public void StopEverything()
+    {
+        for (var i = 0; i < active.Count; i++)
+        {
+            Finish(active[i]);
+        }
+        Compact();
+    }
+
     /// <summary>Resumes every routine whose wait (other than a fixed step) is over.</summary>
     public void RunDue()
     {
