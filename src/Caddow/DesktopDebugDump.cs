@@ -15,7 +15,7 @@ namespace Halvane.Caddow.App;
 /// and then deletes it; <c>--time-scale X</c> runs game time X times faster, so long flows fit a test run.
 /// </summary>
 /// <remarks>
-/// The dump lines: <c>time GAME REAL</c>, <c>screen W H</c>, <c>music playing|paused|stopped|none</c>,
+/// The dump lines: <c>time GAME REAL FRAMES</c>, <c>screen W H</c>, <c>music playing|paused|stopped|none</c>,
 /// <c>game LEVEL STAGE STATUS</c>, then one <c>obj</c> line per shown UI object, tab-separated:
 /// path, sibling index, x y w h (screen pixels, origin bottom-left, y up), scale x, effective alpha,
 /// interactable (1/0/-, for buttons), option clip type (for option buttons, else -), text (or -).
@@ -125,7 +125,7 @@ public sealed class DesktopDebugDump
     {
         StringBuilder s = _text.Clear();
         var c = CultureInfo.InvariantCulture;
-        s.Append(c, $"time {world.Time.TimeAsDouble:0.000} {world.Time.RealTimeAsDouble:0.000}\n");
+        s.Append(c, $"time {world.Time.TimeAsDouble:0.000} {world.Time.RealTimeAsDouble:0.000} {world.Time.FrameCount}\n");
         s.Append(c, $"screen {viewport.Width} {viewport.Height}\n");
         s.Append("music ").Append(MusicState()).Append('\n');
         GamePlayController? flow = GamePlayController.instance;

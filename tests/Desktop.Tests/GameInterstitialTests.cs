@@ -26,7 +26,7 @@ public sealed class GameInterstitialTests : IDisposable
 
         // Right options only: the tap to start, the first stage's right option, then the card.
         GameScreen card = player.PlayUntil("an interstitial after the first stage", 60, s => s.Shows(Card));
-        Assert.Equal(["tap-to-start " + "Canvas/UIMenu/StartText", "option-right " + GamePlayer.Option], player.Clicks);
+        Assert.Equal(["tap-to-start Canvas/UIMenu/StartText", "option-right " + GamePlayer.Option], player.Clicks.Select(c => c[..c.IndexOf(" @", StringComparison.Ordinal)]));
         Assert.Equal((0, 0), (card.Level, card.Stage));
         Assert.Equal("Advertisement", card.Find(Card + "/Title")?.Text);
         GameScreen before = game.Seen[^2];

@@ -6,7 +6,7 @@ namespace Halvane.Desktop.Tests;
 /// clip), then the right one; at the fail popup the video continue the first time one is offered and
 /// "No thanks" after that; the advertisement card's close once it may be closed; Next on the win popup;
 /// five stars at the rating prompt and "Not now" on the review sheet that follows.
-/// Every click is kept in <see cref="Clicks"/> as "kind path".
+/// Every click is kept in <see cref="Clicks"/> as "kind path @level/stage t=game-seconds real=seconds".
 /// </summary>
 public sealed class GamePlayer
 {
@@ -16,15 +16,19 @@ public sealed class GamePlayer
     /// <summary>The option buttons of the panel.</summary>
     public const string Option = "Canvas/ChooseStagePopup/ItemChooseButton";
 
-    private const double SamePathCooldown = 1.2;
+    private const double LostClickAfter = 4;
 
     private readonly GameWindow _game;
     private readonly bool _wrongFirst;
     private readonly HashSet<(int Level, int Stage)> _wrongTried = [];
     private readonly List<string> _clicks = [];
+    private readonly DateTime _startedAt = DateTime.UtcNow;
+    private readonly HashSet<string> _clicked = [];
     private string? _lastPath;
     private DateTime _lastClickAt;
     private bool _failWasOpen;
+    private bool _ratingWasOpen;
+    private bool _ratingAnswered;
     private bool _continueThisOpening;
 
     /// <summary>A player at that window; without <paramref name="wrongFirst"/> it only ever picks right options.</summary>
@@ -34,7 +38,7 @@ public sealed class GamePlayer
         _wrongFirst = wrongFirst;
     }
 
-    /// <summary>Every click made, in order, as "kind path".</summary>
+    /// <summary>Every click made, in order, as "kind path @level/stage t=game-seconds real=seconds".</summary>
     public IReadOnlyList<string> Clicks => _clicks;
 
     /// <summary>The number of video continues taken so far.</summary>
@@ -53,14 +57,22 @@ public sealed class GamePlayer
             Watch?.Invoke(screen);
             if (done(screen))
                 return screen;
-            if (Decide(screen, out string kind) is { } target && (target.Path != _lastPath || (DateTime.UtcNow - _lastClickAt).TotalSeconds > SamePathCooldown))
+            // A clicked object is not clicked again while it stays on screen (it is fading out), unless the click seems lost.
+            _clicked.RemoveWhere(p => !screen.Shows(p));
+            if (Decide(screen, out string kind) is { } target
+                && (!_clicked.Contains(target.Path) || (target.Path == _lastPath && (DateTime.UtcNow - _lastClickAt).TotalSeconds > LostClickAfter)))
             {
+                _clicked.Add(target.Path);
                 _game.Click(target);
-                _clicks.Add(kind + " " + target.Path);
+                _clicks.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{kind} {target.Path} @{screen.Level}/{screen.Stage} t={screen.GameTime:0.0} real={(DateTime.UtcNow - _startedAt).TotalSeconds:0.0}"));
                 _lastPath = target.Path;
                 _lastClickAt = DateTime.UtcNow;
                 if (kind == "continue")
                     Continues++;
+                else if (kind == "rate-five")
+                    _ratingAnswered = true;
+                else if (kind == "option-wrong")
+                    _wrongTried.Add((screen.Level, screen.Stage));
             }
             Thread.Sleep(40);
         }
@@ -75,8 +87,12 @@ public sealed class GamePlayer
         if (s.Shows("ReviewSheet"))
             return Ready(s, "ReviewSheet/Panel/NotNow");
         kind = "rate-five";
-        if (s.Shows("Canvas/RatingPopup"))
-            return s.Find("Canvas/RatingPopup/Stars") is { Ready: true } ? Ready(s, "Canvas/RatingPopup/Stars/Row/Star5") : null;
+        bool ratingOpen = s.Shows("Canvas/RatingPopup");
+        if (ratingOpen && !_ratingWasOpen)
+            _ratingAnswered = false;
+        _ratingWasOpen = ratingOpen;
+        if (ratingOpen)
+            return !_ratingAnswered && s.Find("Canvas/RatingPopup/Stars") is { Ready: true } ? Ready(s, "Canvas/RatingPopup/Stars/Row/Star5") : null;
         bool failOpen = s.Shows("Canvas/FailPopup");
         if (failOpen && !_failWasOpen)
             _continueThisOpening = Continues == 0;
@@ -99,7 +115,8 @@ public sealed class GamePlayer
         if (s.Shows("Canvas/ChooseStagePopup") && s.Find("Canvas/ChooseStagePopup") is { Ready: true }
             && s.All(Option) is { Count: > 0 } options && options.TrueForAll(o => o.Ready))
         {
-            bool wrong = _wrongFirst && _wrongTried.Add((s.Level, s.Stage)) && options.Exists(o => o.ClipType == "Fail");
+            // Marked as tried only once the click is made, so a click held back by the cooldown keeps its choice.
+            bool wrong = _wrongFirst && !_wrongTried.Contains((s.Level, s.Stage)) && options.Exists(o => o.ClipType == "Fail");
             kind = wrong ? "option-wrong" : "option-right";
             return options.Find(o => o.ClipType == (wrong ? "Fail" : "Pass")) ?? options[0];
         }

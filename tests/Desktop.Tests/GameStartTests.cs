@@ -53,7 +53,11 @@ public sealed class GameStartTests : IDisposable
         }
 
         game.Click(menu.Find("Canvas/UIMenu/StartText")!);
-        GameScreen options = game.WaitFor("the option panel after the tap", 60, s => s.All(Option) is { Count: 3 } b && b.TrueForAll(o => o.Ready));
+        Func<GameScreen, bool> panelUp = s => s.Find("Canvas/ChooseStagePopup") is { Ready: true } && s.All(Option) is { Count: 3 } b && b.TrueForAll(o => o.Ready);
+        game.WaitFor("the option panel after the tap", 60, panelUp);
+        // Let it settle, so the screenshot's frame and the rects read are the same layout.
+        Thread.Sleep(400);
+        GameScreen options = game.WaitFor("the option panel settled", 5, panelUp);
         Assert.False(options.Shows("Canvas/UIMenu"), "the menu stayed over play");
         using (SKBitmap shot = game.Shot("options"))
         {

@@ -112,7 +112,11 @@ public sealed class GameWindow : IDisposable
     public void ClickScreen(float x, float y)
     {
         System.Numerics.Vector2 w = _viewport.ScreenToWindow(new System.Numerics.Vector2(x, y));
-        Xdo.Click(_window!, (int)MathF.Round(w.X), (int)MathF.Round(w.Y));
+        var c = CultureInfo.InvariantCulture;
+        // One xdotool call, the button held for a few frames so the game sees the press and the release apart;
+        // short, because in a sped-up game some offers last well under a second.
+        Xdo.Run("mousemove", "--window", _window!, ((int)MathF.Round(w.X)).ToString(c), ((int)MathF.Round(w.Y)).ToString(c),
+            "sleep", "0.05", "mousedown", "1", "sleep", "0.06", "mouseup", "1");
     }
 
     /// <summary>Asks the game for a screenshot of its next frame and returns it (also kept as <c>NAME.png</c> in the folder).</summary>
@@ -139,11 +143,26 @@ public sealed class GameWindow : IDisposable
     public void Dispose()
     {
         _game.Dispose();
+        // Wait for the window to go, so the next game's search does not find this one.
+        for (int i = 0; i < 50 && WindowStillThere(); i++)
+            Thread.Sleep(100);
         if (Environment.GetEnvironmentVariable(KeepShotsSetting) is { Length: > 0 } keep)
         {
             Directory.CreateDirectory(keep);
             foreach (string png in Directory.GetFiles(_dir, "*.png"))
                 File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), overwrite: true);
+        }
+    }
+
+    private bool WindowStillThere()
+    {
+        try
+        {
+            return Xdo.Run("search", "--name", "^Caddow$").Split('\n').Contains(_window);
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
         }
     }
 
