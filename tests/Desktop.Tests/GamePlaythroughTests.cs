@@ -21,23 +21,11 @@ public sealed class GamePlaythroughTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    /// <summary>Environment variable that turns on the full three-level run (about three minutes under Xvfb today).</summary>
-    public const string LongSetting = "CADDOW_DESKTOP_LONG";
-
     [DesktopFact(needsXdotool: true)]
     public void Level_one_wrong_first_with_real_clicks_then_next() => Play(levels: 1);
 
-    [DesktopFact(needsXdotool: true)]
-    public void Levels_one_to_three_wrong_first_with_real_clicks()
-    {
-        if (Environment.GetEnvironmentVariable(LongSetting) is not { Length: > 0 })
-        {
-            // Skipped in the ordinary run to keep it short; xunit 2 has no runtime skip, so say so and pass.
-            Console.WriteLine($"set {LongSetting}=1 to play levels 1 to 3");
-            return;
-        }
-        Play(levels: 3);
-    }
+    [GameLongFact]
+    public void Levels_one_to_three_wrong_first_with_real_clicks() => Play(levels: 3);
 
     private void Play(int levels)
     {
