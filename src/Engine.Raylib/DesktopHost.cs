@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     private DrawList _shown = new();
     private Raylib_cs.RenderTexture2D _kept;
     private bool _frameKept;
+    private bool _firstShown;
     private long _keptAtlasVersion;
 
     /// <summary>Opens the window and audio device and makes the asset backend.</summary>
@@ -31,10 +32,13 @@ public sealed class DesktopHost : IDisposable
         _logger = logger;
         // Loading the SVG and Skia code takes longer than opening the window; do both at once.
         Task.Run(SvgRasterizer.WarmUp);
+        // The font lookup, the audio device and our input connection do not need the window; they open while it does.
         Task<string?> font = Task.Run(() => new FontFinder(logger).Find());
+        Task<RaylibAudio> audio = Task.Run(() => new RaylibAudio(logger));
+        Task<X11RawButtons?> raw = Task.Run(() => X11RawButtons.TryOpen(logger));
         Window = new DesktopWindow(title, width, height);
-        _input = new DesktopInput(Window.IsOpen ? X11RawButtons.TryOpen(logger) : null);
-        Audio = new RaylibAudio(logger);
+        _input = new DesktopInput(raw.Result);
+        Audio = audio.Result;
         Assets = new RaylibAssets(logger, Audio);
         _textures = new TextureSource(_deferred);
         _fonts = new FontCache(font.Result, logger, _textures.Atlas, _deferred);
@@ -82,6 +86,14 @@ public sealed class DesktopHost : IDisposable
         Raylib_cs.Raylib.BeginDrawing();
         _drawing = true;
         Raylib_cs.Rlgl.DisableBackfaceCulling();
+        if (!_firstShown)
+        {
+            // The very first frame goes straight to the window: making the kept picture can wait a frame, the player should not.
+            _recording.Execute();
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            _firstShown = true;
+            return;
+        }
         // Pixels under an unchanged list can still change when the atlas is written (a raster added or replaced).
         long atlasVersion = _textures.Atlas.Version;
         if (!_frameKept || atlasVersion != _keptAtlasVersion || !_recording.SameAs(_shown) || _kept.Texture.Width != ww || _kept.Texture.Height != wh)
