@@ -42,6 +42,22 @@ public sealed class RealWindowTests : IDisposable
         Assert.Equal(0, CountWhite(image, 0, 50, 90, 92));
     }
 
+    [DesktopFact]
+    public void The_very_first_frame_already_shows_the_pictures_and_the_text()
+    {
+        // Pictures and font sizes of a frame are made in the background and the frame recorded again; none may be missing.
+        string shot = Path.Combine(_dir, "first.png");
+        using (var game = GameProcess.Start(Path.Combine(_dir, "data"), "--scene", "Scenes/Demo", "--screenshot", shot, "--at", "0", "--exit-after", "0"))
+            Assert.True(game.WaitForExit(Timeout) == 0, game.Output);
+
+        using SKBitmap image = SKBitmap.Decode(shot);
+        SKColor sun = image.GetPixel(270, 230);
+        Assert.True(sun.Red > 230 && sun.Green > 170 && sun.Blue < 160, $"sun {sun}");
+        SKColor panel = image.GetPixel(110, 320);
+        Assert.True(panel.Red > 180 && panel.Green < 120, $"panel {panel}");
+        Assert.True(CountWhite(image, 100, 50, 440, 92) > 300, "title text missing");
+    }
+
     [DesktopFact(needsXdotool: true)]
     public void A_real_click_on_the_button_in_a_wide_window_turns_the_panel_green()
     {
