@@ -52,6 +52,28 @@ public static class Draw
             new Vector2(x + w, y), new Vector2(u1, v0));
     }
 
+    /// <summary>One glyph with its top-left at a point of a layout space (pixels, y down) that <paramref name="toWindow"/> maps to the window: rotated or stretched text.</summary>
+    public static unsafe void Glyph(BakedFont font, int glyphIndex, Vector2 position, float pixelSize, RayColor color, in Matrix3x2 toWindow)
+    {
+        Raylib_cs.Font f = font.Font;
+        float scale = pixelSize / f.BaseSize;
+        float pad = f.GlyphPadding;
+        Raylib_cs.GlyphInfo info = f.Glyphs[glyphIndex];
+        Raylib_cs.Rectangle src = f.Recs[glyphIndex];
+        float x = position.X + (info.OffsetX - pad) * scale;
+        float y = position.Y + (info.OffsetY - pad) * scale;
+        float w = (src.Width + 2 * pad) * scale;
+        float h = (src.Height + 2 * pad) * scale;
+        float tw = f.Texture.Width, th = f.Texture.Height;
+        float u0 = (src.X - pad) / tw, v0 = (src.Y - pad) / th;
+        float u1 = (src.X + src.Width + pad) / tw, v1 = (src.Y + src.Height + pad) / th;
+        Target.Quad(f.Texture.Id, color,
+            Vector2.Transform(new Vector2(x, y), toWindow), new Vector2(u0, v0),
+            Vector2.Transform(new Vector2(x, y + h), toWindow), new Vector2(u0, v1),
+            Vector2.Transform(new Vector2(x + w, y + h), toWindow), new Vector2(u1, v1),
+            Vector2.Transform(new Vector2(x + w, y), toWindow), new Vector2(u1, v0));
+    }
+
     private static Vector2 Map(TextureRegion region, Vector2 uv)
     {
         (float u, float v) = region.Map(uv.X, uv.Y);

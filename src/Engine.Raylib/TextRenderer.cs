@@ -13,7 +13,16 @@ public sealed class TextRenderer
 
     /// <summary>Draws text inside an axis-aligned window-pixel box (top-left origin) at a pixel size.</summary>
     public void DrawInBox(string content, float pixelSize, float boxX, float boxY, float boxW, float boxH,
-        TextAnchor alignment, bool wrap, bool richText, float lineSpacing, RayColor color)
+        TextAnchor alignment, bool wrap, bool richText, float lineSpacing, RayColor color) =>
+        Draw(content, pixelSize, boxX, boxY, boxW, boxH, alignment, wrap, richText, lineSpacing, color, null);
+
+    /// <summary>Draws text inside a box of a layout space (pixels, top-left origin, y down) that <paramref name="toWindow"/> maps onto the window, so the text turns and stretches with it.</summary>
+    public void DrawInBox(string content, float pixelSize, float boxW, float boxH,
+        TextAnchor alignment, bool wrap, bool richText, float lineSpacing, RayColor color, Matrix3x2 toWindow) =>
+        Draw(content, pixelSize, 0f, 0f, boxW, boxH, alignment, wrap, richText, lineSpacing, color, toWindow);
+
+    private void Draw(string content, float pixelSize, float boxX, float boxY, float boxW, float boxH,
+        TextAnchor alignment, bool wrap, bool richText, float lineSpacing, RayColor color, Matrix3x2? toWindow)
     {
         if (content.Length == 0 || pixelSize < 1f || color.A == 0)
             return;
@@ -47,8 +56,18 @@ public sealed class TextRenderer
                     i += tag - 1;
                     continue;
                 }
-                if (c != ' ')
-                    Draw.Glyph(font, font.GlyphIndex(c), new Vector2(MathF.Round(x), MathF.Round(y)), pixelSize, current);
+                if (c == ' ')
+                {
+                }
+                else if (toWindow is { } transform)
+                {
+                    Raylib.Draw.Glyph(font, font.GlyphIndex(c), new Vector2(x, y), pixelSize, current, transform);
+                }
+                else
+                {
+                    // Upright text snaps to whole pixels, which keeps it crisp.
+                    Raylib.Draw.Glyph(font, font.GlyphIndex(c), new Vector2(MathF.Round(x), MathF.Round(y)), pixelSize, current);
+                }
                 x += font.Advance(c, pixelSize);
             }
         }

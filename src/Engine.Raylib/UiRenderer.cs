@@ -135,12 +135,27 @@ public sealed class UiRenderer
         RayColor color = RayColor.From(text.DrawColor, alpha);
         if (color.A == 0 || text.Content.Length == 0)
             return;
-        Rect box = ScreenBounds(rect.Rect, m);
+        Rect r = rect.Rect;
         float unit = new Vector2(m.M21, m.M22).Length();
+        if (!(unit > 0f))
+            return;
         float pixelSize = text.FontSize * unit;
-        _text.DrawInBox(text.Content, pixelSize,
-            _viewport.X + box.X, _viewport.Y + _viewport.Height - box.YMax, box.Width, box.Height,
-            text.Alignment, text.Wrap, text.RichText, text.LineSpacing, color);
+        bool upright = m.M12 == 0f && m.M21 == 0f && m.M11 > 0f && m.M22 > 0f && MathF.Abs(m.M11 - m.M22) <= 1e-4f * m.M22;
+        if (upright)
+        {
+            Rect box = ScreenBounds(r, m);
+            _text.DrawInBox(text.Content, pixelSize,
+                _viewport.X + box.X, _viewport.Y + _viewport.Height - box.YMax, box.Width, box.Height,
+                text.Alignment, text.Wrap, text.RichText, text.LineSpacing, color);
+            return;
+        }
+        // Turned, mirrored or stretched: lay out in pixels of the rect's own height scale, then map each glyph
+        // through the rect's transform (layout x along the rect's x, layout y down its y).
+        float inv = 1f / unit;
+        Vector2 origin = Window(m, new Vector2(r.XMin, r.YMax));
+        var toWindow = new Matrix3x2(m.M11 * inv, -m.M12 * inv, -m.M21 * inv, m.M22 * inv, origin.X, origin.Y);
+        _text.DrawInBox(text.Content, pixelSize, r.Width * unit, r.Height * unit,
+            text.Alignment, text.Wrap, text.RichText, text.LineSpacing, color, toWindow);
     }
 
     private Vector2 Window(Matrix4x4 m, Vector2 local)

@@ -112,6 +112,56 @@ public sealed class RealWindowTests : IDisposable
     }
 
     [DesktopFact]
+    public void Text_turns_and_stretches_with_its_transform()
+    {
+        // A line of white text on black, once as it is, once turned a quarter and once stretched tall.
+        string content = Path.Combine(_dir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "Scenes"));
+        File.WriteAllText(Path.Combine(content, "Scenes", "Turned.yaml"), """
+            objects:
+              - name: Main Camera
+                position: [0, 0, -10]
+                components:
+                  Camera: { orthographicSize: 9.6, background: "#000000" }
+              - name: Canvas
+                rect: true
+                components:
+                  Canvas: { sortingOrder: 0 }
+                  CanvasScaler: { referenceWidth: 1080, referenceHeight: 1920, matchWidthOrHeight: 0 }
+                children:
+                  - name: Upright
+                    anchoredPosition: [0, 700]
+                    sizeDelta: [900, 120]
+                    components:
+                      Text: { content: WWWWWWWWWW, fontSize: 80, alignment: MiddleCenter, color: "#FFFFFF" }
+                  - name: Turned
+                    anchoredPosition: [-300, -300]
+                    rotation: 90
+                    sizeDelta: [900, 120]
+                    components:
+                      Text: { content: WWWWWWWWWW, fontSize: 80, alignment: MiddleCenter, color: "#FFFFFF" }
+                  - name: Tall
+                    anchoredPosition: [250, -300]
+                    scale: [1, 3, 1]
+                    sizeDelta: [500, 120]
+                    components:
+                      Text: { content: WWWW, fontSize: 80, alignment: MiddleCenter, color: "#FFFFFF" }
+            """);
+        string shot = Path.Combine(_dir, "turned.png");
+        using (var game = GameProcess.Start(Path.Combine(_dir, "data"), "--content", content, "--scene", "Scenes/Turned", "--screenshot", shot, "--at", "0.2", "--exit-after", "0.3"))
+            Assert.True(game.WaitForExit(Timeout) == 0, game.Output);
+
+        using SKBitmap image = SKBitmap.Decode(shot);
+        (int w, int h) upright = WhiteExtent(image, 0, 0, 540, 300);
+        (int w, int h) turned = WhiteExtent(image, 0, 300, 270, 960);
+        (int w, int h) tall = WhiteExtent(image, 270, 300, 540, 960);
+        Assert.True(upright.w > 3 * upright.h, $"upright text {upright}");
+        Assert.True(turned.h > 3 * turned.w, $"turned text {turned}");
+        // Stretched three times as tall only: four letters keep the width they have upright (0.4 of the ten-letter line), in three times the height.
+        Assert.True(tall.h > upright.h * 2 && tall.w < upright.w * 0.55, $"tall text {tall} against {upright}");
+    }
+
+    [DesktopFact]
     public void A_tiny_window_still_runs_and_keeps_the_portrait_shape()
     {
         string shot = Path.Combine(_dir, "tiny.png");
@@ -145,6 +195,25 @@ public sealed class RealWindowTests : IDisposable
         }
         Assert.True(n > 500, "no orange button in the screenshot");
         return ((int)(sx / n), (int)(sy / n));
+    }
+
+    // Width and height of the box around the white pixels in a region.
+    private static (int W, int H) WhiteExtent(SKBitmap image, int x0, int y0, int x1, int y1)
+    {
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                SKColor c = image.GetPixel(x, y);
+                if (c.Red > 200 && c.Green > 200 && c.Blue > 200)
+                {
+                    (minX, maxX) = (Math.Min(minX, x), Math.Max(maxX, x));
+                    (minY, maxY) = (Math.Min(minY, y), Math.Max(maxY, y));
+                }
+            }
+        }
+        return maxX < 0 ? (0, 0) : (maxX - minX + 1, maxY - minY + 1);
     }
 
     private static void AssertNear(SKColor expected, SKColor actual)
