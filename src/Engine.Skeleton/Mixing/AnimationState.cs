@@ -3,13 +3,17 @@ namespace Halvane.Skeleton;
 /// <summary>
 /// Plays animations on numbered tracks and poses a skeleton with them. Higher tracks layer over lower ones;
 /// a new animation on a track crossfades from the one it replaces over the entry's mix duration.
+/// Track entries come from a pool of this state: one is recycled once it is replaced and no crossfade fades from it
+/// (see <see cref="TrackEntry"/>), so setting animations allocates nothing once the pool has grown.
 /// </summary>
 public sealed class AnimationState
 {
     // A crossfade chain longer than this only happens when animations are set faster than they can mix.
     private const int MaxMixDepth = 8;
+    private const int WarmEntries = 6;
 
     private readonly BasePose basePose = new();
+    private readonly Stack<TrackEntry> pool = new(WarmEntries * 2);
     private TrackEntry?[] tracks = new TrackEntry?[2];
 
     /// <summary>Creates a state for skeletons of <paramref name="data"/>.</summary>
@@ -17,6 +21,8 @@ public sealed class AnimationState
     {
         ArgumentNullException.ThrowIfNull(data);
         Data = data;
+        // Enough for two tracks each fading from one entry: the first animations set in play take no new object.
+        for (int i = 0; i < WarmEntries; i++) pool.Push(new TrackEntry { Pooled = true });
     }
 
     public SkeletonData Data { get; }
@@ -40,7 +46,8 @@ public sealed class AnimationState
     public TrackEntry SetAnimation(int track, Animation animation, bool loop)
     {
         ArgumentNullException.ThrowIfNull(animation);
-        var entry = new TrackEntry(track, animation, loop, DefaultMix);
+        ArgumentOutOfRangeException.ThrowIfNegative(track);
+        var entry = Rent(track, animation, loop, DefaultMix);
         Replace(track, entry);
         return entry;
     }
@@ -48,7 +55,8 @@ public sealed class AnimationState
     /// <summary>Fades a track out to the tracks below it (or the setup pose) over <paramref name="mixDuration"/> seconds.</summary>
     public TrackEntry SetEmptyAnimation(int track, float mixDuration)
     {
-        var entry = new TrackEntry(track, Animation.Empty, false, mixDuration);
+        ArgumentOutOfRangeException.ThrowIfNegative(track);
+        var entry = Rent(track, Animation.Empty, false, mixDuration);
         Replace(track, entry);
         return entry;
     }
@@ -62,7 +70,8 @@ public sealed class AnimationState
         var animation = Data.GetAnimation(name);
         var last = Last(track);
         if (last == null) return SetAnimation(track, animation, loop);
-        var entry = new TrackEntry(track, animation, loop, DefaultMix) { Delay = delay };
+        var entry = Rent(track, animation, loop, DefaultMix);
+        entry.Delay = delay;
         last.Next = entry;
         return entry;
     }
@@ -70,11 +79,19 @@ public sealed class AnimationState
     /// <summary>Stops a track at once; the tracks below show through.</summary>
     public void ClearTrack(int track)
     {
-        if ((uint)track < (uint)tracks.Length) tracks[track] = null;
+        if ((uint)track < (uint)tracks.Length)
+        {
+            Release(tracks[track]);
+            tracks[track] = null;
+        }
     }
 
     /// <summary>Stops every track at once.</summary>
-    public void ClearTracks() => Array.Clear(tracks);
+    public void ClearTracks()
+    {
+        for (int t = 0; t < tracks.Length; t++) Release(tracks[t]);
+        Array.Clear(tracks);
+    }
 
     /// <summary>Advances every track by <paramref name="delta"/> × <see cref="TimeScale"/> seconds, starting queued entries that are due.</summary>
     public void Update(float delta)
@@ -128,29 +145,59 @@ public sealed class AnimationState
         if (w > 0f) entry.Animation.Apply(skeleton, entry.AnimationTime, w, basePose);
     }
 
-    private static void Advance(TrackEntry entry, float delta, int depth)
+    private void Advance(TrackEntry entry, float delta, int depth)
     {
         entry.TrackTime += delta;
         var from = entry.MixingFrom;
         if (from == null) return;
         entry.MixTime += delta;
         // A finished crossfade (or one too deep to matter) lets go of what it faded from.
-        if (entry.MixTime >= entry.MixDuration || depth >= MaxMixDepth) entry.MixingFrom = null;
-        else Advance(from, delta, depth + 1);
+        if (entry.MixTime >= entry.MixDuration || depth >= MaxMixDepth)
+        {
+            entry.MixingFrom = null;
+            Release(from);
+        }
+        else
+        {
+            Advance(from, delta, depth + 1);
+        }
     }
 
     private void Replace(int track, TrackEntry entry)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(track);
         if (track >= tracks.Length) Array.Resize(ref tracks, track + 1);
         var current = tracks[track];
         // With nothing playing there is nothing to fade from: the entry shows at full weight at once.
         if (current != null)
         {
+            // What was queued after it will never play.
+            Release(current.Next);
             current.Next = null;
             entry.MixingFrom = current;
         }
         tracks[track] = entry;
+    }
+
+    private TrackEntry Rent(int track, Animation animation, bool loop, float mixDuration)
+    {
+        var entry = pool.Count > 0 ? pool.Pop() : new TrackEntry();
+        entry.Reset(track, animation, loop, mixDuration);
+        return entry;
+    }
+
+    // Recycles an entry no longer reachable, with what it faded from and what was queued after it.
+    private void Release(TrackEntry? entry)
+    {
+        while (entry != null && !entry.Pooled)
+        {
+            Release(entry.MixingFrom);
+            var next = entry.Next;
+            entry.MixingFrom = null;
+            entry.Next = null;
+            entry.Pooled = true;
+            pool.Push(entry);
+            entry = next;
+        }
     }
 
     private TrackEntry? Last(int track)

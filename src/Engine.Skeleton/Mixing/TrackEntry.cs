@@ -1,21 +1,21 @@
 namespace Halvane.Skeleton;
 
 /// <summary>One animation playing (or queued) on a track of an <see cref="AnimationState"/>.</summary>
+/// <remarks>Entries are pooled by their state: a handed-out entry stays valid until it is replaced (a newer entry set on
+/// its track, its track cleared, or, while queued, dropped by a newer set) and no crossfade still fades from it. After that
+/// the state may hand the same object out again as a new entry, so do not keep one past that point.</remarks>
 public sealed class TrackEntry
 {
-    internal TrackEntry(int trackIndex, Animation animation, bool loop, float mixDuration)
+    internal TrackEntry()
     {
-        TrackIndex = trackIndex;
-        Animation = animation;
-        Loop = loop;
-        MixDuration = mixDuration;
+        Animation = Animation.Empty;
     }
 
     /// <summary>The track this entry plays on.</summary>
-    public int TrackIndex { get; }
+    public int TrackIndex { get; private set; }
 
     /// <summary>The animation played (<see cref="Animation.Empty"/> for an empty entry).</summary>
-    public Animation Animation { get; }
+    public Animation Animation { get; private set; }
 
     /// <summary>Whether the animation wraps at its end instead of holding the last pose.</summary>
     public bool Loop { get; set; }
@@ -54,6 +54,23 @@ public sealed class TrackEntry
             if (Loop) return TrackTime % d;
             return MathF.Min(TrackTime, d);
         }
+    }
+
+    // Back in its state's pool: reachable from no track, queue or crossfade.
+    internal bool Pooled { get; set; }
+
+    internal void Reset(int trackIndex, Animation animation, bool loop, float mixDuration)
+    {
+        TrackIndex = trackIndex;
+        Animation = animation;
+        Loop = loop;
+        MixDuration = mixDuration;
+        TrackTime = 0f;
+        MixTime = 0f;
+        Delay = 0f;
+        MixingFrom = null;
+        Next = null;
+        Pooled = false;
     }
 
     /// <summary>Crossfade progress 0..1 (1 once done, or with no entry to fade from).</summary>
