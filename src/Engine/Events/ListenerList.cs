@@ -56,6 +56,13 @@ public sealed class ListenerList
     /// <summary>Resolves the authored calls to delegates; returns one message per call that cannot be bound (those calls are skipped).</summary>
     public IReadOnlyList<string> Bind()
     {
+        if (calls.Count == 0)
+        {
+            // Most lists of a level are empty: binding them must not allocate on the frame they first run.
+            boundCalls = [];
+            bound = true;
+            return Array.Empty<string>();
+        }
         var errors = new List<string>();
         var resolved = new List<Action>(calls.Count);
         for (var i = 0; i < calls.Count; i++)

@@ -27,4 +27,17 @@ public sealed class AllocationTests
         Assert.Equal(0, after - before);
         Assert.True(ticker.Beats > 100 && ticker.Steps > 100, "the routine and the delayed call kept running");
     }
+
+    [Fact]
+    public void The_first_call_of_an_empty_listener_list_allocates_nothing()
+    {
+        var warm = new ListenerList();
+        warm.Invoke();
+        var list = new ListenerList();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        list.Invoke();
+        list.Invoke();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
