@@ -13,9 +13,25 @@ public sealed class Routine
     public bool IsDone { get; internal set; }
 
     /// <summary>The behaviour that owns it.</summary>
-    public Behaviour Owner { get; }
+    public Behaviour Owner { get; private set; }
 
-    internal IEnumerator<Wait> Body { get; }
+    internal IEnumerator<Wait> Body { get; private set; }
+
+    // Started through StartPooledRoutine: the object goes back to its runner's pool once the routine has ended.
+    internal bool Pooled { get; set; }
+
+    internal void Reuse(Behaviour owner, IEnumerator<Wait> body)
+    {
+        Owner = owner;
+        Body = body;
+        IsDone = false;
+        Current = default;
+        WaitFrame = 0;
+        WaitFixedStep = 0;
+        WakeAt = 0;
+        Stepping = false;
+        Registered = false;
+    }
     internal Wait Current { get; set; }
     internal int WaitFrame { get; set; }
     internal long WaitFixedStep { get; set; }

@@ -7,19 +7,34 @@ internal sealed class RoutineRunner
 {
     private readonly World world;
     private readonly List<Routine> active = new(64);
+    private readonly Stack<Routine> pool = new(16);
     private long fixedSteps;
 
     public RoutineRunner(World world) => this.world = world;
 
     public int Count => active.Count;
 
-    public Routine Start(Behaviour owner, IEnumerator<Wait> body)
+    public Routine Start(Behaviour owner, IEnumerator<Wait> body, bool pooled = false)
     {
-        var routine = new Routine(owner, body);
+        Routine routine;
+        if (pooled && pool.Count > 0)
+        {
+            routine = pool.Pop();
+            routine.Reuse(owner, body);
+        }
+        else
+        {
+            routine = new Routine(owner, body);
+        }
+        routine.Pooled = pooled;
         if (owner.Owner is not { Live: true })
         {
             world.Logger.LogWarning("Routine not started on {Type} of '{Object}': the object is not active", owner.GetType().Name, owner.Owner?.Path);
             Finish(routine);
+            if (pooled)
+            {
+                pool.Push(routine);
+            }
             return routine;
         }
         owner.RoutineCount++;
@@ -182,6 +197,10 @@ internal sealed class RoutineRunner
             if (!r.IsDone)
             {
                 active[kept++] = r;
+            }
+            else if (r.Pooled)
+            {
+                pool.Push(r);
             }
         }
         if (kept < active.Count)

@@ -50,6 +50,20 @@ public abstract class Behaviour : Component
         return world.Routines.Start(this, body);
     }
 
+    /// <summary>Starts a routine as <see cref="StartRoutine"/> does, on a pooled handle: once the routine has ended (run out,
+    /// failed or stopped) the handle may serve a later pooled routine, so keep it only while the routine runs. A frame that
+    /// starts one allocates nothing for the handle once the pool has grown.</summary>
+    public Routine StartPooledRoutine(IEnumerator<Wait> body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var world = Owner?.World ?? World.Current;
+        if (world == null)
+        {
+            throw new InvalidOperationException("Routines need a world");
+        }
+        return world.Routines.Start(this, body, pooled: true);
+    }
+
     /// <summary>Stops one of this behaviour's routines.</summary>
     public void StopRoutine(Routine routine)
     {

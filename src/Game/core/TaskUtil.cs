@@ -6,13 +6,22 @@ namespace Halvane.Caddow;
 /// object is deactivated or destroyed the remaining steps never run.</summary>
 public static class TaskUtil
 {
-    /// <summary>Runs <paramref name="action"/> after <paramref name="delay"/> seconds of game time; never inside this call.</summary>
+    /// <summary>Runs <paramref name="action"/> after <paramref name="delay"/> seconds of game time; never inside this call.
+    /// The steps of <see cref="DelayRoutine"/> on a pooled body and handle (scheduling allocates nothing once warm): the
+    /// handle stands for this call until the action has run or the routine was stopped.</summary>
     public static Routine Schedule(Behaviour host, Action action, float delay)
-        => host.StartRoutine(DelayRoutine(action, delay));
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return host.StartPooledRoutine(DelayStep.Rent(action, delay, waitOneFrame: false));
+    }
 
-    /// <summary>Runs <paramref name="action"/> on the next frame.</summary>
+    /// <summary>Runs <paramref name="action"/> on the next frame (the steps of <see cref="WaitForNextFrame"/>, pooled as
+    /// <see cref="Schedule"/> is).</summary>
     public static Routine RunInNextFrame(Behaviour host, Action action)
-        => host.StartRoutine(WaitForNextFrame(action));
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return host.StartPooledRoutine(DelayStep.Rent(action, 0f, waitOneFrame: true));
+    }
 
     public static IEnumerator<Wait> DelayRoutine(Action action, float delay)
     {

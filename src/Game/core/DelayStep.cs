@@ -1,0 +1,63 @@
+using Halvane.Engine;
+
+namespace Halvane.Caddow;
+
+/// <summary>The body of a scheduled call: one wait (some seconds, or the next frame), then the action. Pooled: the routine
+/// runner disposes the body when the routine ends, which hands it back. Main thread only, as routines are.</summary>
+internal sealed class DelayStep : IEnumerator<Wait>
+{
+    private static readonly Stack<DelayStep> free = new(16);
+
+    private Action? action;
+    private float delay;
+    private bool nextFrame;
+    private int state;
+    private bool pooled;
+
+    public Wait Current { get; private set; }
+
+    object System.Collections.IEnumerator.Current => Current;
+
+    /// <summary>A body that waits <paramref name="seconds"/> of game time (or one frame) and then runs <paramref name="action"/>.</summary>
+    public static DelayStep Rent(Action action, float seconds, bool waitOneFrame)
+    {
+        DelayStep step = free.Count > 0 ? free.Pop() : new DelayStep();
+        step.action = action;
+        step.delay = seconds;
+        step.nextFrame = waitOneFrame;
+        step.state = 0;
+        step.pooled = false;
+        return step;
+    }
+
+    public bool MoveNext()
+    {
+        switch (state)
+        {
+            case 0:
+                state = 1;
+                Current = nextFrame ? Wait.NextFrame : Wait.Seconds(delay);
+                return true;
+            case 1:
+                state = 2;
+                action?.Invoke();
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    public void Reset() => throw new NotSupportedException();
+
+    public void Dispose()
+    {
+        if (pooled)
+        {
+            return;
+        }
+        pooled = true;
+        action = null;
+        Current = default;
+        free.Push(this);
+    }
+}
