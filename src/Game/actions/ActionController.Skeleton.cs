@@ -81,14 +81,10 @@ public partial class ActionController
         }
 
         Sequence s = BeginSequence();
-        bool loop = animType != AnimType.End;
-        s.AppendCallback(() =>
-        {
-            if (!SetupAnim(skeleton, loop))
-            {
-                Abandon(s);
-            }
-        });
+        SequenceRun run = RentRun(s);
+        run.Skeleton = skeleton;
+        run.Loop = animType != AnimType.End;
+        s.AppendCallback(run.AnimStep);
         if (duration >= 0f)
         {
             Transform t = component.Transform;
@@ -98,7 +94,7 @@ public partial class ActionController
                 s.Join(t.TweenScale(valueVectorTo2, duration).SetEase(easeType));
             }
         }
-        PlaySequence(s);
+        PlaySequence(s, run);
     }
 
     // The fade is not kept in `sequence`, so stopping the component does not stop it.

@@ -237,16 +237,14 @@ public partial class ActionController : Behaviour
         }
 
         Sequence s = BeginSequence();
-        s.AppendCallback(() => RunEffect(s, kind));
+        SequenceRun run = RentRun(s);
+        run.Kind = kind;
+        s.AppendCallback(run.EffectStep);
         if (timeAction > 0f)
         {
             s.AppendInterval(timeAction);
         }
-        s.OnComplete(() =>
-        {
-            CleanUp(kind);
-            EndSequence(s);
-        });
+        s.OnComplete(run.CleanUpAndEnd);
         s.Play();
     }
 
@@ -324,9 +322,11 @@ public partial class ActionController : Behaviour
     }
 
     // Plays the action's sequence; its end finishes the action.
-    private void PlaySequence(Sequence s)
+    private void PlaySequence(Sequence s) => PlaySequence(s, RentRun(s));
+
+    private static void PlaySequence(Sequence s, SequenceRun run)
     {
-        s.OnComplete(() => EndSequence(s));
+        s.OnComplete(run.End);
         s.Play();
     }
 
