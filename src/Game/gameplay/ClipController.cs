@@ -27,9 +27,17 @@ public class ClipController : Behaviour
 
     // Built once: the hub gets the same delegate on add and remove, and scheduling allocates no closure.
     private Action<int>? onNextStage;
-    private Action? successStep;
-    private Action? failureStep;
-    private Action? fadedSwitch;
+    // Bound when the component is made (a level loads), not on the frame a clip first ends.
+    private readonly Action successStep;
+    private readonly Action failureStep;
+    private readonly Action fadedSwitch;
+
+    public ClipController()
+    {
+        successStep = SuccessStep;
+        failureStep = FailureStep;
+        fadedSwitch = FadedSwitch;
+    }
 
     protected override void OnEnable()
     {
@@ -91,13 +99,11 @@ public class ClipController : Behaviour
                 {
                     PlaySound(SoundController.instance?.StageSuccess, STAGE_SUCCESS_VOLUME);
                 }
-                successStep ??= SuccessStep;
                 TaskUtil.Schedule(this, successStep, RESULT_DELAY);
                 break;
             case ClipType.Fail:
                 Signals.Get<ChangeProgressBarEvent>().Dispatch(ProgressBarItemType.Fail);
                 Signals.Get<ChooseFailItem>().Dispatch(id);
-                failureStep ??= FailureStep;
                 TaskUtil.Schedule(this, failureStep, RESULT_DELAY);
                 break;
             case ClipType.LevelIntro:
@@ -130,7 +136,6 @@ public class ClipController : Behaviour
         if (isFadeNextStage)
         {
             Menu.instance?.FadeInPanel(1f);
-            fadedSwitch ??= FadedSwitch;
             TaskUtil.Schedule(this, fadedSwitch, FADE_SWITCH_DELAY);
             return;
         }
