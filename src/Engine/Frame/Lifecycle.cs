@@ -8,9 +8,10 @@ internal sealed class Lifecycle
 {
     private readonly World world;
     private readonly List<Behaviour> startQueue = new(64);
-    private readonly List<SceneObject> destroyObjects = new();
-    private readonly List<Component> destroyComponents = new();
-    private readonly Stack<List<SceneObject>> listPool = new();
+    // Sized up front: a world's first destructions and activations must not grow them mid-play.
+    private readonly List<SceneObject> destroyObjects = new(32);
+    private readonly List<Component> destroyComponents = new(16);
+    private readonly Stack<List<SceneObject>> listPool = new(8);
     private const int MaxTeardownPasses = 100;
 
     public Lifecycle(World world)
@@ -470,7 +471,7 @@ internal sealed class Lifecycle
     private void LogFailure(Exception e, string phase, Behaviour b) =>
         world.Logger.LogError(e, "{Phase} of {Type} on '{Object}' failed", phase, b.GetType().Name, b.Owner?.Path);
 
-    private List<SceneObject> Rent() => listPool.Count > 0 ? listPool.Pop() : new List<SceneObject>();
+    private List<SceneObject> Rent() => listPool.Count > 0 ? listPool.Pop() : new List<SceneObject>(64);
 
     private void Return(List<SceneObject> list)
     {

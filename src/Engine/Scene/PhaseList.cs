@@ -9,7 +9,8 @@ internal sealed class PhaseList
     public const byte PendingRemove = 4;
 
     private readonly int slot;
-    private readonly List<Behaviour> adds = new();
+    // Sized as the list is, so the first joins of a world do not grow it mid-play.
+    private readonly List<Behaviour> adds = new(64);
     private Behaviour[] items = new Behaviour[64];
     private int count;
     private bool removals;
