@@ -19,7 +19,7 @@ public class SoundController : Behaviour
     public AudioClip? StageFail;
     public AudioClip? Ding;
     [NonSerialized]
-    public List<AudioSource> audioSources = new();
+    public List<AudioSource> audioSources = new(SPARE_SOURCES * 2);
     [NonSerialized]
     public FullscreenAdsShownEvent? adsShownEvent;
     [NonSerialized]
@@ -28,6 +28,10 @@ public class SoundController : Behaviour
     public bool isShowingFullscreenAds;
 
     private HubListeners? hub;
+    // Effect sources made with the controller and handed to the pool when it first needs them, so a sound started in
+    // play (often from a sequence callback) adds no component then.
+    private const int SPARE_SOURCES = 8;
+    private readonly Stack<AudioSource> spareSources = new(SPARE_SOURCES);
 
     protected override void OnCreate()
     {
@@ -41,6 +45,10 @@ public class SoundController : Behaviour
         App.RunInBackground = true;
         IsMusic = SectionSettings.MusicEnable;
         IsSound = SectionSettings.SoundEnable;
+        for (int i = 0; i < SPARE_SOURCES; i++)
+        {
+            spareSources.Push(NewSfxSource());
+        }
     }
 
     protected override void OnEnable()
@@ -276,10 +284,16 @@ public class SoundController : Behaviour
                 return audioSources[i];
             }
         }
+        AudioSource added = spareSources.Count > 0 ? spareSources.Pop() : NewSfxSource();
+        audioSources.Add(added);
+        return added;
+    }
+
+    private AudioSource NewSfxSource()
+    {
         AudioSource added = SceneObject.AddComponent<AudioSource>();
         added.Loop = false;
         added.PlayOnStart = false;
-        audioSources.Add(added);
         return added;
     }
 
