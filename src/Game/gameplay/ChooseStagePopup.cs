@@ -23,7 +23,13 @@ public class ChooseStagePopup : Popup
 
     private HubListeners? hub;
     // Built once so scheduling the close makes no closure.
-    private Action? closeStep;
+    private readonly Action closeStep;
+
+    // Bound when the component is made, not on the frame a step is first scheduled.
+    public ChooseStagePopup()
+    {
+        closeStep = OnClose;
+    }
 
     protected override void OnEnable()
     {
@@ -130,7 +136,6 @@ public class ChooseStagePopup : Popup
 
     private void ScheduleClose()
     {
-        closeStep ??= OnClose;
         TaskUtil.Schedule(this, closeStep, CLOSE_DELAY);
     }
 }

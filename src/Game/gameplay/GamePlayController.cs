@@ -27,7 +27,13 @@ public class GamePlayController : Behaviour
 
     private HubListeners? hub;
     // Built once so scheduling the restart makes no closure.
-    private Action? restartStep;
+    private readonly Action restartStep;
+
+    // Bound when the component is made, not on the frame a step is first scheduled.
+    public GamePlayController()
+    {
+        restartStep = RestartStep;
+    }
 
     /// <summary>A story-intro clip has played since this level instance started.</summary>
     public bool HasPlayedStoryIntro
@@ -162,7 +168,6 @@ public class GamePlayController : Behaviour
     /// <summary>Restarts the level instance on the next frame, after every running tween has jumped to its end.</summary>
     public void RestartCurrentLevel()
     {
-        restartStep ??= RestartStep;
         TaskUtil.RunInNextFrame(this, restartStep);
     }
 

@@ -27,8 +27,15 @@ public class ItemChooseButton : Behaviour, IPointerDownHandler, IPointerUpHandle
     public bool isTweening;
 
     // Built once so pressing allocates no closures.
-    private Action? tweenDone;
-    private Action? chosenTweenDone;
+    private readonly Action tweenDone;
+    private readonly Action chosenTweenDone;
+
+    // Bound when the component is made, not on the frame a step is first scheduled.
+    public ItemChooseButton()
+    {
+        tweenDone = EndTween;
+        chosenTweenDone = EndChosenTween;
+    }
 
     protected override void OnStart()
     {
@@ -61,7 +68,6 @@ public class ItemChooseButton : Behaviour, IPointerDownHandler, IPointerUpHandle
         }
         isTweening = true;
         maskBlur?.SetActive(false);
-        tweenDone ??= EndTween;
         Transform.TweenScale(originalScale, PRESS_TIME).OnComplete(tweenDone);
     }
 
@@ -75,7 +81,6 @@ public class ItemChooseButton : Behaviour, IPointerDownHandler, IPointerUpHandle
         // otherwise be chosen too and start a second clip.
         currentPopup.isClick = true;
         isTweening = true;
-        chosenTweenDone ??= EndChosenTween;
         Transform.TweenScale(originalScale * Utils.CHOOSE_OPTION_BIG_COEFFICIENT, PRESS_TIME)
             .SetDelay(PRESS_TIME)
             .OnComplete(chosenTweenDone);
@@ -96,7 +101,6 @@ public class ItemChooseButton : Behaviour, IPointerDownHandler, IPointerUpHandle
     {
         isTweening = true;
         maskBlur?.SetActive(true);
-        tweenDone ??= EndTween;
         Transform.TweenScale(originalScale * Utils.CHOOSE_OPTION_SMALL_COEFFICIENT, PRESS_TIME).OnComplete(tweenDone);
     }
 

@@ -88,12 +88,23 @@ public class Menu : Behaviour
 
     // Built once: the hub gets the same delegates on add and remove, and nothing allocates per use.
     private HubListeners? hub;
-    private Action? onEntranceDone;
-    private Action? onStartTextShown;
-    private Action? onLogoShown;
-    private Action? onPanelFadedOut;
-    private Action? restartBehindPanel;
-    private Action? reloadBehindPanel;
+    private readonly Action onEntranceDone;
+    private readonly Action onStartTextShown;
+    private readonly Action onLogoShown;
+    private readonly Action onPanelFadedOut;
+    private readonly Action restartBehindPanel;
+    private readonly Action reloadBehindPanel;
+
+    // Bound when the component is made, not on the frame a step is first scheduled.
+    public Menu()
+    {
+        onEntranceDone = EntranceDone;
+        onStartTextShown = StartTextPulse;
+        onLogoShown = LogoPulse;
+        onPanelFadedOut = HidePanel;
+        restartBehindPanel = RestartBehindPanel;
+        reloadBehindPanel = ReloadBehindPanel;
+    }
 
     protected override void OnCreate()
     {
@@ -205,7 +216,6 @@ public class Menu : Behaviour
     public void RestartCurrentLevel()
     {
         FadeInPanel(1f);
-        restartBehindPanel ??= RestartBehindPanel;
         TaskUtil.Schedule(this, restartBehindPanel, LEVEL_RESTART_DELAY);
     }
 
@@ -213,7 +223,6 @@ public class Menu : Behaviour
     public void ReloadCurrentLevel()
     {
         FadeInPanel(1f);
-        reloadBehindPanel ??= ReloadBehindPanel;
         TaskUtil.Schedule(this, reloadBehindPanel, LEVEL_RESTART_DELAY);
     }
 
@@ -293,7 +302,6 @@ public class Menu : Behaviour
             return;
         }
         StopPanelFade();
-        onPanelFadedOut ??= HidePanel;
         if (panel.GetComponent<Image>() is { } image && panel.ActiveInHierarchy)
         {
             panelFade = StartRoutine(TaskUtil.FadeOut(image, PANEL_FADE_TIME, onPanelFadedOut));
@@ -612,9 +620,6 @@ public class Menu : Behaviour
                 canvas.SortingOrder = 1;
             }
         }
-        onEntranceDone ??= EntranceDone;
-        onStartTextShown ??= StartTextPulse;
-        onLogoShown ??= LogoPulse;
 
         if (ButtonSettingGO != null)
         {
