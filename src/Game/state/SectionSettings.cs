@@ -69,7 +69,26 @@ public static class SectionSettings
 
     public static bool HasWatchedStory(int levelId) => App.Prefs.GetInt(StoryKey(levelId), 0) == 1;
 
-    public static void SetWatchedStory(int levelId) => PrefsUtil.SetBool(StoryKey(levelId), true);
+    /// <summary>Records the level's story as seen; a record already set is not written again.</summary>
+    public static void SetWatchedStory(int levelId)
+    {
+        if (!HasWatchedStory(levelId))
+        {
+            PrefsUtil.SetBool(StoryKey(levelId), true);
+        }
+    }
 
-    private static string StoryKey(int levelId) => StoryIntroKey + levelId.ToString(CultureInfo.InvariantCulture);
+    // Keys are built once per level id and kept (main thread only, as preferences are), so the end of a story writes
+    // no new string each time.
+    private static readonly Dictionary<int, string> storyKeys = new();
+
+    private static string StoryKey(int levelId)
+    {
+        if (!storyKeys.TryGetValue(levelId, out string? key))
+        {
+            key = StoryIntroKey + levelId.ToString(CultureInfo.InvariantCulture);
+            storyKeys[levelId] = key;
+        }
+        return key;
+    }
 }
