@@ -10,9 +10,9 @@ namespace Halvane.Caddow.Tests.Content;
 /// was read allocates nothing. Input frames (the taps) start tweens of their own and are not measured.</summary>
 public sealed class Level1AllocationTests
 {
-    // Still failing on seven frames (sound sources started from a sequence callback, a clip's end and the next stage's
-    // start, the story-seen record, two popups' first delayed steps, two late OnStarts): enable once those allocate nothing.
-    [Fact(Skip = "frames that still allocate are listed in the report of the allocation work")]
+    // Still failing on two frames: a pass clip's result step (the level record serialised to JSON twice, the stage
+    // analytics, the next stage's start: about 2 KB) and the option panel's close (48 B). Enable once those are settled.
+    [Fact(Skip = "two frames still allocate: a pass clip's result step and the option panel's close")]
     public void Frames_without_an_action_start_or_a_load_allocate_nothing()
     {
         // The first play warms the process (first calls, pools grown to their size); the second is measured.
