@@ -127,36 +127,7 @@ public sealed class LevelsContentTests : IDisposable
         }
     }
 
-    // Names the buttons after their clips so the click goes through the real pointer path.
-    private void Choose(ClipType type, string? clipName = null)
-    {
-        ItemChooseButton? pick = null;
-        foreach (var button in Menu.selectStagePopup!.lstItemChoose)
-        {
-            var clip = button.chooseItem!.clipControl!;
-            button.SceneObject.Name = "Option_" + clip.SceneObject.Name;
-            if (clip.clipType == type && (clipName is null || clip.SceneObject.Name == clipName))
-            {
-                pick = button;
-            }
-        }
-        Assert.NotNull(pick);
-        _host.Step();
-        _host.Click("Canvas/ChooseStagePopup/" + pick.SceneObject.Name);
-        _host.Step();
-        Assert.True(Menu.selectStagePopup.isClick, "the option was not chosen");
-    }
+    private void Choose(ClipType type, string? clipName = null) => LevelPlay.Choose(_host, Menu, type, clipName);
 
-    private void WaitFor(Func<bool> condition, float seconds, string what)
-    {
-        for (float t = 0; t < seconds; t += 0.1f)
-        {
-            if (condition())
-            {
-                return;
-            }
-            _host.Advance(0.1f);
-        }
-        Assert.Fail($"no {what} after {seconds} s");
-    }
+    private void WaitFor(Func<bool> condition, float seconds, string what) => LevelPlay.WaitFor(_host, condition, seconds, what);
 }
