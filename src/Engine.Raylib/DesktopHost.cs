@@ -77,6 +77,8 @@ public sealed class DesktopHost : IDisposable
         ViewportLayout v = Viewport;
         int ww = Raylib_cs.Raylib.GetScreenWidth(), wh = Raylib_cs.Raylib.GetScreenHeight();
         (_recording, _shown) = (_shown, _recording);
+        // What this frame draws stays in the atlas until the next one starts; only older rasters may make room.
+        _textures.Atlas.BeginFrame();
         // Pictures and font sizes first drawn this frame are made side by side on the thread pool; then the frame is recorded again with them.
         _deferred.Begin();
         Record(world, v, ww, wh);

@@ -8,9 +8,8 @@ public sealed class FontCache : IDisposable
 {
     private static readonly int[] Codepoints = BuildCodepoints();
     private readonly Dictionary<int, BakedFont> _bySize = new();
-    private readonly List<AtlasCopy> _inAtlas = new();
+    private readonly Dictionary<BakedFont, AtlasHandle> _inAtlas = new();
     private readonly TextureAtlas? _atlas;
-    private int _atlasGeneration;
     private readonly string? _path;
     private readonly ILogger _logger;
     private BakedFont? _builtIn;
@@ -65,8 +64,6 @@ public sealed class FontCache : IDisposable
             font = BuiltIn();
             return true;
         }
-        if (_atlas is not null && _atlas.Generation != _atlasGeneration)
-            ReAddToAtlas();
         int size = BucketSize(pixelSize);
         if (_bySize.TryGetValue(size, out font))
             return true;
@@ -116,8 +113,9 @@ public sealed class FontCache : IDisposable
         {
             if (ReferenceEquals(baked, _builtIn))
                 continue;
-            if (IsInAtlas(baked))
+            if (_inAtlas.Remove(baked, out AtlasHandle handle))
             {
+                _atlas!.Release(handle);
                 // The atlas owns the texture; only the glyph tables are ours.
                 Font f = baked.Font;
                 f.Texture = default;
@@ -173,29 +171,33 @@ public sealed class FontCache : IDisposable
         return new Sheet(size, (IntPtr)glyphs, (IntPtr)recs, image, rgba);
     }
 
-    // On the render thread: the sheet into the atlas (or a texture of its own when too big).
+    // On the render thread: the sheet into the atlas (or a texture of its own when too big, or when the atlas has no room).
+    // Its place there is pinned for the font's life, so the glyph rects never point at someone else's pixels.
     private unsafe BakedFont Finish(Sheet sheet)
     {
         var glyphs = (GlyphInfo*)sheet.Glyphs;
         var recs = (Rectangle*)sheet.Recs;
         var font = new Font { BaseSize = sheet.Size, GlyphCount = Codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
-        var baked = new BakedFont(font);
         Raylib_cs.Image image = sheet.Image;
-        var copy = new AtlasCopy(baked, image.Width, image.Height, sheet.Rgba, new Rectangle[font.GlyphCount]);
+        // Sheets come in power-of-two sizes, often half empty at the bottom; only the rows the glyphs use go in.
+        float bottom = 0;
         for (int g = 0; g < font.GlyphCount; g++)
-            copy.Recs[g] = recs[g];
-        if (_atlas is not null && Place(copy))
+            bottom = MathF.Max(bottom, recs[g].Y + recs[g].Height);
+        int rows = Math.Min(image.Height, (int)MathF.Ceiling(bottom) + GlyphPadding);
+        if (_atlas is not null && _atlas.TryAdd(image.Width, rows, sheet.Rgba.AsSpan(0, image.Width * rows * 4), pinned: true, out TextureRegion region, out AtlasHandle handle, out int x, out int y))
         {
-            _inAtlas.Add(copy);
+            for (int g = 0; g < font.GlyphCount; g++)
+                recs[g] = new Rectangle(recs[g].X + x, recs[g].Y + y, recs[g].Width, recs[g].Height);
+            font.Texture = region.Texture;
+            var baked = new BakedFont(font);
+            _inAtlas[baked] = handle;
+            Raylib_cs.Raylib.UnloadImage(image);
+            return baked;
         }
-        else
-        {
-            font.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
-            Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            baked.Font = font;
-        }
+        font.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         Raylib_cs.Raylib.UnloadImage(image);
-        return baked;
+        return new BakedFont(font);
     }
 
     private sealed record Sheet(int Size, IntPtr Glyphs, IntPtr Recs, Raylib_cs.Image Image, byte[] Rgba);
@@ -257,46 +259,6 @@ public sealed class FontCache : IDisposable
         }
         return all;
     }
-
-    private unsafe bool Place(AtlasCopy copy)
-    {
-        if (!_atlas!.TryAdd(copy.Width, copy.Height, copy.Rgba, out TextureRegion region, out int x, out int y))
-            return false;
-        Font font = copy.Font.Font;
-        for (int g = 0; g < font.GlyphCount; g++)
-        {
-            Rectangle r = copy.Recs[g];
-            font.Recs[g] = new Rectangle(r.X + x, r.Y + y, r.Width, r.Height);
-        }
-        font.Texture = region.Texture;
-        copy.Font.Font = font;
-        _atlasGeneration = _atlas.Generation;
-        return true;
-    }
-
-    private void ReAddToAtlas()
-    {
-        // The atlas started over: put every sheet back (a sheet added now may start it over again; then repeat).
-        for (int attempt = 0; attempt < 3 && _atlas!.Generation != _atlasGeneration; attempt++)
-        {
-            int generation = _atlas.Generation;
-            foreach (AtlasCopy copy in _inAtlas)
-                Place(copy);
-            _atlasGeneration = _atlas.Generation == generation ? generation : -1;
-        }
-    }
-
-    private bool IsInAtlas(BakedFont baked)
-    {
-        foreach (AtlasCopy c in _inAtlas)
-        {
-            if (ReferenceEquals(c.Font, baked))
-                return true;
-        }
-        return false;
-    }
-
-    private sealed record AtlasCopy(BakedFont Font, int Width, int Height, byte[] Rgba, Rectangle[] Recs);
 
     private BakedFont BuiltIn() => _builtIn ??= new BakedFont(Raylib_cs.Raylib.GetFontDefault());
 

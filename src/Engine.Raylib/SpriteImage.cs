@@ -14,7 +14,7 @@ public sealed class SpriteImage : IDisposable
     private readonly bool _hasPng;
     private readonly ILogger _logger;
     private readonly List<Entry> _textures = new();
-    private long _uses;
+    private TextureAtlas? _atlas;
     private Dictionary<long, Task<RasterImage>>? _pending;
     private bool _loggedBroken;
 
@@ -100,7 +100,8 @@ public sealed class SpriteImage : IDisposable
     public TextureRegion TextureFor(TextureAtlas atlas, float width, float height, DeferredWork? deferred, out bool pending)
     {
         pending = false;
-        _uses++;
+        _atlas = atlas;
+        long frame = atlas.Frame;
         int bw, bh;
         if (_hasPng)
         {
@@ -115,16 +116,18 @@ public sealed class SpriteImage : IDisposable
         for (int i = 0; i < _textures.Count; i++)
         {
             Entry t = _textures[i];
-            if (!t.Own && t.Generation != atlas.Generation)
+            if (!t.Own && !atlas.IsLive(t.Handle))
             {
-                // The atlas started over; this region now belongs to someone else.
+                // Evicted by the atlas to make room; its space now belongs to someone else.
                 _textures.RemoveAt(i--);
                 continue;
             }
             // A bigger texture up to twice the size draws fine scaled down, and spares a raster while something grows or shrinks.
             if (t.W >= bw && t.H >= bh && t.W <= bw * 2 && t.H <= bh * 2)
             {
-                _textures[i] = t with { LastUsed = _uses };
+                _textures[i] = t with { LastUsed = frame };
+                if (!t.Own)
+                    atlas.Touch(t.Handle);
                 return t.Region;
             }
         }
@@ -147,16 +150,16 @@ public sealed class SpriteImage : IDisposable
             raster = Rasterise(bw, bh);
         }
         if (_textures.Count >= MaxTextures)
-            EvictOldest();
+            EvictOldest(atlas);
         Entry entry;
-        if (atlas.TryAdd(raster.Width, raster.Height, raster.Pixels, out TextureRegion region, out _, out _))
+        if (atlas.TryAdd(raster.Width, raster.Height, raster.Pixels, pinned: false, out TextureRegion region, out AtlasHandle handle, out _, out _))
         {
-            entry = new Entry(bw, bh, region, false, atlas.Generation, _uses);
+            entry = new Entry(bw, bh, region, false, handle, frame);
         }
         else
         {
             Texture2D own = Upload(raster);
-            entry = new Entry(bw, bh, TextureRegion.Whole(own), true, 0, _uses);
+            entry = new Entry(bw, bh, TextureRegion.Whole(own), true, default, frame);
         }
         _textures.Add(entry);
         return entry.Region;
@@ -166,10 +169,7 @@ public sealed class SpriteImage : IDisposable
     public void Dispose()
     {
         foreach (Entry t in _textures)
-        {
-            if (t.Own)
-                Raylib_cs.Raylib.UnloadTexture(t.Region.Texture);
-        }
+            Drop(t);
         _textures.Clear();
         if (_hasPng)
             Raylib_cs.Raylib.UnloadImage(_png);
@@ -202,18 +202,27 @@ public sealed class SpriteImage : IDisposable
         return Placeholder.Create(Math.Min(bw, 64), Math.Min(bh, 64));
     }
 
-    private void EvictOldest()
+    private void EvictOldest(TextureAtlas atlas)
     {
-        int oldest = 0;
-        for (int i = 1; i < _textures.Count; i++)
+        // Only a texture not drawn this frame: the frame being recorded may still point into the others.
+        int oldest = -1;
+        for (int i = 0; i < _textures.Count; i++)
         {
-            if (_textures[i].LastUsed < _textures[oldest].LastUsed)
+            if (_textures[i].LastUsed < atlas.Frame && (oldest < 0 || _textures[i].LastUsed < _textures[oldest].LastUsed))
                 oldest = i;
         }
-        // Atlas regions are simply forgotten; the space comes back when the atlas starts over.
-        if (_textures[oldest].Own)
-            Raylib_cs.Raylib.UnloadTexture(_textures[oldest].Region.Texture);
+        if (oldest < 0)
+            return;
+        Drop(_textures[oldest]);
         _textures.RemoveAt(oldest);
+    }
+
+    private void Drop(Entry t)
+    {
+        if (t.Own)
+            Raylib_cs.Raylib.UnloadTexture(t.Region.Texture);
+        else
+            _atlas?.Release(t.Handle);
     }
 
     private static unsafe Texture2D Upload(RasterImage raster)
@@ -234,7 +243,7 @@ public sealed class SpriteImage : IDisposable
         }
     }
 
-    private readonly record struct Entry(int W, int H, TextureRegion Region, bool Own, int Generation, long LastUsed);
+    private readonly record struct Entry(int W, int H, TextureRegion Region, bool Own, AtlasHandle Handle, long LastUsed);
 
     private static SpriteImage Broken(string file, ulong hash, ILogger logger) =>
         new(file, hash, 100, 100, null, default, false, true, logger) { _loggedBroken = true };

@@ -4,8 +4,10 @@ namespace Halvane.Engine.Raylib;
 
 /// <summary>
 /// Shared texture pages that small rasters (sprites, glyph sheets, the white block) are packed into,
-/// so a frame draws from one texture and raylib batches it into few draw calls. When every page is
-/// full the atlas starts over: <see cref="Generation"/> changes and holders add their pixels again.
+/// so a frame draws from one texture and raylib batches it into few draw calls. Pinned entries (glyph
+/// sheets, the white block) keep their place until released; when the pages are full, a sprite raster
+/// not drawn this frame is evicted to make room, and its holder finds out through <see cref="IsLive"/>.
+/// Nothing drawn in the frame being recorded ever moves or is overwritten.
 /// </summary>
 public sealed class TextureAtlas : IDisposable
 {
@@ -17,70 +19,78 @@ public sealed class TextureAtlas : IDisposable
 
     private const int Pad = 2;
     private const int MaxPages = 4;
-    private readonly List<Page> _pages = new();
+    private readonly AtlasPacker _packer = new(PageSize, MaxPages);
+    private readonly List<Texture2D> _pages = new();
 
-    /// <summary>Changes each time the atlas starts over; regions from an older generation are gone.</summary>
-    public int Generation { get; private set; }
-
-    /// <summary>Changes whenever any page's pixels change (an add, or starting over).</summary>
+    /// <summary>Changes whenever any page's pixels may have changed (an add, or an eviction whose space will be written).</summary>
     public long Version { get; private set; }
 
     /// <summary>Pages in use.</summary>
     public int PageCount => _pages.Count;
 
-    /// <summary>Copies straight-alpha RGBA pixels into a page; false when the raster is too big for the atlas.</summary>
-    public unsafe bool TryAdd(int width, int height, ReadOnlySpan<byte> rgba, out TextureRegion region, out int x, out int y)
+    /// <summary>Sprite rasters evicted so far to make room.</summary>
+    public int Evictions => _packer.Evictions;
+
+    /// <summary>The current frame's number (see <see cref="BeginFrame"/>).</summary>
+    public long Frame => _packer.Frame;
+
+    /// <summary>Starts a frame: what the last frame drew may be evicted from now on, what this one draws may not.</summary>
+    public void BeginFrame() => _packer.BeginFrame();
+
+    /// <summary>
+    /// Copies straight-alpha RGBA pixels into a page; false when the raster is too big, or no room can be made without
+    /// evicting something pinned or drawn this frame (the caller then uses a texture of its own).
+    /// </summary>
+    public unsafe bool TryAdd(int width, int height, ReadOnlySpan<byte> rgba, bool pinned, out TextureRegion region, out AtlasHandle handle, out int x, out int y)
     {
         region = default;
+        handle = default;
         x = y = 0;
-        if (width <= 0 || height <= 0 || width > MaxEntrySide || height > MaxEntrySide)
+        if (width <= 0 || height <= 0 || width > MaxEntrySide || height > MaxEntrySide || rgba.Length < width * height * 4)
             return false;
-        Page page = Place(width + 2 * Pad, height + 2 * Pad, out int px, out int py);
-        // A transparent frame around the pixels keeps bilinear sampling from picking up a neighbour.
         int pw = width + 2 * Pad, ph = height + 2 * Pad;
+        int evictionsBefore = _packer.Evictions;
+        if (!_packer.TryAllocate(pw, ph, pinned, out handle, out int page, out int px, out int py))
+        {
+            if (_packer.Evictions != evictionsBefore)
+                Version++;
+            return false;
+        }
+        while (_pages.Count < _packer.PageCount)
+            _pages.Add(NewPageTexture());
+        Texture2D texture = _pages[page];
+        // A transparent frame around the pixels keeps bilinear sampling from picking up a neighbour.
         var padded = new byte[pw * ph * 4];
         for (int row = 0; row < height; row++)
             rgba.Slice(row * width * 4, width * 4).CopyTo(padded.AsSpan(((row + Pad) * pw + Pad) * 4));
         fixed (byte* p = padded)
-            Raylib_cs.Raylib.UpdateTextureRec(page.Texture, new Rectangle(px, py, pw, ph), p);
+            Raylib_cs.Raylib.UpdateTextureRec(texture, new Rectangle(px, py, pw, ph), p);
         Version++;
         x = px + Pad;
         y = py + Pad;
         const float s = 1f / PageSize;
-        region = new TextureRegion(page.Texture, x * s, y * s, (x + width) * s, (y + height) * s);
+        region = new TextureRegion(texture, x * s, y * s, (x + width) * s, (y + height) * s);
         return true;
     }
+
+    /// <summary>True while an entry still holds its pixels (not released, not evicted).</summary>
+    public bool IsLive(AtlasHandle handle) => _packer.IsLive(handle);
+
+    /// <summary>Marks an entry as drawn this frame, so it is not evicted before the next.</summary>
+    public void Touch(AtlasHandle handle) => _packer.Touch(handle);
+
+    /// <summary>True when the entry is live and was drawn this frame.</summary>
+    public bool UsedThisFrame(AtlasHandle handle) => _packer.UsedThisFrame(handle);
+
+    /// <summary>Gives an entry's space back (its holder must not draw from the region any more).</summary>
+    public void Release(AtlasHandle handle) => _packer.Release(handle);
 
     /// <inheritdoc />
     public void Dispose()
     {
-        foreach (Page p in _pages)
-            Raylib_cs.Raylib.UnloadTexture(p.Texture);
+        foreach (Texture2D page in _pages)
+            Raylib_cs.Raylib.UnloadTexture(page);
         _pages.Clear();
-    }
-
-    private Page Place(int w, int h, out int x, out int y)
-    {
-        for (int attempt = 0; attempt < 2; attempt++)
-        {
-            foreach (Page page in _pages)
-            {
-                if (page.TryPlace(w, h, out x, out y))
-                    return page;
-            }
-            if (_pages.Count < MaxPages)
-            {
-                var added = new Page(NewPageTexture());
-                _pages.Add(added);
-                if (added.TryPlace(w, h, out x, out y))
-                    return added;
-            }
-            // Every page is full: start over; holders notice the new generation and add again what they still draw.
-            Generation++;
-            foreach (Page page in _pages)
-                page.Clear();
-        }
-        throw new InvalidOperationException("a raster within MaxEntrySide always fits an empty page");
     }
 
     private static unsafe Texture2D NewPageTexture()
@@ -91,35 +101,5 @@ public sealed class TextureAtlas : IDisposable
         var texture = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         return texture;
-    }
-
-    // Shelf packing: rows of entries left to right, a new row when one is full.
-    private sealed class Page(Texture2D texture)
-    {
-        private int _shelfY, _shelfHeight, _cursorX;
-
-        public Texture2D Texture { get; } = texture;
-
-        public bool TryPlace(int w, int h, out int x, out int y)
-        {
-            if (_cursorX + w > PageSize)
-            {
-                _shelfY += _shelfHeight;
-                _shelfHeight = 0;
-                _cursorX = 0;
-            }
-            if (_shelfY + h > PageSize || w > PageSize)
-            {
-                x = y = 0;
-                return false;
-            }
-            x = _cursorX;
-            y = _shelfY;
-            _cursorX += w;
-            _shelfHeight = Math.Max(_shelfHeight, h);
-            return true;
-        }
-
-        public void Clear() => _shelfY = _shelfHeight = _cursorX = 0;
     }
 }

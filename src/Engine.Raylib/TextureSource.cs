@@ -6,7 +6,7 @@ public sealed class TextureSource : IDisposable
     private const int WhiteSide = 8;
     private TextureRegion _white;
     private TextureRegion _checker;
-    private int _generation = -1;
+    private bool _added;
 
     /// <summary>The atlas the regions live in.</summary>
     public TextureAtlas Atlas { get; } = new();
@@ -57,20 +57,17 @@ public sealed class TextureSource : IDisposable
 
     private void Refresh()
     {
-        // Adding may itself start the atlas over, which would drop the first of the two; then add both again.
-        while (_generation != Atlas.Generation)
-        {
-            int before = Atlas.Generation;
-            var white = new byte[WhiteSide * WhiteSide * 4];
-            white.AsSpan().Fill(255);
-            Atlas.TryAdd(WhiteSide, WhiteSide, white, out TextureRegion w, out _, out _);
-            // Sample only the middle of the block so filtering never reaches its transparent frame.
-            float du = (w.U1 - w.U0) / 4f, dv = (w.V1 - w.V0) / 4f;
-            _white = new TextureRegion(w.Texture, w.U0 + du, w.V0 + dv, w.U1 - du, w.V1 - dv);
-            RasterImage checker = Placeholder.Create(64, 64);
-            Atlas.TryAdd(64, 64, checker.Pixels, out _checker, out _, out _);
-            if (Atlas.Generation == before)
-                _generation = before;
-        }
+        // Pinned: both stay where they are for the atlas's life, so every frame can draw from them.
+        if (_added)
+            return;
+        _added = true;
+        var white = new byte[WhiteSide * WhiteSide * 4];
+        white.AsSpan().Fill(255);
+        Atlas.TryAdd(WhiteSide, WhiteSide, white, pinned: true, out TextureRegion w, out _, out _, out _);
+        // Sample only the middle of the block so filtering never reaches its transparent frame.
+        float du = (w.U1 - w.U0) / 4f, dv = (w.V1 - w.V0) / 4f;
+        _white = new TextureRegion(w.Texture, w.U0 + du, w.V0 + dv, w.U1 - du, w.V1 - dv);
+        RasterImage checker = Placeholder.Create(64, 64);
+        Atlas.TryAdd(64, 64, checker.Pixels, pinned: true, out _checker, out _, out _, out _);
     }
 }

@@ -1,0 +1,229 @@
+namespace Halvane.Engine.Raylib;
+
+/// <summary>
+/// Where the atlas's entries sit on its pages, without any pixels: shelf packing with freed space reused.
+/// Pinned entries (glyph sheets, the white block) stay until released. When nothing fits, an entry that is
+/// not pinned and not used this frame is evicted to make room, so nothing a frame already drew from is
+/// ever handed to someone else while that frame is recorded; holders learn of it through <see cref="IsLive"/>.
+/// </summary>
+public sealed class AtlasPacker
+{
+    private readonly List<AtlasPage> _pages = new();
+    private Entry[] _entries = new Entry[64];
+    private readonly Stack<int> _freeIds = new();
+    private int _idCount;
+    private int _nextSerial = 1;
+
+    /// <summary>Packs into pages of <paramref name="pageSize"/> square pixels, at most <paramref name="maxPages"/> of them.</summary>
+    public AtlasPacker(int pageSize, int maxPages)
+    {
+        PageSize = pageSize;
+        MaxPages = maxPages;
+    }
+
+    /// <summary>Side of a page in pixels.</summary>
+    public int PageSize { get; }
+
+    /// <summary>Most pages that will be made.</summary>
+    public int MaxPages { get; }
+
+    /// <summary>Pages in use (they are made as needed and never dropped).</summary>
+    public int PageCount => _pages.Count;
+
+    /// <summary>The current frame; entries used in it are never evicted.</summary>
+    public long Frame { get; private set; } = 1;
+
+    /// <summary>Entries evicted so far to make room.</summary>
+    public int Evictions { get; private set; }
+
+    /// <summary>Live entries.</summary>
+    public int LiveCount { get; private set; }
+
+    /// <summary>Starts a new frame: what was used in the last one may be evicted from now on.</summary>
+    public void BeginFrame() => Frame++;
+
+    /// <summary>Finds room for a width × height rectangle (used this frame); false when it cannot fit without evicting something pinned or used this frame.</summary>
+    public bool TryAllocate(int width, int height, bool pinned, out AtlasHandle handle, out int page, out int x, out int y)
+    {
+        handle = default;
+        page = x = y = 0;
+        if (width <= 0 || height <= 0 || width > PageSize || height > PageSize)
+            return false;
+        int p = PlaceWithoutEvicting(width, height, pinned, out int shelf, out int slot);
+        if (p < 0)
+            p = PlaceByEvicting(width, height, out shelf, out slot);
+        if (p < 0)
+            return false;
+        handle = Commit(p, shelf, slot, width, height, pinned);
+        ref Entry e = ref _entries[handle.Id];
+        (page, x, y) = (e.Page, e.X, e.Y);
+        return true;
+    }
+
+    /// <summary>True while the entry still holds its place (not released, not evicted).</summary>
+    public bool IsLive(AtlasHandle handle) =>
+        handle.Serial != 0 && (uint)handle.Id < (uint)_idCount && _entries[handle.Id].Serial == handle.Serial;
+
+    /// <summary>Marks a live entry as used this frame, so it is not evicted before the next.</summary>
+    public void Touch(AtlasHandle handle)
+    {
+        if (IsLive(handle))
+            _entries[handle.Id].LastUsed = Frame;
+    }
+
+    /// <summary>True when the entry is live and was used this frame.</summary>
+    public bool UsedThisFrame(AtlasHandle handle) => IsLive(handle) && _entries[handle.Id].LastUsed == Frame;
+
+    /// <summary>Gives the entry's space back; false when it was not live.</summary>
+    public bool Release(AtlasHandle handle)
+    {
+        if (!IsLive(handle))
+            return false;
+        Free(handle.Id);
+        return true;
+    }
+
+    /// <summary>Page and rectangle of a live entry.</summary>
+    public bool TryGetBounds(AtlasHandle handle, out int page, out int x, out int y, out int width, out int height)
+    {
+        page = x = y = width = height = 0;
+        if (!IsLive(handle))
+            return false;
+        ref Entry e = ref _entries[handle.Id];
+        (page, x, y, width, height) = (e.Page, e.X, e.Y, e.W, e.H);
+        return true;
+    }
+
+    // Pinned entries keep to pages that already hold pinned ones and sprites to the others, so a page of
+    // sprites can still be emptied whole when a big one needs the room.
+    private int PlaceWithoutEvicting(int w, int h, bool pinned, out int shelf, out int slot)
+    {
+        for (int p = 0; p < _pages.Count; p++)
+        {
+            if (_pages[p].Live == 0 || (_pages[p].Pinned > 0) == pinned)
+            {
+                if (_pages[p].TryFind(w, h, PageSize, out shelf, out slot))
+                    return p;
+            }
+        }
+        if (_pages.Count < MaxPages)
+        {
+            _pages.Add(new AtlasPage());
+            int p = _pages.Count - 1;
+            if (_pages[p].TryFind(w, h, PageSize, out shelf, out slot))
+                return p;
+        }
+        for (int p = 0; p < _pages.Count; p++)
+        {
+            if (_pages[p].Live > 0 && (_pages[p].Pinned > 0) != pinned && _pages[p].TryFind(w, h, PageSize, out shelf, out slot))
+                return p;
+        }
+        shelf = slot = -1;
+        return -1;
+    }
+
+    private int PlaceByEvicting(int w, int h, out int shelf, out int slot)
+    {
+        shelf = slot = -1;
+        // The least recently used entry whose space (with the free space beside it) takes the new one on its own.
+        int best = -1;
+        for (int id = 0; id < _idCount; id++)
+        {
+            ref Entry e = ref _entries[id];
+            if (e.Serial == 0 || e.Pinned || e.LastUsed >= Frame || (best >= 0 && e.LastUsed >= _entries[best].LastUsed))
+                continue;
+            if (_pages[e.Page].RoomIfFreed(e.Shelf, e.X, h, PageSize) >= w)
+                best = id;
+        }
+        if (best >= 0)
+        {
+            int p = _entries[best].Page;
+            Evict(best);
+            if (_pages[p].TryFind(w, h, PageSize, out shelf, out slot))
+                return p;
+        }
+        // Otherwise a whole page without pinned entries or anything used this frame: the one used longest ago.
+        int page = -1;
+        long pageUse = long.MaxValue;
+        for (int p = 0; p < _pages.Count; p++)
+        {
+            if (_pages[p].Pinned > 0)
+                continue;
+            long newest = NewestUse(p);
+            if (newest < Frame && newest < pageUse)
+                (page, pageUse) = (p, newest);
+        }
+        if (page < 0)
+            return -1;
+        for (int id = 0; id < _idCount; id++)
+        {
+            if (_entries[id].Serial != 0 && _entries[id].Page == page)
+                Evict(id);
+        }
+        return _pages[page].TryFind(w, h, PageSize, out shelf, out slot) ? page : -1;
+    }
+
+    private long NewestUse(int page)
+    {
+        long newest = 0;
+        for (int id = 0; id < _idCount; id++)
+        {
+            if (_entries[id].Serial != 0 && _entries[id].Page == page)
+                newest = Math.Max(newest, _entries[id].LastUsed);
+        }
+        return newest;
+    }
+
+    private AtlasHandle Commit(int page, int shelf, int slot, int w, int h, bool pinned)
+    {
+        int id;
+        if (_freeIds.Count > 0)
+        {
+            id = _freeIds.Pop();
+        }
+        else
+        {
+            if (_idCount == _entries.Length)
+                Array.Resize(ref _entries, _entries.Length * 2);
+            id = _idCount++;
+        }
+        AtlasPage state = _pages[page];
+        int x = state.Take(shelf, slot, w, id);
+        int serial = _nextSerial++;
+        if (_nextSerial == int.MaxValue)
+            _nextSerial = 1;
+        _entries[id] = new Entry { Serial = serial, Pinned = pinned, LastUsed = Frame, Page = page, Shelf = shelf, X = x, Y = state.ShelfY(shelf), W = w, H = h };
+        state.Live++;
+        if (pinned)
+            state.Pinned++;
+        LiveCount++;
+        return new AtlasHandle(id, serial);
+    }
+
+    private void Evict(int id)
+    {
+        Evictions++;
+        Free(id);
+    }
+
+    private void Free(int id)
+    {
+        ref Entry e = ref _entries[id];
+        AtlasPage state = _pages[e.Page];
+        state.Give(e.Shelf, e.X);
+        state.Live--;
+        if (e.Pinned)
+            state.Pinned--;
+        LiveCount--;
+        e = default;
+        _freeIds.Push(id);
+    }
+
+    private struct Entry
+    {
+        public int Serial; // 0: free
+        public bool Pinned;
+        public long LastUsed;
+        public int Page, Shelf, X, Y, W, H;
+    }
+}
