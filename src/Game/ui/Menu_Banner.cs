@@ -1,0 +1,78 @@
+using System.Globalization;
+using System.Numerics;
+using Halvane.Ads;
+using Halvane.Analytics;
+using Halvane.Core;
+using Halvane.Engine;
+using Halvane.Tweening;
+
+namespace Halvane.Caddow;
+
+// The banner and the option panel placed above it.
+public partial class Menu
+{
+    /// <summary>Shows the banner when one has loaded (never in the test app), lifting the option panel above it.</summary>
+    public void ShowBannerAd()
+    {
+        if (GameManager.instance is { IsTestApp: true })
+        {
+            return;
+        }
+        AAdManager ads = AdManagerFactory.GetAdManager();
+        if (!ads.IsBannerAvailable())
+        {
+            return;
+        }
+        SetUIChooseStagePosY();
+        ads.DisplayBannerAd();
+    }
+
+    /// <summary>Places the option panel (and the start text) at a lift above the banner: the panel
+    /// moves, and the lift is stored, only above 180; the start text only above 300.</summary>
+    public void ApplyBannerLift(float h)
+    {
+        if (h > Utils.CHOOSE_STAGE_OPTION_POS_Y)
+        {
+            if (selectStagePopup?.RectTransform is { } option)
+            {
+                option.AnchoredPosition = new Vector2(0f, h);
+            }
+            SectionSettings.OptionPosY = h;
+        }
+        if (h > Utils.START_TEXT_POS_Y && startTextGO?.RectTransform is { } startText)
+        {
+            startText.AnchoredPosition = new Vector2(0f, h);
+        }
+    }
+
+
+    private void OnBannerLoaded()
+    {
+        if (!ShouldShowBanner())
+        {
+            return;
+        }
+        SetUIChooseStagePosY();
+        ShowBannerAd();
+    }
+
+    // The banner waits until the loading screen is gone.
+    private bool ShouldShowBanner() => gameLoadingPopup == null;
+
+    private void SetUIChooseStagePosY()
+    {
+        float h = BannerLayoutRule.OptionLift(AdManagerFactory.GetAdManager().GetBannerLayout(), Screen.Width, Utils.GetCurrentScreenAspect());
+        if (!float.IsNaN(h))
+        {
+            ApplyBannerLift(h);
+        }
+    }
+
+    private void LoadChooseStagePosY()
+    {
+        if (selectStagePopup?.RectTransform is { } option)
+        {
+            option.AnchoredPosition = new Vector2(0f, SectionSettings.OptionPosY);
+        }
+    }
+}
