@@ -17,4 +17,6 @@ public static class PlatformServices
     public static IAppOpenAdSdk AppOpenAds { get; set; } = new NoAppOpenAdSdk();
 
     public static IRemoteConfigService RemoteConfig { get; set; } = new NoRemoteConfigService();
+
+    public static ILocalization Localization { get; set; } = new NoLocalization();
 }
