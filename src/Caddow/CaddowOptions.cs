@@ -36,6 +36,9 @@ public sealed class CaddowOptions
     /// <summary>A content folder other than the one next to the executable (used by check).</summary>
     public string? ContentDir { get; set; }
 
+    /// <summary>The language code asked for with --language (null: the system locale, else English).</summary>
+    public string? Language { get; set; }
+
     /// <summary>Options the core does not know, kept in order for the backends and services that do (fault switches).</summary>
     public List<string> Extra { get; } = [];
 }

@@ -19,6 +19,7 @@ public static class CommandLine
           --script FILE           timed pointer input by object path
           --offline               behave as if there were no network
           --content DIR           content folder to use (default: the one shipped with the game)
+          --language CODE         language of the texts, such as en, fr or es (default: the system locale, else English)
         check                     load every scene and template and print their problems
         autoplay                  play levels as a player would (pointer input only); one line per level
           --levels A-B            levels to play, in order, from the game's own start-up (default 1)
@@ -68,6 +69,13 @@ public static class CommandLine
                         return null;
                     }
                     o.Scene = scene;
+                    break;
+                case "--language":
+                    if (!Value(args, ref i, a, out var language, ref error))
+                    {
+                        return null;
+                    }
+                    o.Language = language;
                     break;
                 case "--screenshot":
                     if (!Value(args, ref i, a, out var shot, ref error))

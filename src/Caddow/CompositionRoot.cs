@@ -12,6 +12,7 @@ public sealed class CompositionRoot : IDisposable
     private readonly CaddowOptions _options;
     private readonly ILogger _logger;
     private SqlitePrefs? _prefs;
+    private ILocalization? _localization;
 
     /// <summary>A root for the given command line, content folder and data folder.</summary>
     public CompositionRoot(CaddowOptions options, string contentRoot, string dataFolder, ILogger logger)
@@ -46,6 +47,7 @@ public sealed class CompositionRoot : IDisposable
         world.App.NetworkReachable = !_options.Offline;
         world.AddSystem(new PointerDispatcher(), FramePhase.Pointer);
         PlatformServices.InAppReview = new Halvane.Services.ReviewSheetService();
+        PlatformServices.Localization = _localization ??= Halvane.Services.DesktopLocalization.Load(ContentRoot, _options.Language, Environment.GetEnvironmentVariable, _logger);
         var result = SceneLoader.Load(world, _options.Scene);
         if (!result.Ok)
         {
@@ -57,6 +59,10 @@ public sealed class CompositionRoot : IDisposable
         return world;
     }
 
-    /// <summary>Closes the preferences store.</summary>
-    public void Dispose() => _prefs?.Dispose();
+    /// <summary>Closes the preferences store and puts the fallback-only localization back.</summary>
+    public void Dispose()
+    {
+        _prefs?.Dispose();
+        PlatformServices.Localization = new NoLocalization();
+    }
 }

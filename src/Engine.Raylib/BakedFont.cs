@@ -33,6 +33,10 @@ public sealed unsafe class BakedFont : IGlyphMetrics
             if (cp >= 0 && cp < LookupSize)
                 _glyphIndex[cp] = g;
         }
+        // A no-break space (French puts one before ! ? : ;) is a space that never breaks a line; some fonts
+        // give it no advance of its own.
+        if (_glyphIndex[' '] >= 0)
+            _glyphIndex['\u00A0'] = _glyphIndex[' '];
     }
 
     /// <summary>The glyph index of a character, or the '?' glyph when the font lacks it.</summary>

@@ -15,11 +15,12 @@ public static class CheckCommand
     {
         ArgumentNullException.ThrowIfNull(output);
         var report = ContentCheck.Run(contentRoot, NullLogger.Instance);
-        foreach (var problem in report.Problems)
+        var problems = report.Problems.Concat(Halvane.Services.PhraseCheck.Run(contentRoot)).ToList();
+        foreach (var problem in problems)
         {
             output.WriteLine(problem);
         }
-        output.WriteLine($"checked {report.Scenes} scenes and {report.Templates} templates ({report.Levels} levels): {report.Problems.Count} problems");
-        return report.Problems.Count == 0 ? 0 : 1;
+        output.WriteLine($"checked {report.Scenes} scenes and {report.Templates} templates ({report.Levels} levels): {problems.Count} problems");
+        return problems.Count == 0 ? 0 : 1;
     }
 }

@@ -109,6 +109,7 @@ public class GamePlayController : Behaviour
             return;
         }
         currentLevel.LevelId = levelId;
+        Phrases.SetLevel(levelId + 1);
         DoStartLevel();
         Resources.UnloadUnused();
     }

@@ -96,7 +96,7 @@ public class FailPopup : Popup
         noButton?.SceneObject.SetActive(false);
         if (videoText != null)
         {
-            videoText.Content = isSaveHim ? Strings.SAVE_HIM_TEXT : Strings.SAVE_HER_TEXT;
+            videoText.Content = isSaveHim ? Phrases.Translate(Phrases.SAVE_HIM, Strings.SAVE_HIM_TEXT) : Phrases.Translate(Phrases.SAVE_HER, Strings.SAVE_HER_TEXT);
         }
         PlayFailSound();
         GameAnalytics.SendFailPopupShowToAppsFlyer();

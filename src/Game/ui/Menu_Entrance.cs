@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Halvane.Ads;
 using Halvane.Analytics;
@@ -24,7 +23,7 @@ public partial class Menu
             {
                 levelText.SceneObject.SetActive(true);
                 int current = GameManager.instance?.levelData.Current ?? 0;
-                levelText.Content = string.Format(CultureInfo.InvariantCulture, Strings.LEVEL_TEXT_FORMAT, current + 1);
+                levelText.Content = Phrases.LevelCaption(current + 1);
                 Hide(levelText.SceneObject);
             }
             LogoGO?.SetActive(false);

@@ -1,0 +1,60 @@
+using System.Globalization;
+
+namespace Halvane.Caddow;
+
+/// <summary>The phrases the code itself looks up (the texts it sets on screen and the reminder texts), and
+/// the tokens it registers for the phrase tables. Each lookup gives the English text of <see cref="Strings"/>
+/// when the current language has no translation.</summary>
+public static class Phrases
+{
+    /// <summary>Token replaced by the number (from 1) of the level being played, as in <c>Niveau {[LEVEL]}</c>.</summary>
+    public const string LEVEL_TOKEN = "LEVEL";
+
+    /// <summary>The main menu's level caption; tables write the number as <c>{[LEVEL]}</c>.</summary>
+    public const string LEVEL_TEXT = "Menu_Level";
+    public const string SAVE_HIM = "Fail_SaveHim";
+    public const string SAVE_HER = "Fail_SaveHer";
+    public const string COMMON_ERROR = "Error_Common";
+    public const string NETWORK_ERROR = "Error_Network";
+
+    /// <summary>Every phrase the code names, the reminder titles (Title_0…) and bodies (Body_0…) included, so
+    /// the content check can hold the tables to them.</summary>
+    public static IReadOnlyList<string> NamedByCode { get; } = BuildNamedByCode();
+
+    /// <summary>The current language's text of <paramref name="phrase"/>, else <paramref name="fallback"/>, tokens replaced.</summary>
+    public static string Translate(string phrase, string fallback) => PlatformServices.Localization.GetTranslation(phrase, fallback);
+
+    /// <summary>Registers <paramref name="levelNumber"/> (from 1) as the <c>{[LEVEL]}</c> token.</summary>
+    public static void SetLevel(int levelNumber)
+        => PlatformServices.Localization.SetToken(LEVEL_TOKEN, levelNumber.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>"Level {0}" in the current language for <paramref name="levelNumber"/> (from 1); a translation
+    /// that is not a usable format gives the English caption.</summary>
+    public static string LevelCaption(int levelNumber)
+    {
+        SetLevel(levelNumber);
+        string format = Translate(LEVEL_TEXT, Strings.LEVEL_TEXT_FORMAT);
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, levelNumber);
+        }
+        catch (FormatException)
+        {
+            return string.Format(CultureInfo.InvariantCulture, Strings.LEVEL_TEXT_FORMAT, levelNumber);
+        }
+    }
+
+    private static string[] BuildNamedByCode()
+    {
+        var names = new List<string> { LEVEL_TEXT, SAVE_HIM, SAVE_HER, COMMON_ERROR, NETWORK_ERROR };
+        for (int i = 0; i < Strings.NotificationTitles.Count; i++)
+        {
+            names.Add("Title_" + i.ToString(CultureInfo.InvariantCulture));
+        }
+        for (int i = 0; i < Strings.NotificationBodies.Count; i++)
+        {
+            names.Add("Body_" + i.ToString(CultureInfo.InvariantCulture));
+        }
+        return [.. names];
+    }
+}

@@ -1,0 +1,105 @@
+using Halvane.Engine;
+
+namespace Halvane.Services;
+
+/// <summary>
+/// Every phrase table under <c>content/Localization/</c> (<c>*.csv</c>, read in name order) merged into one
+/// lookup: phrase key and language → text. A key kept by two tables keeps the first; a table without a column
+/// for a language that another table has leaves its phrases to their fallbacks in that language. Each such
+/// finding is a problem with file and line.
+/// </summary>
+public sealed class PhraseBook
+{
+    /// <summary>The folder of the tables, under the content root.</summary>
+    public const string Folder = "Localization";
+
+    private readonly Dictionary<string, (PhraseTable Table, PhraseRow Row)> _phrases = new(StringComparer.Ordinal);
+    private readonly List<PhraseTable> _tables = [];
+    private readonly List<string> _languages = [];
+    private readonly List<ContentError> _problems = [];
+
+    private PhraseBook()
+    {
+    }
+
+    /// <summary>The tables read, in order.</summary>
+    public IReadOnlyList<PhraseTable> Tables => _tables;
+
+    /// <summary>Every language some table has a column for, in the order first met.</summary>
+    public IReadOnlyList<string> Languages => _languages;
+
+    /// <summary>The problems of every table and those between tables.</summary>
+    public IReadOnlyList<ContentError> Problems => _problems;
+
+    /// <summary>Reads every table under <paramref name="contentRoot"/>/Localization; no folder gives an empty book.</summary>
+    public static PhraseBook Load(string contentRoot)
+    {
+        string folder = Path.Combine(contentRoot, Folder);
+        var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.csv") : [];
+        Array.Sort(files, StringComparer.Ordinal);
+        return From(files.Select(f => PhraseTable.Read(f, "content/" + Folder + "/" + Path.GetFileName(f))));
+    }
+
+    /// <summary>Merges tables already read, in the order given.</summary>
+    public static PhraseBook From(IEnumerable<PhraseTable> tables)
+    {
+        var book = new PhraseBook();
+        foreach (PhraseTable table in tables)
+        {
+            book._tables.Add(table);
+            book._problems.AddRange(table.Problems);
+            foreach (string language in table.Languages)
+            {
+                if (!book._languages.Contains(language))
+                {
+                    book._languages.Add(language);
+                }
+            }
+            foreach (PhraseRow row in table.Rows)
+            {
+                if (book._phrases.TryGetValue(row.Key, out var first))
+                {
+                    book._problems.Add(new ContentError(table.File, row.Line, "",
+                        $"the key '{row.Key}' is already in {first.Table.File} at line {first.Row.Line}; this row is not used"));
+                    continue;
+                }
+                book._phrases[row.Key] = (table, row);
+            }
+        }
+        foreach (PhraseTable table in book._tables)
+        {
+            var missing = book._languages.Where(l => !table.Languages.Contains(l)).ToList();
+            if (missing.Count > 0 && table.Rows.Count > 0)
+            {
+                book._problems.Add(new ContentError(table.File, 1, "",
+                    $"has no column for {string.Join(", ", missing)}, which other tables have; its phrases show their fallback texts there"));
+            }
+        }
+        return book;
+    }
+
+    /// <summary>True when some table has the phrase <paramref name="key"/>.</summary>
+    public bool Contains(string key) => _phrases.ContainsKey(key);
+
+    /// <summary>The phrase's text in <paramref name="language"/>; false when no table has it there or its cell is empty.</summary>
+    public bool TryGet(string key, string language, out string text)
+    {
+        if (_phrases.TryGetValue(key, out var found))
+        {
+            IReadOnlyList<string> languages = found.Table.Languages;
+            for (int i = 0; i < languages.Count; i++)
+            {
+                if (string.Equals(languages[i], language, StringComparison.Ordinal) && found.Row.Texts[i].Length > 0)
+                {
+                    text = found.Row.Texts[i];
+                    return true;
+                }
+            }
+        }
+        text = "";
+        return false;
+    }
+
+    /// <summary>Every phrase with where it is written.</summary>
+    public IEnumerable<(string Key, string File, int Line)> Entries => _phrases.Select(p => (p.Key, p.Value.Table.File, p.Value.Row.Line));
+}
