@@ -40,7 +40,7 @@ public static class PhraseCheck
         foreach (string file in files)
         {
             string display = "content/" + Path.GetRelativePath(root, file).Replace('\\', '/');
-            foreach (var (path, name, line, hasText) in NamedPhrases(file))
+            foreach (var (path, name, line, authored) in NamedPhrases(file))
             {
                 if (name.Length == 0)
                 {
@@ -51,7 +51,7 @@ public static class PhraseCheck
                 {
                     problems.Add(new ContentError(display, line, path, $"the phrase '{name}' is in no table under content/{PhraseBook.Folder}/"));
                 }
-                if (!hasText)
+                if (authored is null)
                 {
                     problems.Add(new ContentError(display, line, path, "LocalizedText needs a Text on the same object to show its phrase"));
                 }
@@ -68,11 +68,11 @@ public static class PhraseCheck
     }
 
     /// <summary>Every LocalizedText of a scene or template file: object path, phrase, line of the phrase
-    /// (or of the component), and whether the object has a Text. A file that does not parse gives none (the
-    /// content loader reports it).</summary>
-    public static List<(string Path, string Phrase, int Line, bool HasText)> NamedPhrases(string file)
+    /// (or of the component), and the words authored on the object's Text (null without a Text). A file that
+    /// does not parse gives none (the content loader reports it).</summary>
+    public static List<(string Path, string Phrase, int Line, string? Authored)> NamedPhrases(string file)
     {
-        var found = new List<(string, string, int, bool)>();
+        var found = new List<(string, string, int, string?)>();
         try
         {
             using var reader = new StreamReader(file);
@@ -99,7 +99,7 @@ public static class PhraseCheck
         return found;
     }
 
-    private static void Walk(YamlNode list, string parent, List<(string, string, int, bool)> found, int depth)
+    private static void Walk(YamlNode list, string parent, List<(string, string, int, string?)> found, int depth)
     {
         // Scene files are designers' text: a runaway nesting stops here rather than at the stack's end.
         if (list is not YamlSequenceNode seq || depth > 64)
@@ -116,7 +116,7 @@ public static class PhraseCheck
             string path = parent.Length == 0 ? name : parent + "/" + name;
             if (obj.Children.TryGetValue(new YamlScalarNode("components"), out var c) && c is YamlMappingNode components)
             {
-                bool hasText = false;
+                string? authored = null;
                 YamlNode? localized = null;
                 YamlNode? localizedKey = null;
                 foreach (var (key, value) in components.Children)
@@ -125,7 +125,7 @@ public static class PhraseCheck
                     string shortType = type[(type.LastIndexOf('.') + 1)..];
                     if (shortType == nameof(Text))
                     {
-                        hasText = true;
+                        authored = value is YamlMappingNode text && text.Children.TryGetValue(new YamlScalarNode("content"), out var words) ? (words as YamlScalarNode)?.Value ?? "" : "";
                     }
                     else if (shortType == Component)
                     {
@@ -137,7 +137,7 @@ public static class PhraseCheck
                 {
                     YamlNode? phrase = localized is YamlMappingNode fields && fields.Children.TryGetValue(new YamlScalarNode("phrase"), out var p) ? p : null;
                     string text = (phrase as YamlScalarNode)?.Value?.Trim() ?? "";
-                    found.Add((path, text, (int)(phrase ?? localizedKey!).Start.Line, hasText));
+                    found.Add((path, text, (int)(phrase ?? localizedKey!).Start.Line, authored));
                 }
             }
             if (obj.Children.TryGetValue(new YamlScalarNode("children"), out var children))
