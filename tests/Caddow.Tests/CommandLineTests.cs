@@ -9,7 +9,7 @@ public sealed class CommandLineTests
     {
         var o = CommandLine.Parse(
             ["--data-dir", "/d", "--headless", "--exit-after", "2.5", "--level", "3", "--scene", "Scenes/X",
-             "--screenshot", "s.png", "--at", "1", "--script", "run.txt", "--offline", "--ad-fill-rate", "0"], out var error);
+             "--screenshot", "s.png", "--at", "1", "--script", "run.txt", "--offline", "--language", "fr", "--ad-fill-rate", "0"], out var error);
 
         Assert.Null(error);
         Assert.NotNull(o);
@@ -22,6 +22,7 @@ public sealed class CommandLineTests
         Assert.Equal(1, o.ScreenshotAt);
         Assert.Equal("run.txt", o.Script);
         Assert.True(o.Offline);
+        Assert.Equal("fr", o.Language);
         Assert.Equal(["--ad-fill-rate", "0"], o.Extra);
     }
 
@@ -41,6 +42,7 @@ public sealed class CommandLineTests
     [InlineData("--exit-after", "-1")]
     [InlineData("--level", "0")]
     [InlineData("--data-dir")]
+    [InlineData("--language", "--headless")]
     [InlineData("--screenshot", "a.png")]
     [InlineData("stray")]
     public void Mistakes_are_reported_not_thrown(params string[] args)

@@ -52,6 +52,33 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [Fact]
+    public void An_unknown_language_is_one_warning_and_the_game_plays_in_english()
+    {
+        var (code, output) = CaddowProcess.Run("--headless", "--exit-after", "1", "--language", "tlh", "--data-dir", Path.Combine(_temp, "data"));
+
+        Assert.True(code == 0, output);
+        string warning = Assert.Single(output.Split('\n'), l => l.Contains("--language", StringComparison.Ordinal));
+        Assert.Contains("warning: --language 'tlh': no phrase table has that language", warning, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Check_reports_phrase_table_faults_and_unknown_phrases_with_their_place()
+    {
+        string content = Path.Combine(_temp, "content");
+        Directory.CreateDirectory(Path.Combine(content, "Scenes"));
+        Directory.CreateDirectory(Path.Combine(content, "Localization"));
+        File.WriteAllText(Path.Combine(content, "Scenes", "Main.yaml"),
+            "objects:\n  - name: A\n    components:\n      Text: { content: Hi }\n      LocalizedText: { phrase: Greeting }\n");
+        File.WriteAllText(Path.Combine(content, "Localization", "Phrases.csv"), "key,en,fr\nHello,Hello,Bonjour\nHello,Hi,Salut\n");
+
+        var (code, output) = CaddowProcess.Run("check", "--content", content);
+
+        Assert.Equal(1, code);
+        Assert.Contains("content/Localization/Phrases.csv:3: the key 'Hello' is already at line 2", output, StringComparison.Ordinal);
+        Assert.Contains("content/Scenes/Main.yaml:5: A: the phrase 'Greeting' is in no table", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Check_passes_on_sound_content()
     {
         string content = Path.Combine(_temp, "content");

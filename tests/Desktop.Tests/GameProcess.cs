@@ -41,6 +41,10 @@ public sealed class GameProcess : IDisposable
             UseShellExecute = false,
         };
         DisplayServer.Apply(info);
+        // The game speaks the system's language; the tests read English texts unless they ask with --language.
+        info.Environment.Remove("LC_ALL");
+        info.Environment.Remove("LC_MESSAGES");
+        info.Environment["LANG"] = "C.UTF-8";
         info.ArgumentList.Add(Paths.GameDll);
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(dataFolder);

@@ -9,7 +9,7 @@ namespace Halvane.Services;
 /// What the content check holds the phrase tables to: every table parses, its columns are language codes, no
 /// key is written twice (in one table or across tables), every table has every language's column and text,
 /// and every phrase that content names (<see cref="LocalizedText"/> components in scenes and templates) or the
-/// code looks up (<see cref="Phrases.NamedByCode"/>) is in some table. Each problem has its file and line.
+/// code looks up (<see cref="Phrases.NamedByCode"/>, once there is any table) is in some table. Each problem has its file and line.
 /// </summary>
 public static class PhraseCheck
 {
@@ -57,7 +57,8 @@ public static class PhraseCheck
                 }
             }
         }
-        foreach (string name in Phrases.NamedByCode)
+        // Content without any table speaks only the code's English; once there are tables, they cover the code too.
+        foreach (string name in book.Tables.Count > 0 ? Phrases.NamedByCode : [])
         {
             if (!book.Contains(name))
             {
