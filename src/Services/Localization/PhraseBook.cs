@@ -35,7 +35,17 @@ public sealed class PhraseBook
     public static PhraseBook Load(string contentRoot)
     {
         string folder = Path.Combine(contentRoot, Folder);
-        var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.csv") : [];
+        string[] files;
+        try
+        {
+            files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.csv") : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var book = From([]);
+            book._problems.Add(new ContentError("content/" + Folder, 0, "", "cannot be listed: " + e.Message));
+            return book;
+        }
         Array.Sort(files, StringComparer.Ordinal);
         return From(files.Select(f => PhraseTable.Read(f, "content/" + Folder + "/" + Path.GetFileName(f))));
     }
