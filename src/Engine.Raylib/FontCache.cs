@@ -33,6 +33,9 @@ public sealed class FontCache : IDisposable
             _logger.LogWarning("No TTF font found (set {Setting}); text uses the built-in font", FontFinder.SettingName);
     }
 
+    /// <summary>True when the glyph sheets have <paramref name="c"/>; any other character draws as '?'.</summary>
+    public static bool Draws(char c) => Array.BinarySearch(Codepoints, (int)c) >= 0;
+
     /// <summary>The bucketed pixel size text of the given size is baked at.</summary>
     public static int BucketSize(float pixelSize)
     {
