@@ -68,23 +68,6 @@ public sealed class DesktopAnalytics : IAnalyticsService
     public Task<string?> GetAnalyticsInstanceIdAsync()
         => _answers.Later<string?>(() => instanceId ??= InstallId.Load(System.IO.Path.Combine(dataFolder, "analytics-instance-id"), logger));
 
-    /// <summary>Writes one record of another source (the social SDK) to the same log.</summary>
-    public void WriteRecord(string source, string name)
-    {
-        string? user;
-        lock (gate)
-        {
-            user = userId;
-        }
-        Log.Append(json =>
-        {
-            json.WriteString("time", Now());
-            json.WriteString("user", user);
-            json.WriteString("source", source);
-            json.WriteString("event", name);
-        });
-    }
-
     private void Write(string name, IReadOnlyList<AnalyticsParameter> parameters)
     {
         string? user;

@@ -19,7 +19,7 @@ public sealed class DesktopServices : IDisposable
         Analytics = new DesktopAnalytics(dataFolder, logger, answers);
         Attribution = new DesktopAttribution(dataFolder, logger);
         RemoteConfig = new DesktopRemoteConfig(dataFolder, options.Offline, logger, answers);
-        SocialSdk = new DesktopSocialSdk(Analytics);
+        SocialSdk = new DesktopSocialSdk(dataFolder, logger);
     }
 
     public DesktopServiceOptions Options { get; }
