@@ -80,6 +80,7 @@ public partial class Menu
             SceneObject.World?.Destroy(gameLoadingPopup.SceneObject);
         }
         gameLoadingPopup = null;
+        ShowWaitingBanner();
     }
 
     private void LoadLastProcessingLevel()
