@@ -33,6 +33,9 @@ public sealed class CaddowOptions
     /// <summary>Behave as if the network were unreachable.</summary>
     public bool Offline { get; set; }
 
+    /// <summary>Keep the game's logger on whatever its running mode.</summary>
+    public bool Verbose { get; set; }
+
     /// <summary>A content folder other than the one next to the executable (used by check).</summary>
     public string? ContentDir { get; set; }
 

@@ -18,6 +18,7 @@ public static class CommandLine
           --at SECONDS            ... at this game time
           --script FILE           timed pointer input by object path
           --offline               behave as if there were no network
+          --verbose               keep the game's log on (it is off outside stage building)
           --content DIR           content folder to use (default: the one shipped with the game)
           --language CODE         language of the texts, such as en, fr or es (default: the system locale, else English)
         check                     load every scene and template and print their problems
@@ -48,6 +49,9 @@ public static class CommandLine
                     break;
                 case "--offline":
                     o.Offline = true;
+                    break;
+                case "--verbose":
+                    o.Verbose = true;
                     break;
                 case "--data-dir":
                     if (!Value(args, ref i, a, out var dir, ref error))

@@ -5,7 +5,7 @@ using Microsoft.Extensions.Logging;
 namespace Halvane.Caddow.App;
 
 /// <summary>The executable's entry point: parses the command line, builds the game and hands it to a runner.</summary>
-public static partial class Program
+public static class Program
 {
     /// <summary>Runs the command line; returns 0 on success, 1 when the content is refused, 2 on a usage mistake.</summary>
     public static int Main(string[] args)
@@ -36,7 +36,13 @@ public static partial class Program
                 return AutoplayCommand.Run(options, contentRoot, Console.Out);
         }
         var logger = new ConsoleLog();
-        Menu.launchLevelId = options.Level - 1;
+        LaunchLevelRequest.Ask(options.Level, Console.Error);
+        GameManager.keepLoggerOn = options.Verbose;
+        InputScriptPlayer? script = InputScriptPlayer.Open(options.Script, Console.Error, logger, out bool scriptFailed);
+        if (scriptFailed)
+        {
+            return 2;
+        }
         string dataFolder = DataFolder.Resolve(options.DataDir);
         using var services = ServiceSetup.Install(options, dataFolder, logger);
         if (services is null)
@@ -44,21 +50,9 @@ public static partial class Program
             return 2;
         }
         using var root = new CompositionRoot(options, contentRoot, dataFolder, logger);
-        Func<Func<WorldOptions, World?>, int>? run = null;
-        if (!options.Headless)
-        {
-            UseWindowRunner(options, logger, ref run);
-            if (run is null)
-            {
-                Console.Error.WriteLine("error: this build has no window backend; run with --headless");
-                return 2;
-            }
-        }
-        run ??= new HeadlessRunner(options, logger).Run;
-        return run(services.Wrap(root.CreateWorld));
+        IRunner runner = options.Headless
+            ? new HeadlessRunner(options, logger) { Script = script }
+            : new DesktopRunner(options, logger) { Script = script };
+        return runner.Run(services.Wrap(root.CreateWorld));
     }
-
-    // The seam for the windowed runner (an IRunner, like HeadlessRunner, taking the same world factory):
-    // the desktop backend's side implements this partial method to set run to its DesktopRunner's Run.
-    static partial void UseWindowRunner(CaddowOptions options, ILogger logger, ref Func<Func<WorldOptions, World?>, int>? run);
 }

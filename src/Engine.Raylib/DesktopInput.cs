@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Halvane.Engine.Raylib;
 
-/// <summary>Feeds the mouse (as the pointer, in viewport pixels, y up) and the keyboard into a world's input, and window focus/minimise into its pause and focus notices.</summary>
+/// <summary>Feeds the mouse (as the pointer, in viewport pixels, y up) and the keyboard into a world's input, and window focus/minimise into its pause and focus notices (see <see cref="WindowLifecycle"/>).</summary>
 /// <remarks>Clicks and key taps that begin and end between two frames still reach the world: the button's
 /// changes come from raw X events when there are any (see <see cref="X11RawButtons"/>), keys from raylib's
 /// queue of pressed keys.</remarks>
@@ -14,8 +14,7 @@ public sealed class DesktopInput : IDisposable
     private readonly bool[] _edges = new bool[MaxEdges];
     private readonly PointerAction[] _actions = new PointerAction[MaxEdges + 2];
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
-    private bool _focused = true;
-    private bool _minimized;
+    private readonly WindowLifecycle _lifecycle = new();
 
     /// <summary>Reads the mouse through raylib, plus raw button events when <paramref name="raw"/> is given (owned from then on).</summary>
     public DesktopInput(X11RawButtons? raw = null) => _raw = raw;
@@ -55,18 +54,7 @@ public sealed class DesktopInput : IDisposable
                 input.SetKey((Key)i, Raylib_cs.Raylib.IsKeyDown(keys[i]));
         }
 
-        bool focused = Raylib_cs.Raylib.IsWindowFocused();
-        if (focused != _focused)
-        {
-            _focused = focused;
-            world.NotifyFocus(focused);
-        }
-        bool minimized = Raylib_cs.Raylib.IsWindowMinimized();
-        if (minimized != _minimized)
-        {
-            _minimized = minimized;
-            world.NotifyPause(minimized);
-        }
+        _lifecycle.Update(world, Raylib_cs.Raylib.IsWindowFocused(), Raylib_cs.Raylib.IsWindowMinimized());
     }
 
     /// <inheritdoc />

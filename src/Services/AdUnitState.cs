@@ -11,7 +11,7 @@ public sealed class AdUnitState
 
     public string Id { get; }
 
-    /// <summary>Where the unit's callbacks are delivered, in order, on worker threads.</summary>
+    /// <summary>Where the unit's callbacks are delivered, in order (on worker threads in a window).</summary>
     public SerialExecutor Callbacks { get; }
 
     public Lock Gate { get; } = new();

@@ -8,7 +8,8 @@ namespace Halvane.Services;
 /// <summary>The desktop ad-mediation network: it starts after a short delay, fills loads after a
 /// latency at a fill rate, shows full-screen ads as a card titled "Advertisement" with a countdown
 /// and a close button, keeps a banner strip at the bottom, pays a small random revenue per shown ad,
-/// and raises every callback on a worker thread, each unit's in order, as a real SDK does.
+/// and raises every callback on a worker thread, each unit's in order, as a real SDK does (under a
+/// virtual clock on the main thread at the end of a frame, see <see cref="NetworkScheduler"/>).
 /// The game calls it from the main thread.</summary>
 public sealed class DesktopAdNetwork : IMediationSdk
 {
@@ -34,7 +35,7 @@ public sealed class DesktopAdNetwork : IMediationSdk
         this.random = random;
         this.logger = logger;
         impressions = new SimulatedImpressions(random);
-        sdkCallbacks = new SerialExecutor(logger);
+        sdkCallbacks = new SerialExecutor(logger, scheduler);
     }
 
     public event Action<MediationSdkConfiguration>? SdkInitialized;
@@ -203,7 +204,7 @@ public sealed class DesktopAdNetwork : IMediationSdk
     public Rect GetBannerLayout(string adUnitId)
         => adUnitId == bannerUnit && World.Current is { } world ? AdOverlay.For(world).BannerScreenRect() : new Rect(0, 0, 0, 0);
 
-    private AdUnitState Unit(string id) => units.GetOrAdd(id, key => new AdUnitState(key, new SerialExecutor(logger)));
+    private AdUnitState Unit(string id) => units.GetOrAdd(id, key => new AdUnitState(key, new SerialExecutor(logger, scheduler)));
 
     private bool IsReady(string id)
     {

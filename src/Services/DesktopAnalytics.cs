@@ -7,7 +7,7 @@ namespace Halvane.Services;
 
 /// <summary>The desktop analytics service: each event becomes a JSON line of logs/analytics.jsonl in
 /// the data folder (time, user id, event, parameters, user properties). Its dependency check answers
-/// asynchronously, on a worker thread.</summary>
+/// asynchronously, on a worker thread in a window (see <see cref="ServiceAnswers"/>).</summary>
 public sealed class DesktopAnalytics : IAnalyticsService
 {
     public const string FileName = "analytics.jsonl";
@@ -19,10 +19,13 @@ public sealed class DesktopAnalytics : IAnalyticsService
     private string? userId;
     private string? instanceId;
 
-    public DesktopAnalytics(string dataFolder, ILogger logger)
+    private readonly ServiceAnswers _answers;
+
+    public DesktopAnalytics(string dataFolder, ILogger logger, ServiceAnswers? answers = null)
     {
         this.dataFolder = dataFolder;
         this.logger = logger;
+        _answers = answers ?? ServiceAnswers.Immediate;
         Log = new JsonLinesLog(System.IO.Path.Combine(dataFolder, "logs", FileName), logger);
     }
 
@@ -34,8 +37,8 @@ public sealed class DesktopAnalytics : IAnalyticsService
 
     public void SetLogLevel(bool verbose) => Verbose = verbose;
 
-    // Answers on a worker thread, as the real check does; the game continues on its main thread.
-    public Task<bool> CheckDependenciesAsync() => Task.Run(() => true);
+    // Answers later, on a worker thread in a window, as the real check does; the game continues on its main thread.
+    public Task<bool> CheckDependenciesAsync() => _answers.Later(() => true);
 
     public void EnableCollection() => Collecting = true;
 
@@ -63,24 +66,7 @@ public sealed class DesktopAnalytics : IAnalyticsService
     public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) => Write(name, parameters);
 
     public Task<string?> GetAnalyticsInstanceIdAsync()
-        => Task.Run<string?>(() => instanceId ??= InstallId.Load(System.IO.Path.Combine(dataFolder, "analytics-instance-id"), logger));
-
-    /// <summary>Writes one record of another source (the social SDK) to the same log.</summary>
-    public void WriteRecord(string source, string name)
-    {
-        string? user;
-        lock (gate)
-        {
-            user = userId;
-        }
-        Log.Append(json =>
-        {
-            json.WriteString("time", Now());
-            json.WriteString("user", user);
-            json.WriteString("source", source);
-            json.WriteString("event", name);
-        });
-    }
+        => _answers.Later<string?>(() => instanceId ??= InstallId.Load(System.IO.Path.Combine(dataFolder, "analytics-instance-id"), logger));
 
     private void Write(string name, IReadOnlyList<AnalyticsParameter> parameters)
     {

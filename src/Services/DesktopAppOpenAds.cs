@@ -6,7 +6,8 @@ namespace Halvane.Services;
 
 /// <summary>The desktop ad network's app-open unit: loads fill after the network's latency at its fill
 /// rate, a shown advertisement is a card of its own ("AdOverlay/AppOpenCard"), and every callback
-/// arrives on a worker thread. The game calls it from the main thread.</summary>
+/// arrives on a worker thread (under a virtual clock on the main thread at the end of a frame). The
+/// game calls it from the main thread.</summary>
 public sealed class DesktopAppOpenAds : IAppOpenAdSdk
 {
     private readonly DesktopServiceOptions options;
@@ -22,7 +23,7 @@ public sealed class DesktopAppOpenAds : IAppOpenAdSdk
         this.scheduler = scheduler;
         this.random = random;
         impressions = new SimulatedImpressions(random);
-        callbacks = new SerialExecutor(logger);
+        callbacks = new SerialExecutor(logger, scheduler);
     }
 
     /// <summary>The configuration the game applied (test devices outside production).</summary>

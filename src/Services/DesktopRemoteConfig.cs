@@ -23,8 +23,11 @@ public sealed class DesktopRemoteConfig : IRemoteConfigService
     private Dictionary<string, string>? fetched;
     private RemoteConfigFetchInfo info = new(RemoteConfigFetchStatus.Pending, null);
 
-    public DesktopRemoteConfig(string dataFolder, bool offline, ILogger logger)
+    private readonly ServiceAnswers _answers;
+
+    public DesktopRemoteConfig(string dataFolder, bool offline, ILogger logger, ServiceAnswers? answers = null)
     {
+        _answers = answers ?? ServiceAnswers.Immediate;
         this.dataFolder = dataFolder;
         this.offline = offline;
         this.logger = logger;
@@ -49,7 +52,7 @@ public sealed class DesktopRemoteConfig : IRemoteConfigService
         {
             texts[pair.Key] = Convert.ToString(pair.Value, CultureInfo.InvariantCulture) ?? "";
         }
-        return Task.Run(() =>
+        return _answers.Later(() =>
         {
             lock (gate)
             {
@@ -59,7 +62,7 @@ public sealed class DesktopRemoteConfig : IRemoteConfigService
     }
 
     public Task FetchAsync()
-        => Task.Run(() =>
+        => _answers.Later(() =>
         {
             string path = Path.Combine(dataFolder, FetchFile);
             (Dictionary<string, string>? values, string? problem) = offline ? (null, "offline") : Read(path);
@@ -77,7 +80,7 @@ public sealed class DesktopRemoteConfig : IRemoteConfigService
         });
 
     public Task<bool> ActivateAsync()
-        => Task.Run(() =>
+        => _answers.Later(() =>
         {
             Dictionary<string, string> now;
             lock (gate)

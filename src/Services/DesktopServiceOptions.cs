@@ -18,6 +18,16 @@ public sealed class DesktopServiceOptions
     /// <summary>No network: ad loads and remote-configuration fetches fail.</summary>
     public bool Offline { get; set; }
 
+    /// <summary>Seconds the analytics dependency check and the remote-configuration calls take to answer.</summary>
+    public double AnswerLatencySeconds { get; set; } = 0.1;
+
+    /// <summary>
+    /// Where answers come from: null follows the world's clock (worker threads in a window, the main
+    /// thread at a frame's end under a virtual clock, so a headless run repeats); true forces worker
+    /// threads, for tests of the hand-over to the main thread.
+    /// </summary>
+    public bool? WorkerThreads { get; set; }
+
     /// <summary>Seconds the ad network takes to start.</summary>
     public double StartDelaySeconds { get; set; } = 0.5;
 

@@ -12,13 +12,14 @@ public sealed class DesktopServices : IDisposable
     {
         Options = options;
         var random = new LockedRandom(options.Seed ?? Guid.NewGuid().GetHashCode());
-        Scheduler = new NetworkScheduler();
+        Scheduler = new NetworkScheduler(options.WorkerThreads);
         AdNetwork = new DesktopAdNetwork(options, Scheduler, random, logger);
         AppOpenAds = new DesktopAppOpenAds(options, Scheduler, random, logger);
-        Analytics = new DesktopAnalytics(dataFolder, logger);
+        var answers = new ServiceAnswers(Scheduler, options.AnswerLatencySeconds, logger);
+        Analytics = new DesktopAnalytics(dataFolder, logger, answers);
         Attribution = new DesktopAttribution(dataFolder, logger);
-        RemoteConfig = new DesktopRemoteConfig(dataFolder, options.Offline, logger);
-        SocialSdk = new DesktopSocialSdk(Analytics);
+        RemoteConfig = new DesktopRemoteConfig(dataFolder, options.Offline, logger, answers);
+        SocialSdk = new DesktopSocialSdk(dataFolder, logger);
     }
 
     public DesktopServiceOptions Options { get; }

@@ -1,22 +1,35 @@
 using Halvane.Caddow;
+using Microsoft.Extensions.Logging;
 
 namespace Halvane.Services;
 
-/// <summary>The desktop social SDK: its start and every app activation are records of the analytics log.</summary>
+/// <summary>The desktop social SDK: its start and every app activation are records of its own log,
+/// logs/social.jsonl in the data folder (time, event), apart from the analytics events.</summary>
 public sealed class DesktopSocialSdk : ISocialSdk
 {
-    private readonly DesktopAnalytics log;
+    public const string FileName = "social.jsonl";
 
-    public DesktopSocialSdk(DesktopAnalytics log) => this.log = log;
+    public DesktopSocialSdk(string dataFolder, ILogger logger)
+        => Log = new JsonLinesLog(Path.Combine(dataFolder, "logs", FileName), logger);
+
+    public JsonLinesLog Log { get; }
 
     public bool IsInitialized { get; private set; }
 
     public void Initialize(Action onInitialized)
     {
+        ArgumentNullException.ThrowIfNull(onInitialized);
         IsInitialized = true;
-        log.WriteRecord("social", "social_sdk_initialized");
+        Write("social_sdk_initialized");
         onInitialized();
     }
 
-    public void ActivateApp() => log.WriteRecord("social", "social_app_activated");
+    public void ActivateApp() => Write("social_app_activated");
+
+    private void Write(string name)
+        => Log.Append(json =>
+        {
+            json.WriteString("time", DesktopAnalytics.Now());
+            json.WriteString("event", name);
+        });
 }

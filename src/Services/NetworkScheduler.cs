@@ -2,20 +2,33 @@ using Halvane.Engine;
 
 namespace Halvane.Services;
 
-/// <summary>The simulated services' timers, on the world's real clock (so headless runs, whose clock
-/// is virtual, see the same delays): a frame system that hands each due action to its executor,
-/// which runs it on a worker thread.</summary>
+/// <summary>
+/// The simulated services' timers, on the world's real clock (so headless runs, whose clock is
+/// virtual, see the same delays): a frame system that hands each due action to its executor.
+/// In a window an executor runs it on a worker thread, as a real SDK answers. Under a virtual clock
+/// every answer runs here instead, on the main thread at the end of the frame it falls due in, in the
+/// order it was queued, so a headless run is a pure function of its seeds.
+/// </summary>
 public sealed class NetworkScheduler : IFrameSystem
 {
     private readonly Lock gate = new();
     private readonly List<(double Due, SerialExecutor Executor, Action Action)> pending = new();
     private readonly List<(SerialExecutor Executor, Action Action)> due = new();
+    private readonly Queue<(SerialExecutor Executor, Action Action)> _onMainThread = new();
+    private readonly bool? _workerThreads;
     private World? world;
     private double now;
+
+    /// <summary>A scheduler that picks worker threads or the main thread by the world's clock, or as <paramref name="workerThreads"/> forces.</summary>
+    public NetworkScheduler(bool? workerThreads = null) => _workerThreads = workerThreads;
+
+    /// <summary>True when answers run on the main thread at the end of a frame (under a virtual clock), not on worker threads.</summary>
+    public bool OnMainThread { get; private set; }
 
     /// <summary>Starts timing on <paramref name="target"/>'s frames; attaching to a new world leaves the old one.</summary>
     public void Attach(World target)
     {
+        ArgumentNullException.ThrowIfNull(target);
         if (ReferenceEquals(world, target))
         {
             return;
@@ -26,6 +39,8 @@ public sealed class NetworkScheduler : IFrameSystem
         {
             now = target.Time.RealTimeAsDouble;
             pending.Clear();
+            _onMainThread.Clear();
+            OnMainThread = !(_workerThreads ?? target.Time.Source is not VirtualClock);
         }
         target.AddSystem(this, FramePhase.EndOfFrame);
     }
@@ -33,13 +48,53 @@ public sealed class NetworkScheduler : IFrameSystem
     /// <summary>Runs <paramref name="action"/> through <paramref name="executor"/> once <paramref name="seconds"/> have passed; callable from any thread.</summary>
     public void After(double seconds, SerialExecutor executor, Action action)
     {
+        AttachToCurrent();
         lock (gate)
         {
             pending.Add((now + Math.Max(0, seconds), executor, action));
         }
     }
 
-    /// <summary>Releases the actions that are due.</summary>
+    /// <summary>
+    /// A task that <paramref name="answer"/> completes after <paramref name="seconds"/>, through
+    /// <paramref name="executor"/>. Without a world to time it on, it answers on a worker thread at once.
+    /// </summary>
+    public Task<T> Answer<T>(double seconds, SerialExecutor executor, Func<T> answer)
+    {
+        ArgumentNullException.ThrowIfNull(executor);
+        ArgumentNullException.ThrowIfNull(answer);
+        AttachToCurrent();
+        if (world is null)
+        {
+            return Task.Run(answer);
+        }
+        // Continuations run where the answer comes (a worker, or the main thread under a virtual clock),
+        // so what the game posts back to its main thread lands at a frame the clock decides.
+        var done = new TaskCompletionSource<T>();
+        After(seconds, executor, () =>
+        {
+            try
+            {
+                done.SetResult(answer());
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                done.SetException(e);
+            }
+        });
+        return done.Task;
+    }
+
+    /// <summary>Queues an executor's action for the end of this frame on the main thread; callable from any thread.</summary>
+    internal void RunOnMainThread(SerialExecutor executor, Action action)
+    {
+        lock (gate)
+        {
+            _onMainThread.Enqueue((executor, action));
+        }
+    }
+
+    /// <summary>Releases the actions that are due; under a virtual clock runs them, and whatever they queue, before returning.</summary>
     public void Run(World world)
     {
         lock (gate)
@@ -60,5 +115,26 @@ public sealed class NetworkScheduler : IFrameSystem
             due[i].Executor.Enqueue(due[i].Action);
         }
         due.Clear();
+        while (true)
+        {
+            (SerialExecutor Executor, Action Action) next;
+            lock (gate)
+            {
+                if (!_onMainThread.TryDequeue(out next))
+                {
+                    break;
+                }
+            }
+            next.Executor.RunNow(next.Action);
+        }
+    }
+
+    /// <summary>Attaches to the current world when not yet attached to one.</summary>
+    internal void AttachToCurrent()
+    {
+        if (world is null && World.Current is { } current)
+        {
+            Attach(current);
+        }
     }
 }

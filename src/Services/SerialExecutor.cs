@@ -2,20 +2,32 @@ using Microsoft.Extensions.Logging;
 
 namespace Halvane.Services;
 
-/// <summary>Runs actions on pool threads one after another, in the order they were queued, as an
-/// SDK delivers the callbacks of one ad unit.</summary>
+/// <summary>Runs actions one after another, in the order they were queued, as an SDK delivers the
+/// callbacks of one ad unit: on pool threads in a window, on the main thread through its scheduler
+/// under a virtual clock (<see cref="NetworkScheduler.OnMainThread"/>).</summary>
 public sealed class SerialExecutor
 {
     private readonly Queue<Action> queue = new();
     private readonly Lock gate = new();
     private readonly ILogger logger;
+    private readonly NetworkScheduler? _scheduler;
     private bool draining;
 
-    public SerialExecutor(ILogger logger) => this.logger = logger;
+    public SerialExecutor(ILogger logger, NetworkScheduler? scheduler = null)
+    {
+        this.logger = logger;
+        _scheduler = scheduler;
+    }
 
-    /// <summary>Queues <paramref name="action"/>; it runs on a worker thread after everything queued before it.</summary>
+    /// <summary>Queues <paramref name="action"/>; it runs after everything queued before it.</summary>
     public void Enqueue(Action action)
     {
+        _scheduler?.AttachToCurrent();
+        if (_scheduler is { OnMainThread: true } scheduler)
+        {
+            scheduler.RunOnMainThread(this, action);
+            return;
+        }
         lock (gate)
         {
             queue.Enqueue(action);
@@ -26,6 +38,19 @@ public sealed class SerialExecutor
             draining = true;
         }
         ThreadPool.UnsafeQueueUserWorkItem(static self => self.Drain(), this, preferLocal: false);
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the calling thread, logging a failure as a worker would.</summary>
+    internal void RunNow(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            logger.LogError(e, "A simulated SDK callback failed");
+        }
     }
 
     private void Drain()
@@ -42,14 +67,7 @@ public sealed class SerialExecutor
                 }
                 next = queue.Dequeue();
             }
-            try
-            {
-                next();
-            }
-            catch (Exception e)
-            {
-                logger.LogError(e, "A simulated SDK callback failed");
-            }
+            RunNow(next);
         }
     }
 }

@@ -71,6 +71,45 @@ public sealed partial class AutoplayTests : IDisposable
         Assert.Contains("level 2: not reached", output, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_same_seeds_play_the_same_game_and_write_the_same_logs()
+    {
+        // Three runs at once, as a busy machine runs them: worker threads answering late would show.
+        string[] folders = [Data() + "1", Data() + "2", Data() + "3"];
+        foreach (string folder in folders)
+        {
+            // The installation's ids are the data folder's, not the seeds'; give every run the same.
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "device-id"), "5a1f0c3e-0d7b-4f4e-9a52-6f1d2c3b4a51");
+            File.WriteAllText(Path.Combine(folder, "attribution-install-id"), "0b6e9d2a-7c41-4e0f-8a3d-2e5f6a7b8c92");
+            File.WriteAllText(Path.Combine(folder, "analytics-instance-id"), "c3d4e5f6-a7b8-4c9d-8e0f-1a2b3c4d5e6f");
+        }
+
+        var runs = folders.AsParallel().AsOrdered().WithDegreeOfParallelism(folders.Length)
+            .Select(folder => CaddowProcess.Run("autoplay", "--headless", "--levels", "1-5", "--policy", "random",
+                "--seed", "1", "--ads-seed", "7", "--data-dir", folder))
+            .ToArray();
+
+        Assert.All(runs, run => Assert.True(run.ExitCode == 0, run.Output));
+        Assert.Equal(5, LevelLines(runs[0].Output).Count);
+        var logs = folders.Select(LogsWithoutWallClock).ToArray();
+        Assert.NotEmpty(logs[0]);
+        for (int i = 1; i < runs.Length; i++)
+        {
+            Assert.Equal(runs[0].Output, runs[i].Output);
+            Assert.Equal(logs[0].Keys.Order(), logs[i].Keys.Order());
+            foreach ((string file, string text) in logs[0])
+            {
+                Assert.True(text == logs[i][file], $"{file} differs between run 1 and run {i + 1}");
+            }
+        }
+    }
+
+    // Every log of a data folder by file name, with the wall-clock fields blanked.
+    private static Dictionary<string, string> LogsWithoutWallClock(string folder)
+        => Directory.EnumerateFiles(Path.Combine(folder, "logs"), "*.jsonl")
+            .ToDictionary(file => Path.GetFileName(file), file => WallClockField().Replace(File.ReadAllText(file), "\"${name}\":\"\""));
+
     [Theory]
     [InlineData("--levels", "3-1")]
     [InlineData("--levels", "0")]
@@ -142,6 +181,9 @@ public sealed partial class AutoplayTests : IDisposable
 
     [GeneratedRegex(@"^(?<head>level \d+: [^\r\n]*?)(, game time (?<time>[0-9.]+) s)?\r?$", RegexOptions.Multiline)]
     private static partial Regex LevelLinePattern();
+
+    [GeneratedRegex("\"(?<name>time|utc)\":\"[^\"]*\"")]
+    private static partial Regex WallClockField();
 
     [GeneratedRegex(@"attempts (?<attempts>\d+) \((?<failed>\d+) failed: (?<continued>\d+) continued, (?<restarted>\d+) restarted\)")]
     private static partial Regex AttemptsPattern();

@@ -7,6 +7,13 @@ internal static class CaddowProcess
 {
     public static (int ExitCode, string Output) Run(params string[] args)
     {
+        var (code, stdout, stderr) = RunSeparately(args);
+        return (code, stdout + stderr);
+    }
+
+    /// <summary>Runs with standard output and standard error kept apart.</summary>
+    public static (int ExitCode, string Stdout, string Stderr) RunSeparately(params string[] args)
+    {
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -26,7 +33,7 @@ internal static class CaddowProcess
             process.Kill(entireProcessTree: true);
             throw new TimeoutException("Caddow did not exit within 120 s");
         }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        return (process.ExitCode, stdout.Result, stderr.Result);
     }
 
     /// <summary>The content folder copied next to the executable: what <c>check</c> reads.</summary>

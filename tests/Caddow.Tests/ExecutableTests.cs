@@ -89,4 +89,73 @@ public sealed class ExecutableTests : IDisposable
 
         Assert.True(code == 0, output);
     }
+
+    [Theory]
+    [InlineData("1 click Nowhere/AtAll\n", 0, "script.txt:1: no object at 'Nowhere/AtAll'")]
+    [InlineData("1 click Nowhere/AtAll\n2 jump Canvas\n", 0, "error: {file}:2: unknown action 'jump' (click, drag or key)")]
+    [InlineData("2 jump Canvas\n", 2, "error: --script {file}: nothing to play")]
+    [InlineData(null, 2, "error: --script {file}: no such file")]
+    public void A_headless_run_plays_its_script_and_prints_its_problems(string? script, int exitCode, string expected)
+    {
+        // The window runner takes the same player (see the real-window tests for its clicks landing).
+        string file = Path.Combine(_temp, "script.txt");
+        if (script is not null)
+        {
+            File.WriteAllText(file, script);
+        }
+
+        var (code, output) = CaddowProcess.Run("--headless", "--exit-after", "2", "--script", file, "--data-dir", Path.Combine(_temp, "data"));
+
+        Assert.True(code == exitCode, output);
+        Assert.Contains(expected.Replace("{file}", file, StringComparison.Ordinal), output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_level_asked_for_that_cannot_be_opened_is_reported_on_standard_error_with_the_reason()
+    {
+        string content = CopyShippedContent();
+        // A refused level file: an unknown component type on its fourth line.
+        File.WriteAllText(Path.Combine(content, "LevelNormal", "Level2.yaml"), "name: Level2\ncomponents:\n  LevelController: {}\n  Levelcontroler: {}\n");
+
+        var missing = CaddowProcess.RunSeparately("--headless", "--exit-after", "3", "--level", "7", "--content", content, "--data-dir", Path.Combine(_temp, "data"));
+        var refused = CaddowProcess.RunSeparately("--headless", "--exit-after", "3", "--level", "2", "--content", content, "--data-dir", Path.Combine(_temp, "data"));
+
+        Assert.True(missing.ExitCode == 0, missing.Stderr);
+        Assert.Contains("error: --level 7 cannot be opened", missing.Stderr, StringComparison.Ordinal);
+        Assert.Contains("LevelNormal/Level7.yaml", missing.Stderr, StringComparison.Ordinal);
+        Assert.True(refused.ExitCode == 0, refused.Stderr);
+        Assert.Contains("error: --level 2 cannot be opened", refused.Stderr, StringComparison.Ordinal);
+        Assert.Contains("content/LevelNormal/Level2.yaml:4: Level2: unknown component type 'Levelcontroler'", refused.Stderr, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("Production", false, false)]
+    [InlineData("Production", true, true)]
+    [InlineData("StageBuilding", false, true)]
+    public void The_games_logger_stays_on_with_verbose_or_while_building_stages(string runningMode, bool verbose, bool logged)
+    {
+        string content = CopyShippedContent();
+        string config = Path.Combine(content, "0GameConfig", "GameConfig.yaml");
+        File.WriteAllText(config, File.ReadAllText(config).Replace("runningMode: Production", "runningMode: " + runningMode, StringComparison.Ordinal));
+        string[] args = ["--headless", "--exit-after", "3", "--content", content, "--data-dir", Path.Combine(_temp, "data")];
+
+        var (code, output) = CaddowProcess.Run(verbose ? [.. args, "--verbose"] : args);
+
+        // With no remote-config.json the game's own log says the fetch failed (the service's warning is printed either way).
+        Assert.True(code == 0, output);
+        Assert.Equal(logged, output.Contains("info: Remote configuration fetch failed", StringComparison.Ordinal));
+    }
+
+    private string CopyShippedContent()
+    {
+        string source = CaddowProcess.ContentRoot;
+        string target = Path.Combine(_temp, "content");
+        foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(target, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        return target;
+    }
 }

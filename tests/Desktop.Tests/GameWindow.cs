@@ -47,6 +47,12 @@ public sealed class GameWindow : IDisposable
     public static GameWindow Start(string dir, double timeScale, params string[] args)
     {
         Directory.CreateDirectory(Path.Combine(dir, "data"));
+        // A launch counts as an application open, so the app-open advertisement may cover the loading
+        // screen; these tests look at the game itself, so remote configuration (values activated in an
+        // earlier run) holds it back, unless a fixture of the test put a configuration there already.
+        string active = Path.Combine(dir, "data", "remote-config.active.json");
+        if (!File.Exists(active))
+            File.WriteAllText(active, "{\"app_open_ad_start\": 1000}");
         var all = new List<string>
         {
             "--dump-rects", Path.Combine(dir, "rects.txt"),

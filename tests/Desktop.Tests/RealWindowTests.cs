@@ -43,6 +43,18 @@ public sealed class RealWindowTests : IDisposable
     }
 
     [DesktopFact]
+    public void A_launch_in_the_window_counts_as_one_application_open()
+    {
+        // The window's start is an application open: the game's foreground handling runs once (it counts the open).
+        string data = Path.Combine(_dir, "data");
+        using (var game = GameProcess.Start(data, "--exit-after", "2"))
+            Assert.True(game.WaitForExit(Timeout) == 0, game.Output);
+
+        using var prefs = Halvane.Engine.SqlitePrefs.Open(data, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+        Assert.Equal("{\"failCount\":0,\"appOpenCount\":1}", prefs.GetString("Data"));
+    }
+
+    [DesktopFact]
     public void The_very_first_frame_already_shows_the_pictures_and_the_text()
     {
         // Pictures and font sizes of a frame are made in the background and the frame recorded again; none may be missing.

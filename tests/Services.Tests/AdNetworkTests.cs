@@ -52,7 +52,7 @@ public class AdNetworkTests
     [Fact]
     public void AnInterstitialIsACardOverEverythingThatClosesAfterItsCountdown()
     {
-        using var env = new ServicesHost();
+        using var env = new ServicesHost(workerThreads: true);
         using var watch = new Watch();
         int gameClicks = 0;
         var game = new SceneObject("Game", rect: true);
@@ -158,9 +158,9 @@ public class AdNetworkTests
     }
 
     [Fact]
-    public void CallbacksOfTheRawNetworkArriveOnWorkerThreads()
+    public void InAWindowCallbacksOfTheRawNetworkArriveOnWorkerThreads()
     {
-        using var env = new ServicesHost();
+        using var env = new ServicesHost(workerThreads: true);
         int main = Environment.CurrentManagedThreadId;
         var threads = new List<int>();
         env.Services.AdNetwork.SdkInitialized += _ => { lock (threads) { threads.Add(Environment.CurrentManagedThreadId); } };
@@ -172,9 +172,39 @@ public class AdNetworkTests
     }
 
     [Fact]
-    public void AppOpenAdsHaveTheirOwnCardAndReportOnWorkerThreads()
+    public void UnderAVirtualClockEveryAnswerComesOnTheMainThreadAtTheFrameItFallsDueIn()
     {
         using var env = new ServicesHost();
+        int main = Environment.CurrentManagedThreadId;
+        var heard = new List<(string What, int Thread, double At)>();
+        void Heard(string what) => heard.Add((what, Environment.CurrentManagedThreadId, env.Host.World.Time.RealTimeAsDouble));
+        env.Services.AdNetwork.SdkInitialized += _ => Heard("started");
+        env.Services.AdNetwork.InterstitialLoaded += (_, _) => Heard("loaded");
+        env.Services.AdNetwork.InitializeSdk();
+        env.Services.AdNetwork.LoadInterstitial("u");
+        Task<bool> check = env.Services.Analytics.CheckDependenciesAsync();
+        Task fetch = env.Services.RemoteConfig.FetchAsync();
+
+        // No real time is given to any thread: the virtual clock alone decides.
+        env.Host.Advance(0.05f);
+        Assert.False(check.IsCompleted);
+        Assert.False(fetch.IsCompleted);
+        env.Host.Advance(0.12f);
+        Assert.Equal(TaskStatus.RanToCompletion, check.Status);
+        Assert.True(fetch.IsCompleted);
+        Assert.Empty(heard);
+        env.Host.Advance(0.05f);
+        Assert.Equal([("started", main)], heard.Select(h => (h.What, h.Thread)));
+        env.Host.Advance(0.3f);
+        Assert.Equal([("started", main), ("loaded", main)], heard.Select(h => (h.What, h.Thread)));
+        Assert.InRange(heard[0].At, 0.2, 0.2 + (1.5 / 60));
+        Assert.InRange(heard[1].At, 0.5, 0.5 + (1.5 / 60));
+    }
+
+    [Fact]
+    public void AppOpenAdsHaveTheirOwnCardAndReportOnWorkerThreads()
+    {
+        using var env = new ServicesHost(workerThreads: true);
         DesktopAppOpenAds network = env.Services.AppOpenAds;
         bool started = false;
         network.Initialize(() => started = true);

@@ -7,11 +7,16 @@ namespace Halvane.Services.Tests;
 /// <summary>A headless world with the desktop services bound over its data folder, logging to memory.</summary>
 internal sealed class ServicesHost : IDisposable
 {
-    public ServicesHost(DesktopServiceOptions? options = null, string? dataFolder = null)
+    /// <summary>With <paramref name="workerThreads"/> the services answer from worker threads, as in a window, though the clock is virtual.</summary>
+    public ServicesHost(DesktopServiceOptions? options = null, string? dataFolder = null, bool workerThreads = false)
     {
         Host = TestHost.Create(dataFolder: dataFolder);
         MainThread.Capture();
         Options = options ?? new DesktopServiceOptions { FillRate = 1, LoadLatencySeconds = 0.5, StartDelaySeconds = 0.2, InterstitialSeconds = 2, RewardedSeconds = 3, AppOpenSeconds = 1, Seed = 7 };
+        if (workerThreads)
+        {
+            Options.WorkerThreads = true;
+        }
         Services = DesktopServices.Install(Options, DataFolder, Log);
     }
 

@@ -5,23 +5,22 @@ using Halvane.Skeleton;
 namespace Halvane.Testing;
 
 /// <summary>
-/// A headless world for tests: virtual clocks, in-memory preferences and log, headless assets, silent
-/// audio and a 1080×1920 screen. Loads real content, steps frames, clicks by object path through the
+/// A headless world for tests on a <see cref="HeadlessHost"/> (virtual clocks, headless assets, silent
+/// audio, a 1080×1920 screen), with in-memory preferences and log. Loads real content, steps frames, clicks by object path through the
 /// real pointer dispatch, and reads state back.
 /// </summary>
 public sealed class TestHost : IDisposable
 {
     /// <summary>The length of one stepped frame: 1/60 s.</summary>
-    public const double FrameSeconds = 1.0 / 60.0;
+    public const double FrameSeconds = HeadlessHost.FrameSeconds;
 
     private readonly string? _ownedDataFolder;
     private bool _disposed;
 
-    private TestHost(World world, VirtualClock clock, VirtualTimeProvider wallClock, MemoryLog log, PointerDispatcher pointer, string contentRoot, string? ownedDataFolder)
+    private TestHost(World world, HeadlessHost host, MemoryLog log, PointerDispatcher pointer, string contentRoot, string? ownedDataFolder)
     {
         World = world;
-        Clock = clock;
-        WallClock = wallClock;
+        Host = host;
         Log = log;
         Pointer = pointer;
         ContentRoot = contentRoot;
@@ -31,11 +30,14 @@ public sealed class TestHost : IDisposable
     /// <summary>The world under test (also <see cref="World.Current"/> until disposed).</summary>
     public World World { get; }
 
+    /// <summary>The headless backends the world runs on.</summary>
+    public HeadlessHost Host { get; }
+
     /// <summary>The clock that drives frames; <see cref="Step"/> advances it.</summary>
-    public VirtualClock Clock { get; }
+    public VirtualClock Clock => Host.Clock;
 
     /// <summary>Wall-clock time that follows the virtual clock from a fixed start.</summary>
-    public VirtualTimeProvider WallClock { get; }
+    public VirtualTimeProvider WallClock => Host.WallClock;
 
     /// <summary>Every log line of the world.</summary>
     public MemoryLog Log { get; }
@@ -67,28 +69,21 @@ public sealed class TestHost : IDisposable
             owned = Path.Combine(Path.GetTempPath(), "halvane-tests", Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(owned);
         }
-        var clock = new VirtualClock();
-        var wall = new VirtualTimeProvider(clock, startUtc ?? new DateTimeOffset(2025, 3, 1, 9, 0, 0, TimeSpan.Zero));
         var log = new MemoryLog();
+        var host = new HeadlessHost(log, startUtc ?? new DateTimeOffset(2025, 3, 1, 9, 0, 0, TimeSpan.Zero));
         ContentLoader.Install();
-        var world = new World(new WorldOptions
-        {
-            Clock = clock,
-            WallClock = wall,
-            Assets = new HeadlessAssets(log),
-            Audio = new NullAudio(),
-            Prefs = prefs ?? new MemoryPrefs(),
-            Logger = log,
-            ContentRoot = root,
-            DataFolder = dataFolder ?? owned!,
-            ScreenWidth = screenWidth,
-            ScreenHeight = screenHeight,
-            Seed = seed,
-        });
+        WorldOptions options = host.CreateOptions();
+        options.Prefs = prefs ?? new MemoryPrefs();
+        options.ContentRoot = root;
+        options.DataFolder = dataFolder ?? owned!;
+        options.ScreenWidth = screenWidth;
+        options.ScreenHeight = screenHeight;
+        options.Seed = seed;
+        var world = new World(options);
         SkeletonResources.Register(world.Resources);
         var pointer = new PointerDispatcher();
         world.AddSystem(pointer, FramePhase.Pointer);
-        return new TestHost(world, clock, wall, log, pointer, root, owned);
+        return new TestHost(world, host, log, pointer, root, owned);
     }
 
     /// <summary>Loads a scene into the world, or throws with every loader message when it is refused.</summary>
@@ -120,8 +115,7 @@ public sealed class TestHost : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
-            Clock.Advance(FrameSeconds);
-            World.Frame();
+            Host.Step(World);
         }
     }
 

@@ -5,7 +5,7 @@ using Microsoft.Extensions.Logging;
 namespace Halvane.Caddow.App;
 
 /// <summary>
-/// Runs autoplay without a window: the headless backends and a virtual clock advanced 1/60 s per
+/// Runs autoplay without a window on a <see cref="HeadlessHost"/>: a virtual clock advanced 1/60 s per
 /// frame as fast as the machine goes, until the bot is done.
 /// </summary>
 public static class AutoplayHeadless
@@ -16,19 +16,9 @@ public static class AutoplayHeadless
         ArgumentNullException.ThrowIfNull(makeWorld);
         ArgumentNullException.ThrowIfNull(bot);
         ArgumentNullException.ThrowIfNull(stats);
-        var clock = new VirtualClock();
-        var options = new WorldOptions
-        {
-            Clock = clock,
-            WallClock = new VirtualTimeProvider(clock, TimeProvider.System.GetUtcNow()),
-            Assets = new HeadlessAssets(logger),
-            Audio = new NullAudio(),
-            Logger = logger,
-            ScreenWidth = 1080,
-            ScreenHeight = 1920,
-        };
+        var host = new HeadlessHost(logger);
         stats.Start();
-        using World? world = makeWorld(options);
+        using World? world = makeWorld(host.CreateOptions());
         if (world is null)
         {
             stats.Stop();
@@ -50,8 +40,7 @@ public static class AutoplayHeadless
             {
                 break;
             }
-            clock.Advance(HeadlessRunner.FrameSeconds);
-            world.Frame();
+            host.Step(world);
             stats.EndFrame(bot.ActedLastStep || (countTweens && tweens.StartedCount > started), world.Time.TimeAsDouble,
                 loaded: world.Resources.Reads > reads);
         }

@@ -20,7 +20,7 @@ public sealed record AutoplaySettings
     /// <summary>Seeds the bot's choices and delays and the game's own random stream.</summary>
     public int Seed { get; init; } = 1;
 
-    /// <summary>Game seconds after which an attempt that nothing ended (no failure, no win) is reported stuck; a level in all gets <see cref="AutoplayBot.LevelLimitFactor"/> times as long.</summary>
+    /// <summary>Game seconds after which an attempt that nothing ended (no failure, no win) is reported stuck; a level in all gets <see cref="AutoplayLevelTracker.LevelLimitFactor"/> times as long.</summary>
     public double StuckAfter { get; init; } = DefaultStuckAfter;
 
     /// <summary>Print frame, memory and hub-listener figures as well.</summary>

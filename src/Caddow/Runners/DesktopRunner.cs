@@ -27,6 +27,9 @@ public sealed class DesktopRunner : IRunner
         _logger = logger;
     }
 
+    /// <summary>Timed input played before every frame (--script), loaded once by the entry point for either runner.</summary>
+    public InputScriptPlayer? Script { get; init; }
+
     /// <summary>Called before every frame with the world (after the window's own input); returning false ends the run. The autoplay bot plays through it.</summary>
     public Func<World, bool>? BeforeFrame { get; init; }
 
@@ -67,7 +70,7 @@ public sealed class DesktopRunner : IRunner
 
     private int Loop(DesktopHost host, World world)
     {
-        InputScriptPlayer? player = LoadScript();
+        InputScriptPlayer? player = Script;
         DesktopDebugDump? debug = DesktopDebugDump.Create(_options, _logger);
         string? screenshot = _options.Screenshot;
         double shotAt = _options.ScreenshotAt ?? 0;
@@ -115,16 +118,5 @@ public sealed class DesktopRunner : IRunner
                 break;
         }
         return exitCode;
-    }
-
-    private InputScriptPlayer? LoadScript()
-    {
-        if (_options.Script is not { } file)
-            return null;
-        var errors = new List<string>();
-        InputScript script = InputScript.Load(file, errors);
-        foreach (string e in errors)
-            _logger.LogWarning("{Problem}", e);
-        return new InputScriptPlayer(script, _logger);
     }
 }

@@ -4,14 +4,12 @@ using Microsoft.Extensions.Logging;
 namespace Halvane.Caddow.App;
 
 /// <summary>
-/// Runs without a window: a virtual clock advanced 1/60 s per frame as fast as the machine goes,
-/// headless assets, silent audio, a 1080×1920 screen. Needs --exit-after, since nothing else ends it.
+/// Runs without a window on a <see cref="HeadlessHost"/>: a virtual clock advanced 1/60 s per frame as
+/// fast as the machine goes, headless assets, silent audio, a 1080×1920 screen. Needs --exit-after,
+/// since nothing else ends it.
 /// </summary>
 public sealed class HeadlessRunner : IRunner
 {
-    /// <summary>Game time one frame stands for.</summary>
-    public const double FrameSeconds = 1.0 / 60.0;
-
     private readonly CaddowOptions _options;
     private readonly ILogger _logger;
 
@@ -21,6 +19,9 @@ public sealed class HeadlessRunner : IRunner
         _options = options;
         _logger = logger;
     }
+
+    /// <summary>Timed input played before every frame (--script), loaded once by the entry point for either runner.</summary>
+    public InputScriptPlayer? Script { get; init; }
 
     /// <inheritdoc/>
     public int Run(Func<WorldOptions, World?> makeWorld)
@@ -36,28 +37,18 @@ public sealed class HeadlessRunner : IRunner
             _logger.LogError("--screenshot needs the window; run without --headless");
             return 2;
         }
-        var clock = new VirtualClock();
-        var options = new WorldOptions
-        {
-            Clock = clock,
-            WallClock = new VirtualTimeProvider(clock, TimeProvider.System.GetUtcNow()),
-            Assets = new HeadlessAssets(_logger),
-            Audio = new NullAudio(),
-            Logger = _logger,
-            ScreenWidth = 1080,
-            ScreenHeight = 1920,
-        };
-        using var world = makeWorld(options);
+        var host = new HeadlessHost(_logger);
+        using var world = makeWorld(host.CreateOptions());
         if (world is null)
         {
             return 1;
         }
         world.Frame();
         // The virtual clock, not game time, ends the run: a game that sets its time scale to 0 must still stop.
-        while (clock.RealSeconds < exitAfter)
+        while (host.Clock.RealSeconds < exitAfter)
         {
-            clock.Advance(FrameSeconds);
-            world.Frame();
+            Script?.Step(world, world.Time.TimeAsDouble);
+            host.Step(world);
         }
         _logger.LogInformation("Headless run ended after {Seconds:0.##} s of game time, {Frames} frames", world.Time.TimeAsDouble, world.Time.FrameCount);
         return 0;

@@ -11,7 +11,14 @@ namespace Halvane.Caddow.App;
 /// </summary>
 public sealed class InputScript
 {
-    private InputScript(List<InputScriptStep> steps) => Steps = steps;
+    private InputScript(List<InputScriptStep> steps, string name)
+    {
+        Steps = steps;
+        Name = name;
+    }
+
+    /// <summary>The file the script came from, as its problems name it.</summary>
+    public string Name { get; }
 
     /// <summary>The steps, ordered by time (file order on ties).</summary>
     public IReadOnlyList<InputScriptStep> Steps { get; }
@@ -27,7 +34,7 @@ public sealed class InputScript
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             errors.Add($"{file}: cannot read the script: {ex.Message}");
-            return new InputScript([]);
+            return new InputScript([], file);
         }
         return Parse(text, file, errors);
     }
@@ -55,7 +62,7 @@ public sealed class InputScript
         var ordered = new List<InputScriptStep>(steps.Count);
         foreach (InputScriptStep s in steps.OrderBy(s => s.Time))
             ordered.Add(s);
-        return new InputScript(ordered);
+        return new InputScript(ordered, name);
     }
 
     private static bool ParseLine(string[] p, int line, out InputScriptStep? step, out string? problem)

@@ -25,6 +25,40 @@ public sealed class InputScriptPlayer
         _logger = logger;
     }
 
+    /// <summary>
+    /// The player for the script file the command line names, or null when it names none. Every problem
+    /// goes to <paramref name="errors"/> whatever the game's logger says: a file that cannot be read
+    /// gives null with <paramref name="failed"/> set; a bad line is named with its number and skipped.
+    /// </summary>
+    public static InputScriptPlayer? Open(string? file, TextWriter errors, ILogger logger, out bool failed)
+    {
+        ArgumentNullException.ThrowIfNull(errors);
+        failed = false;
+        if (file is null)
+        {
+            return null;
+        }
+        if (!File.Exists(file))
+        {
+            errors.WriteLine($"error: --script {file}: no such file");
+            failed = true;
+            return null;
+        }
+        var problems = new List<string>();
+        InputScript script = InputScript.Load(file, problems);
+        foreach (string problem in problems)
+        {
+            errors.WriteLine($"error: {problem}");
+        }
+        if (problems.Count > 0 && script.Steps.Count == 0)
+        {
+            errors.WriteLine($"error: --script {file}: nothing to play");
+            failed = true;
+            return null;
+        }
+        return new InputScriptPlayer(script, logger);
+    }
+
     /// <summary>True once every step has been played out.</summary>
     public bool Finished => _next >= _script.Steps.Count && _drag is null && _releaseAt is null && _releaseKey == Key.None;
 
@@ -84,14 +118,14 @@ public sealed class InputScriptPlayer
         SceneObject? target = world.Find(step.Path!);
         if (target is null)
         {
-            _logger.LogWarning("Script line {Line}: no object at '{Path}'", step.Line, step.Path);
+            _logger.LogWarning("{File}:{Line}: no object at '{Path}'", _script.Name, step.Line, step.Path);
             return null;
         }
         if (target.RectTransform is { } rect)
             return UIGeometry.ScreenRect(rect).Center;
         if (Camera.MainOf(world) is { } camera)
             return camera.WorldToScreen(target.Transform.Position);
-        _logger.LogWarning("Script line {Line}: '{Path}' is a world object and there is no camera", step.Line, step.Path);
+        _logger.LogWarning("{File}:{Line}: '{Path}' is a world object and there is no camera", _script.Name, step.Line, step.Path);
         return null;
     }
 

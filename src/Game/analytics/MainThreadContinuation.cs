@@ -40,7 +40,9 @@ internal static class MainThreadContinuation
         }
         else
         {
-            task.ContinueWith(_ => world.Post(Run), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            // Posted where the answer comes: under a virtual clock that is the frame loop, so the
+            // continuation lands on the next frame rather than whenever a pool thread gets to it.
+            task.ContinueWith(_ => world.Post(Run), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         }
         return done.Task;
     }

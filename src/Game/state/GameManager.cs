@@ -9,6 +9,9 @@ namespace Halvane.Caddow;
 public class GameManager : Behaviour
 {
     public static GameManager? instance;
+
+    /// <summary>Keeps the logger on in every running mode, as the host's <c>--verbose</c> asks for designers and testers.</summary>
+    public static bool keepLoggerOn;
     public bool IsTestApp;
     [NonSerialized]
     public GameState currentState;
@@ -32,7 +35,9 @@ public class GameManager : Behaviour
     protected override void OnCreate()
     {
         MainThread.Capture();
-        App.LoggerEnabled = false;
+        // Players' runs are quiet; a designer building stages, or one who asked, keeps the log.
+        App.LoggerEnabled = keepLoggerOn
+            || (GameConfigManager.instance?.gameconfig.runningMode ?? RunningMode.Production) == RunningMode.StageBuilding;
         App.TargetFrameRate = 60;
         if (IsLiveOther(instance))
         {

@@ -27,6 +27,10 @@ public partial class Menu : Behaviour
     /// to the level in progress.</summary>
     public static int? launchLevelId;
 
+    /// <summary>Told the 0-based id of <see cref="launchLevelId"/> when that level cannot be opened (no file,
+    /// or a file the loader refuses), before the start-up falls back, so the host can say why.</summary>
+    public static Action<int>? launchLevelRefused;
+
     public CanvasScaler? canvasScaler;
     public SceneObject? UIMenu;
     public SceneObject? ButtonSettingGO;

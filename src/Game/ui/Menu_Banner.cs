@@ -11,6 +11,9 @@ namespace Halvane.Caddow;
 // The banner and the option panel placed above it.
 public partial class Menu
 {
+    // A banner that loaded while the loading screen was still up; shown once that screen is gone.
+    private bool _bannerWaiting;
+
     /// <summary>Shows the banner when one has loaded (never in the test app), lifting the option panel above it.</summary>
     public void ShowBannerAd()
     {
@@ -23,8 +26,18 @@ public partial class Menu
         {
             return;
         }
+        _bannerWaiting = false;
         SetUIChooseStagePosY();
         ads.DisplayBannerAd();
+    }
+
+    // The loading screen has just been removed: a banner that loaded while it was leaving shows now.
+    private void ShowWaitingBanner()
+    {
+        if (_bannerWaiting)
+        {
+            ShowBannerAd();
+        }
     }
 
     /// <summary>Places the option panel (and the start text) at a lift above the banner: the panel
@@ -50,6 +63,7 @@ public partial class Menu
     {
         if (!ShouldShowBanner())
         {
+            _bannerWaiting = true;
             return;
         }
         SetUIChooseStagePosY();

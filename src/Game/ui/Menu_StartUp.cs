@@ -80,6 +80,7 @@ public partial class Menu
             SceneObject.World?.Destroy(gameLoadingPopup.SceneObject);
         }
         gameLoadingPopup = null;
+        ShowWaitingBanner();
     }
 
     private void LoadLastProcessingLevel()
@@ -105,10 +106,14 @@ public partial class Menu
 
     private Template? LoadAvailableLevelPrefab()
     {
-        if (launchLevelId is int asked && Utils.LoadLevelPrefab(asked) is { } askedTemplate)
+        if (launchLevelId is int asked)
         {
-            availableLevelId = asked;
-            return askedTemplate;
+            if (Utils.LoadLevelPrefab(asked) is { } askedTemplate)
+            {
+                availableLevelId = asked;
+                return askedTemplate;
+            }
+            launchLevelRefused?.Invoke(asked);
         }
         availableLevelId = GameManager.instance?.levelData.LastProcessing ?? 0;
         Template? template = Utils.LoadLevelPrefab(availableLevelId);

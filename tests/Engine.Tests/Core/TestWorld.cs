@@ -5,12 +5,17 @@ public sealed class TestWorld : IDisposable
 {
     public TestWorld(Action<WorldOptions>? configure = null)
     {
-        var options = new WorldOptions { Clock = Clock, Logger = Log, Seed = 1234, ContentRoot = Path.GetTempPath() };
+        Host = new HeadlessHost(Log);
+        WorldOptions options = Host.CreateOptions();
+        options.Seed = 1234;
+        options.ContentRoot = Path.GetTempPath();
         configure?.Invoke(options);
         World = new World(options);
     }
 
-    public VirtualClock Clock { get; } = new();
+    public HeadlessHost Host { get; }
+
+    public VirtualClock Clock => Host.Clock;
 
     public MemoryLog Log { get; } = new();
 
@@ -19,8 +24,7 @@ public sealed class TestWorld : IDisposable
     /// <summary>Advances the clock by <paramref name="seconds"/> and runs one frame.</summary>
     public void Frame(double seconds = 1.0 / 60)
     {
-        Clock.Advance(seconds);
-        World.Frame();
+        Host.Step(World, seconds);
     }
 
     public void Frames(int count, double seconds = 1.0 / 60)

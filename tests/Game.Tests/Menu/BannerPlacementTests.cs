@@ -55,6 +55,30 @@ public class BannerPlacementTests
     }
 
     [Fact]
+    public void A_banner_loaded_while_the_loading_screen_leaves_is_shown_once_it_is_gone()
+    {
+        var ads = new FakeAdManager { layout = new Rect(0, 0, 320, 50) };
+        using var installed = ads.Install();
+        using var scene = MenuScene.Load(height: 2400);
+        // The hand-over: the level has started, the loading screen is still up for a moment.
+        for (int i = 0; i < 600 && scene.Play.currentLevel is null; i++)
+        {
+            scene.Host.Step();
+        }
+        Assert.NotNull(scene.Play.currentLevel);
+        Assert.NotNull(scene.Menu.gameLoadingPopup);
+
+        ads.bannerLoaded = true;
+        Signals.Get<BannerLoadedEvent>().Dispatch();
+        Assert.Equal(0, ads.displays);
+        scene.Host.Advance(1f);
+
+        Assert.Null(scene.Menu.gameLoadingPopup);
+        Assert.Equal(1, ads.displays);
+        Assert.Equal(new Vector2(0, 248.75f), scene.Host.Find("Canvas/ChooseStage").RectTransform!.AnchoredPosition);
+    }
+
+    [Fact]
     public void The_test_app_never_shows_the_banner()
     {
         var ads = new FakeAdManager { layout = new Rect(0, 0, 320, 50), bannerLoaded = true };
