@@ -61,6 +61,8 @@ public class LevelPopup : Popup
     private Action? _onDescriptionShown;
     private Action? _onDescriptionTyped;
     private Action? _onDescriptionHidden;
+    // The episode whose cover the running cross-fade fades in.
+    private int _coverFadeEpisode;
 
     /// <summary>Opens with the content growing from nothing and fading in; the hero appears once it is in.</summary>
     public override void OnOpen()
@@ -390,7 +392,7 @@ public class LevelPopup : Popup
         {
             return;
         }
-        image.Sprite = CoverEpisodeLock;
+        image.Sprite = CoverEpisodeLock ?? image.Sprite;
         image.Color = image.Color.WithAlpha(1f);
     }
 
@@ -404,7 +406,7 @@ public class LevelPopup : Popup
         Sprite? cover = CheckIndexEpisodeUnlock(idepisode) && idepisode >= 0 && idepisode < ListCoverEpisode.Count
             ? ListCoverEpisode[idepisode]
             : null;
-        image.Sprite = cover ?? CoverEpisodeLock;
+        image.Sprite = cover ?? CoverEpisodeLock ?? image.Sprite;
     }
 
     private void ChangeImageCover(int idepisode)
@@ -423,15 +425,19 @@ public class LevelPopup : Popup
         ImgEpisodeNew.SceneObject.SetActive(true);
         ImgEpisodeCurrent.Color = ImgEpisodeCurrent.Color.WithAlpha(0f);
         _onCoverFaded ??= CoverFaded;
+        _coverFadeEpisode = idepisode;
         sequence = Tweens.Sequence()
             .Append(ImgEpisodeNew.TweenAlpha(0f, COVER_FADE_TIME))
-            .Join(ImgEpisodeCurrent.TweenAlpha(1f, COVER_FADE_TIME))
-            .AppendCallback(_onCoverFaded);
+            .Join(ImgEpisodeCurrent.TweenAlpha(1f, COVER_FADE_TIME));
+        // A completion rather than a callback step: killing the fade to complete it must still run it.
+        sequence.AsTween.OnComplete(_onCoverFaded);
     }
 
+    // The outgoing image takes the cover this fade brought in, not the newest episode's: when a second
+    // page change completes this fade early, its own fade then starts from the cover that was shown.
     private void CoverFaded()
     {
-        SetCoverEpisode(indexEpisode, ImgEpisodeNew);
+        SetCoverEpisode(_coverFadeEpisode, ImgEpisodeNew);
         ImgEpisodeNew?.SceneObject.SetActive(false);
         sequence = default;
     }
@@ -447,8 +453,8 @@ public class LevelPopup : Popup
         string text = PlatformServices.Localization.GetTranslation(phrase, fallback);
         _onDescriptionTyped ??= DescriptionTyped;
         sequenceTextDes = Tweens.Sequence()
-            .Append(txtDesCriptionEpisode.TweenText(text, DESCRIPTION_TYPING_TIME, true).SetEase(Ease.InSine))
-            .AppendCallback(_onDescriptionTyped);
+            .Append(txtDesCriptionEpisode.TweenText(text, DESCRIPTION_TYPING_TIME, true).SetEase(Ease.InSine));
+        sequenceTextDes.AsTween.OnComplete(_onDescriptionTyped);
     }
 
     private void DescriptionTyped() => sequenceTextDes = default;
