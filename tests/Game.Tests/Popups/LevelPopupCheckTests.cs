@@ -24,6 +24,7 @@ public sealed class LevelPopupCheckTests
             $"{bare}:11: LevelPopup: ListCoverLevel: no cover for level " + string.Join(", ", Enumerable.Range(1, 25)),
             $"{bare}:21: LevelPopup: ListNameEpisode: episode 3 has no title",
             $"{bare}:11: LevelPopup: ListCoverEpisode: episode 1 can be unlocked but has no cover",
+            $"{bare}:11: LevelPopup: ListCoverEpisode: episode 2 can be unlocked but has no cover",
             $"{bare}:11: LevelPopup: ListCoverEpisode: episode 3 can be unlocked but has no cover",
             $"{full}:24: LevelPopup: ListNameEpisode: episode 3 has no title",
             $"{full}:27: LevelPopup: ListCoverLevel: no cover for level " + string.Join(", ", Enumerable.Range(2, 24)),
@@ -32,6 +33,6 @@ public sealed class LevelPopupCheckTests
         {
             Assert.True(lines.Contains(e), $"missing: {e}{Environment.NewLine}got:{Environment.NewLine}{string.Join(Environment.NewLine, lines)}");
         }
-        Assert.Equal(expected.Length + 1, lines.Count); // and episode 2 without a cover
+        Assert.Equal(expected.Length, lines.Count);
     }
 }
