@@ -27,6 +27,7 @@ public sealed class AutoplayBot
     private readonly HashSet<int> _wrongTried = [];
     private readonly TextWriter? _trace;
     private readonly System.Diagnostics.Stopwatch _wall = System.Diagnostics.Stopwatch.StartNew();
+    private readonly AutoplayLevelList? _levelList;
 
     private int _index;
     private LevelController? _instance;
@@ -63,6 +64,7 @@ public sealed class AutoplayBot
         _tapper = new AutoplayTapper(settings.Seed);
         _choices = new RandomStream(unchecked((settings.Seed * 31) + 7));
         _probe = settings.Stats ? new AutoplayHubProbe() : null;
+        _levelList = settings.ViaLevelList ? new AutoplayLevelList(_trace) : null;
         for (int n = settings.FirstLevel; n <= settings.LastLevel; n++)
         {
             _records.Add(new AutoplayLevelRecord(n));
@@ -160,7 +162,7 @@ public sealed class AutoplayBot
                         _attemptSince = now;
                     }
                 }
-                else
+                else if (_levelList is null || _levelList.Picked(record.Number - 1))
                 {
                     End(record, AutoplayOutcome.Missing, now, string.Format(CultureInfo.InvariantCulture,
                         "the game started level {0} instead", level.LevelId + 1));
@@ -306,6 +308,11 @@ public sealed class AutoplayBot
         {
             kind = AutoplayTapKind.ChooseOption;
             return option;
+        }
+        if (_levelList is not null && record is not null && _levelList.Step(world, menu, record.Number - 1, out SceneObject? listTap))
+        {
+            kind = AutoplayTapKind.LevelList;
+            return listTap;
         }
         if (menu.UIMenu is { ActiveInHierarchy: true } && AutoplayScreen.IsShownOpaque(menu.startTextGO))
         {
