@@ -110,6 +110,39 @@ public sealed class ScrollSnapTests
         Assert.Equal(0, snap.CurrentIndex);
     }
 
+    [Fact]
+    public void Gliding_and_dragging_frames_allocate_nothing_once_warm()
+    {
+        using var scene = LevelPopupScene.Load(lastProcessing: 24, current: 0).Open();
+        var input = new TestInput(scene);
+        Vector2 start = scene.Host.ScreenPoint(LevelPopupScene.PagesPath);
+        long glide = 0, drag = 0;
+        // The first round warms pools and first calls; the second is measured.
+        for (int round = 0; round < 2; round++)
+        {
+            scene.Snap.SnapToIndex(round == 0 ? 1 : 0);
+            scene.Host.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            scene.Host.Step(10);
+            glide = GC.GetAllocatedBytesForCurrentThread() - before;
+            scene.Host.Advance(1.2f);
+
+            input.Send(PointerAction.Down, start);
+            input.Send(PointerAction.Move, start + new Vector2(-12f, 0f));
+            before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 1; i <= 30; i++)
+            {
+                input.Send(PointerAction.Move, start + new Vector2(-12f - (i % 10), 0f));
+            }
+            drag = GC.GetAllocatedBytesForCurrentThread() - before;
+            input.Send(PointerAction.Up, start + new Vector2(-12f, 0f));
+            scene.Host.Advance(0.5f);
+        }
+
+        Assert.Equal(0, glide);
+        Assert.Equal(0, drag);
+    }
+
     private sealed class TestInput(LevelPopupScene scene)
     {
         public void Send(PointerAction action, Vector2 at)
