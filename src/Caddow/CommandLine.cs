@@ -29,6 +29,7 @@ public static class CommandLine
           --stuck-after SECONDS   game time after which an attempt nothing ended is stuck (default 600; 20x that per level)
           --stats                 also print frame, memory and hub-listener figures
           --trace                 print every tap with its game time and object path
+          --via-level-list        reach each level through the level list (open it, drag to its episode, tap it)
         """;
 
     /// <summary>Parses <paramref name="args"/>; <paramref name="error"/> says what is wrong when it returns null.</summary>

@@ -125,6 +125,31 @@ public sealed class GameWindow : IDisposable
             "sleep", "0.05", "mousedown", "1", "sleep", "0.06", "mouseup", "1");
     }
 
+    /// <summary>A real drag (xdotool) from a point of the game screen (pixels, origin bottom-left, y up): press,
+    /// <paramref name="steps"/> moves of <paramref name="dx"/> / steps window pixels each followed by a pause of
+    /// <paramref name="pause"/> seconds, then release where it ended. One xdotool run, so the pace is the script's.</summary>
+    public void Drag(float x, float y, int dx, int steps, double pause)
+    {
+        System.Numerics.Vector2 w = _viewport.ScreenToWindow(new System.Numerics.Vector2(x, y));
+        var c = CultureInfo.InvariantCulture;
+        var args = new List<string>
+        {
+            "mousemove", "--window", _window!, ((int)MathF.Round(w.X)).ToString(c), ((int)MathF.Round(w.Y)).ToString(c),
+            "sleep", "0.1", "mousedown", "1", "sleep", "0.1",
+        };
+        int done = 0;
+        for (int i = 1; i <= steps; i++)
+        {
+            int to = (int)Math.Round(dx * (i / (double)steps));
+            args.AddRange(["mousemove_relative", "--", (to - done).ToString(c), "0"]);
+            done = to;
+            if (pause > 0)
+                args.AddRange(["sleep", pause.ToString("0.###", c)]);
+        }
+        args.AddRange(["mouseup", "1"]);
+        Xdo.Run([.. args]);
+    }
+
     /// <summary>Asks the game for a screenshot of its next frame and returns it (also kept as <c>NAME.png</c> in the folder).</summary>
     public SKBitmap Shot(string name)
     {

@@ -33,7 +33,8 @@ public sealed class AutoplayBot
         _trace = settings.Trace ? trace : null;
         _tapper = new AutoplayTapper(settings.Seed);
         _probe = settings.Stats ? new AutoplayHubProbe() : null;
-        _levels = new AutoplayLevelTracker(settings, ended, countsHubAfter: _probe is not null);
+        AutoplayLevelList? levelList = settings.ViaLevelList ? new AutoplayLevelList(_trace) : null;
+        _levels = new AutoplayLevelTracker(settings, ended, countsHubAfter: _probe is not null, levelList);
         var chooser = new AutoplayChooser(settings.Policy, settings.Seed);
         // Topmost screen first: the card covers everything, the review sheet the popups, a popup the panel.
         _deciders =
@@ -45,6 +46,7 @@ public sealed class AutoplayBot
             new AutoplayFailDecider(chooser),
             new AutoplayWinDecider(_levels),
             new AutoplayOptionDecider(chooser, _levels),
+            .. levelList is null ? Array.Empty<IAutoplayDecider>() : [new AutoplayLevelListDecider(levelList)],
             new AutoplayTapToStartDecider(),
         ];
     }

@@ -28,7 +28,8 @@ public static class AutoplayCommand
         }
         var logger = new ConsoleLog();
         using var folder = AutoplayDataFolder.Open(options.DataDir);
-        if (folder.ResumeAt(settings.FirstLevel, logger) is { } note)
+        // Through the level list every level of the run must be unlocked: the progress starts at the last one.
+        if (folder.ResumeAt(settings.ViaLevelList ? settings.LastLevel : settings.FirstLevel, logger) is { } note)
         {
             output.WriteLine("autoplay: " + note);
         }

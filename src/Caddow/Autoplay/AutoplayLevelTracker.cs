@@ -12,6 +12,7 @@ public sealed class AutoplayLevelTracker
     /// <summary>A level may run this many times the attempt limit in all (failure after failure) before it is stuck.</summary>
     public const int LevelLimitFactor = 20;
 
+    private readonly AutoplayLevelList? _levelList;
     private readonly AutoplaySettings _settings;
     private readonly List<AutoplayLevelRecord> _records = [];
     private readonly Action<AutoplayLevelRecord> _ended;
@@ -28,8 +29,9 @@ public sealed class AutoplayLevelTracker
     /// ends. With <paramref name="countsHubAfter"/> the run waits, after the last level, for the count the
     /// next tap to start takes.
     /// </summary>
-    public AutoplayLevelTracker(AutoplaySettings settings, Action<AutoplayLevelRecord> ended, bool countsHubAfter)
+    public AutoplayLevelTracker(AutoplaySettings settings, Action<AutoplayLevelRecord> ended, bool countsHubAfter, AutoplayLevelList? levelList = null)
     {
+        _levelList = levelList;
         _settings = settings;
         _ended = ended;
         _countsHubAfter = countsHubAfter;
@@ -103,8 +105,9 @@ public sealed class AutoplayLevelTracker
                         _attemptSince = now;
                     }
                 }
-                else
+                else if (_levelList is null || _levelList.Picked(record.Number - 1))
                 {
+                    // Through the level list, another level may run until the list's pick starts this one.
                     End(record, AutoplayOutcome.Missing, now, string.Format(CultureInfo.InvariantCulture,
                         "the game started level {0} instead", level.LevelId + 1));
                     return;

@@ -32,13 +32,16 @@ public sealed record AutoplaySettings
     /// <summary>Print every tap (game time, what it was for, the object's path).</summary>
     public bool Trace { get; init; }
 
+    /// <summary>Reach each level through the level list (open it, drag to the episode, tap the level) rather than by the stored progress.</summary>
+    public bool ViaLevelList { get; init; }
+
     /// <summary>Reads the autoplay switches from the options the core parser left over; null with <paramref name="error"/> on a mistake.</summary>
     public static AutoplaySettings? Parse(IReadOnlyList<string> extra, out string? error)
     {
         error = null;
         int first = 1, last = 1, seed = 1;
         double stuck = DefaultStuckAfter;
-        bool stats = false, trace = false;
+        bool stats = false, trace = false, viaList = false;
         var policy = AutoplayPolicy.Right;
         for (int i = 0; i < extra.Count; i++)
         {
@@ -51,6 +54,9 @@ public sealed record AutoplaySettings
                     continue;
                 case "--trace":
                     trace = true;
+                    continue;
+                case "--via-level-list":
+                    viaList = true;
                     continue;
                 case "--levels":
                     if (!ParseLevels(value, out first, out last))
@@ -96,7 +102,7 @@ public sealed record AutoplaySettings
             }
             i++;
         }
-        return new AutoplaySettings { FirstLevel = first, LastLevel = last, Policy = policy, Seed = seed, StuckAfter = stuck, Stats = stats, Trace = trace };
+        return new AutoplaySettings { FirstLevel = first, LastLevel = last, Policy = policy, Seed = seed, StuckAfter = stuck, Stats = stats, Trace = trace, ViaLevelList = viaList };
     }
 
     private static bool ParseLevels(string? text, out int first, out int last)

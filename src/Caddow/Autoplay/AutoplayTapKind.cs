@@ -38,4 +38,7 @@ public enum AutoplayTapKind
 
     /// <summary>The review sheet's "Submit".</summary>
     ReviewSubmit,
+
+    /// <summary>The main menu's level-list button, or a level's button in the list.</summary>
+    LevelList,
 }

@@ -75,6 +75,7 @@ public static class ContentCheck
                 CheckLooseActions(template.Root, lines, SkeletonOf, problems);
             }
         }
+        Halvane.Caddow.Check.LevelPopupCheck.Run(world, root, problems);
         return new GameCheckReport(engine, problems, levels);
     }
 

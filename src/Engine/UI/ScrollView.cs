@@ -4,7 +4,7 @@ namespace Halvane.Engine;
 
 /// <summary>
 /// Lets the player drag a content rect inside a viewport, kept within the content's edges, with
-/// inertia after release. Normalised positions run 0..1: 0 is the left / bottom end, 1 the right / top.
+/// inertia after release. The content follows the pointer from where it was pressed. Normalised positions run 0..1: 0 is the left / bottom end, 1 the right / top.
 /// </summary>
 public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
@@ -19,6 +19,10 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
     Vector2 frameDrag;
     bool dragging;
     bool dragMovedThisFrame;
+
+    // The first drag step is measured from the press, so the travel under the drag threshold is not lost
+    // and the content stays under the pointer for the whole drag.
+    bool _fromPress;
 
     /// <summary>The rect that moves; a child of the viewport.</summary>
     public RectTransform? Content { get => content; set => content = value; }
@@ -67,6 +71,7 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
     void IBeginDragHandler.OnBeginDrag(PointerEvent e)
     {
         dragging = true;
+        _fromPress = true;
         velocity = Vector2.Zero;
         frameDrag = Vector2.Zero;
     }
@@ -78,7 +83,8 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
             return;
         }
 
-        Vector2 from = UIGeometry.ScreenToLocal(view, e.Position - e.Delta);
+        Vector2 from = UIGeometry.ScreenToLocal(view, _fromPress ? e.PressPosition : e.Position - e.Delta);
+        _fromPress = false;
         Vector2 to = UIGeometry.ScreenToLocal(view, e.Position);
         frameDrag += MoveBy(to - from);
         dragMovedThisFrame = true;

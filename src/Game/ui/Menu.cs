@@ -48,9 +48,8 @@ public partial class Menu : Behaviour
     public SettingPopup? settingPopup;
     public SceneObject? parentLevelPopup;
     public Template? levelPopupGO;
-    // Typed by the base until the level selection popup exists; it is then given its levels too.
     [NonSerialized]
-    public Popup? levelPopup;
+    public LevelPopup? levelPopup;
     public SceneObject? panel;
     public Popup? loadingPanel;
     public UIInfoNotice? infoNotice;
@@ -268,8 +267,15 @@ public partial class Menu : Behaviour
             return;
         }
         SceneObject created = world.Instantiate(levelPopupGO, parentLevelPopup?.Transform);
-        levelPopup = created.GetComponent<Popup>();
-        levelPopup?.OnOpen();
+        levelPopup = created.GetComponent<LevelPopup>();
+        if (levelPopup == null)
+        {
+            Halvane.Core.VexoLogger.LogWarning("The level popup template has no LevelPopup; nothing to open");
+            world.Destroy(created);
+            return;
+        }
+        levelPopup.OnOpen();
+        levelPopup.InitData(LevelManager.instance?.levels ?? new List<Level>());
     }
 
     /// <summary>The settings button (ignored during the entrance).</summary>

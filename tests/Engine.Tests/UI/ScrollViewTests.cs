@@ -55,6 +55,29 @@ public sealed class ScrollViewTests
     }
 
     [Fact]
+    public void Content_follows_the_pointer_from_the_press_even_after_steps_under_the_drag_threshold()
+    {
+        var (ui, view, content, p) = Build(inertia: false);
+        using (ui)
+        {
+            ui.Down(p);
+            ui.Step();
+            // 4 and 8 px are under the dispatcher's 10 px threshold; the drag begins at 12 px.
+            foreach (float y in new[] { 4f, 8f, 12f, 20f })
+            {
+                ui.Move(p + new Vector2(0f, y));
+                ui.Step();
+            }
+
+            Assert.True(view.IsDragging);
+            // 20 screen pixels on a half-size screen are 40 canvas units: the whole travel, not 20 - 8.
+            Assert.Equal(40f, content.AnchoredPosition.Y, 3);
+            ui.Up(p + new Vector2(0f, 20f));
+            ui.Step();
+        }
+    }
+
+    [Fact]
     public void Release_during_a_fling_keeps_the_content_gliding_and_slowing_until_it_stops()
     {
         var (ui, view, content, p) = Build();
