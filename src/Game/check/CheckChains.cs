@@ -1,6 +1,6 @@
 using Halvane.Engine;
 
-namespace Halvane.Caddow.App;
+namespace Halvane.Caddow.Check;
 
 /// <summary>Follows listener lists the way they run: a call of an action's <c>OnAction</c> goes on through that
 /// action's <c>CallBackEvent</c>. Answers whether a start list reaches a given call.</summary>
