@@ -31,6 +31,32 @@ public class ActionRulesTests
         Assert.DoesNotContain(scene.Host.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
+    public static TheoryData<ActionType> EveryKind() => new(Enum.GetValues<ActionType>());
+
+    [Theory]
+    [MemberData(nameof(EveryKind))]
+    public void Every_kind_carries_its_rule_and_finishes_without_its_reference_exactly_when_the_rule_says(ActionType kind)
+    {
+        Assert.True(ActionRules.Has(kind), $"{kind} has no [ActionRule]");
+        var rule = ActionRules.Of(kind);
+        using var scene = ActionScene.Load("Rules");
+        var bare = new SceneObject("Bare");
+        var action = bare.AddComponent<ActionController>();
+        action.actionType = kind;
+        action.timeAction = 0.1f;
+        int finished = 0;
+        action.CallBackEvent.AddListener(() => finished++);
+        scene.Host.World.AddRoot(bare);
+        scene.Host.Step();
+
+        action.OnAction();
+        scene.Host.Advance(1f);
+
+        bool expected = rule.Needs == ActionReference.None || rule.FinishesWithoutTarget;
+        Assert.True(expected == finished > 0, $"{kind} (needs {rule.Needs}) finished {finished} times");
+        Assert.False(rule.Needs == ActionReference.None && rule.FinishesWithoutTarget, $"{kind}: a kind that needs nothing has nothing to finish without");
+    }
+
     [Theory]
     [InlineData("UnknownAnimation", "fly")]
     [InlineData("UnknownTrack1", "sneeze")]
