@@ -45,7 +45,6 @@ public sealed class CompositionRoot : IDisposable
         ResourceLoaders.Register(world.Resources);
         world.App.NetworkReachable = !_options.Offline;
         world.AddSystem(new PointerDispatcher(), FramePhase.Pointer);
-        PlatformServices.InAppReview = new Halvane.Services.ReviewSheetService();
         var result = SceneLoader.Load(world, _options.Scene);
         if (!result.Ok)
         {
