@@ -53,8 +53,34 @@ public class ActionRulesTests
         scene.Host.Advance(1f);
 
         bool expected = rule.Needs == ActionReference.None || rule.FinishesWithoutTarget;
-        Assert.True(expected == finished > 0, $"{kind} (needs {rule.Needs}) finished {finished} times");
+        Assert.True(expected == finished > 0, $"{kind} (needs {rule.Needs}) finished {finished} times without it");
         Assert.False(rule.Needs == ActionReference.None && rule.FinishesWithoutTarget, $"{kind}: a kind that needs nothing has nothing to finish without");
+
+        // With everything a kind can act on, every kind runs and finishes: none is left out of OnAction.
+        var full = new SceneObject("Full");
+        var complete = full.AddComponent<ActionController>();
+        complete.actionType = kind;
+        complete.timeAction = 0.1f;
+        complete.valueIntTo = 1;
+        complete.valueFloatTo = 1f;
+        complete.goTarget.Add(scene.Host.Find("Targets/A"));
+        complete.LstSprite.Add(scene.Host.Get<SpriteRenderer>("Stage/Box"));
+        complete.animationGO = scene.Host.Get<Halvane.Skeleton.SkeletonAnimator>("Stage/Puppet");
+        complete.nameAnim = "walk";
+        complete.nameSkin = "red";
+        complete.currentCamera = scene.Host.Get<Camera>("Stage/Main Camera");
+        complete.goCamera = scene.Host.Find("Tiles");
+        complete.targetAction = action;
+        complete.audioClip = Resources.Load<AudioClip>("Sound/Short");
+        int done = 0;
+        complete.CallBackEvent.AddListener(() => done++);
+        scene.Host.World.AddRoot(full);
+        scene.Host.Step();
+
+        complete.OnAction();
+        scene.Host.Advance(2f);
+
+        Assert.True(done > 0, $"{kind} with every reference never finished");
     }
 
     [Theory]
