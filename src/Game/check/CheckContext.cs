@@ -33,6 +33,18 @@ public sealed class CheckContext
     /// <summary>The problems found so far.</summary>
     public IReadOnlyList<ContentError> Problems => _problems;
 
+    /// <summary>Every file under the content folder that matches <paramref name="pattern"/> (<c>*.svg</c>, <c>*.csv</c>,
+    /// <c>*.yaml</c>), full paths in ordinal order, for checks of files the loader does not build.</summary>
+    public IReadOnlyList<string> Files(string pattern)
+    {
+        var files = Directory.GetFiles(ContentRoot, pattern, SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        return files;
+    }
+
+    /// <summary>Where each object of the scene or template file at <paramref name="fullPath"/> is written.</summary>
+    public CheckLines Lines(string fullPath) => CheckLines.Read(fullPath, Display(fullPath));
+
     /// <summary>The file as designers see it in messages: <c>content/</c> and the path inside the content folder.</summary>
     public string Display(string fullPath) => "content/" + Path.GetRelativePath(ContentRoot, fullPath).Replace('\\', '/');
 

@@ -128,6 +128,28 @@ public sealed class GameCheckTests : IDisposable
         Assert.Contains(problems, p => p.Contains("Level1/Stage0/Pass0/Wave: Anim action of animType End has timeScaleAnim 0", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_plugged_in_check_sees_every_content_file_and_reports_where_it_points()
+    {
+        var problems = _content.Check([new SvgListCheck()]);
+
+        Assert.Equal(["content/Art/Item.svg: seen", "content/Art/Sky.svg: seen", "content/Art/Tile.svg: seen", $"{File}:{LineOf(LevelText(), "Prop")}: Level1/Prop: found"], problems);
+    }
+
+    // Reports every picture, and the Prop object of the level file through the file's lines.
+    private sealed class SvgListCheck : IGameCheck
+    {
+        public void Run(CheckContext context)
+        {
+            foreach (string svg in context.Files("*.svg"))
+            {
+                context.Report(context.Display(svg), 0, "", "seen");
+            }
+            string level = context.Files("Level1.yaml")[0];
+            context.Report(context.Display(level), context.Lines(level).Of("Level1/Prop"), "Level1/Prop", "found");
+        }
+    }
+
     private sealed class ThrowingCheck : IGameCheck
     {
         public void Run(CheckContext context) => throw new InvalidOperationException("broken check");
@@ -142,14 +164,17 @@ public sealed class GameCheckTests : IDisposable
         }
     }
 
+    private string LevelPath => Path.Combine(_content.Root, "LevelNormal", "Level1.yaml");
+
+    private string LevelText() => System.IO.File.ReadAllText(LevelPath);
+
     // Edits the fixture level once; the text must be there.
     private string Patch(string find, string replace)
     {
-        string path = Path.Combine(_content.Root, "LevelNormal", "Level1.yaml");
-        string text = System.IO.File.ReadAllText(path);
+        string text = LevelText();
         Assert.Contains(find, text, StringComparison.Ordinal);
         text = text.Replace(find, replace, StringComparison.Ordinal);
-        System.IO.File.WriteAllText(path, text);
+        System.IO.File.WriteAllText(LevelPath, text);
         return text;
     }
 
