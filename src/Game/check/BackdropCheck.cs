@@ -7,7 +7,7 @@ namespace Halvane.Caddow.Check;
 /// <summary>
 /// A level's backdrop must fill the portrait 9:16 view at every camera size the level uses: the size the game
 /// gives the level camera on that screen and each size a <c>ZoomCamera</c> action of the level zooms it to, seen
-/// from where the camera is written. The backdrop is every active sprite, by its bounds, that spans the view from
+/// from where the camera is written, and from where a camera move started together with a zoom takes it. The backdrop is every active sprite, by its bounds, that spans the view from
 /// top to bottom; where their widths leave a gap, the camera's background shows as bars at the sides.
 /// </summary>
 public sealed class BackdropCheck : IGameCheck
@@ -69,13 +69,103 @@ public sealed class BackdropCheck : IGameCheck
                 context.Report(template.Lines, zoom.SceneObject, Message(size, gap) + " (widen the backdrop art or zoom out less)");
             }
         }
+        CheckPans(template, camera, sprites, baseSize, context);
     }
 
-    private static string Message(float size, (float Left, float Right, float From, float To) gap) => string.Format(
-        CultureInfo.InvariantCulture,
-        "the backdrop is narrower than the view at camera size {0:0.##}: a 9:16 screen shows x {1:0.##} to {2:0.##}, " +
-        "the backdrop covers only {3:0.##} to {4:0.##}, so the camera's background shows at the sides",
-        size, gap.Left, gap.Right, gap.From, gap.To);
+    // A zoom and a camera move started by the same list run together: the view where the move ends, at the
+    // zoom's size, must be covered, and so must every view on the way. The way is followed from where such a
+    // pair starts: the camera's written pose for a pair that leaves it, the end pose of every other pair for
+    // one that comes back to it.
+    private static void CheckPans(CheckedTemplate template, Camera camera, List<SpriteRenderer> sprites, float baseSize, CheckContext context)
+    {
+        Vector3 home = camera.Transform.Position;
+        var pairs = new List<Pan>();
+        foreach (var list in CheckChains.ListsOf(template.Root))
+        {
+            var called = CheckChains.ActionsCalledBy(list).ToList();
+            foreach (var zoom in called)
+            {
+                if (zoom.actionType != ActionType.ZoomCamera || zoom.currentCamera != camera || baseSize + zoom.valueFloatTo <= 0f)
+                {
+                    continue;
+                }
+                foreach (var move in called)
+                {
+                    if (move.actionType is ActionType.Move or ActionType.Init && move.goTarget.Contains(camera.SceneObject)
+                        && !pairs.Any(p => p.Move == move && p.Zoom.valueFloatTo == zoom.valueFloatTo))
+                    {
+                        Transform? parent = camera.Transform.Parent;
+                        Vector3 to = parent is null ? move.valueVectorTo : parent.TransformPoint(move.valueVectorTo);
+                        pairs.Add(new Pan(zoom, move, to, baseSize + zoom.valueFloatTo));
+                    }
+                }
+            }
+        }
+        foreach (var pan in pairs)
+        {
+            bool backHome = MathF.Abs(pan.Size - baseSize) < Tolerance && Vector2.Distance(new Vector2(pan.To.X, pan.To.Y), new Vector2(home.X, home.Y)) < Tolerance;
+            var starts = backHome
+                ? pairs.Where(p => p != pan).Select(p => (p.To, p.Size)).ToList()
+                : [(home, baseSize)];
+            foreach (var (from, fromSize) in starts)
+            {
+                // A start that is bare itself is reported at the move that leads there.
+                if (Gap(sprites, from, fromSize) is null && WorstGap(sprites, pan, from, fromSize) is { } worst)
+                {
+                    string at = worst.Ended ? "where this " + pan.Move.actionType + " takes the camera"
+                        : "on the way there (the move's easeType is " + pan.Move.easeType + ", a zoom's is OutQuad)";
+                    context.Report(template.Lines, pan.Move.SceneObject, Message(worst.Size, worst.Gap) +
+                        $" {at}, zoomed by '{pan.Zoom.SceneObject.Path}' (widen the backdrop art, keep the camera nearer the middle, " +
+                        "or let the move and the zoom run together: the same delay and time, easeType OutQuad)");
+                    break;
+                }
+            }
+        }
+    }
+
+    // The bare view of the pan: its end when that is bare, else the barest view on the way from (from, fromSize),
+    // each of the move and the zoom on its own delay, time and ease.
+    private static (float Size, (float Left, float Right, float From, float To) Gap, bool Ended)? WorstGap(
+        List<SpriteRenderer> sprites, Pan pan, Vector3 from, float fromSize)
+    {
+        if (Gap(sprites, pan.To, pan.Size) is { } atEnd)
+        {
+            return (pan.Size, atEnd, true);
+        }
+        const int Steps = 64;
+        float zoomStart = pan.Zoom.timeDelay, zoomTime = pan.Zoom.timeAction;
+        float moveStart = pan.Move.timeDelay, moveTime = pan.Move.timeAction;
+        float end = MathF.Max(zoomStart + zoomTime, moveStart + moveTime);
+        (float Size, (float Left, float Right, float From, float To) Gap, bool Ended)? worst = null;
+        float worstBy = 0f;
+        for (int i = 1; i < Steps; i++)
+        {
+            float t = end * i / Steps;
+            float size = fromSize + ((pan.Size - fromSize) * Progress(t, zoomStart, zoomTime, Halvane.Tweening.Ease.OutQuad));
+            Vector3 at = Vector3.Lerp(from, pan.To, Progress(t, moveStart, moveTime, pan.Move.easeType));
+            if (Gap(sprites, at, size) is { } gap && MathF.Max(gap.From - gap.Left, gap.Right - gap.To) is var by && by > worstBy)
+            {
+                (worst, worstBy) = ((size, gap, false), by);
+            }
+        }
+        return worst;
+    }
+
+    private static float Progress(float t, float start, float time, Halvane.Tweening.Ease ease) =>
+        time <= 0f ? (t >= start ? 1f : 0f) : Halvane.Tweening.EaseFunctions.Evaluate(ease, Math.Clamp((t - start) / time, 0f, 1f));
+
+    private sealed record Pan(ActionController Zoom, ActionController Move, Vector3 To, float Size);
+
+    private static string Message(float size, (float Left, float Right, float From, float To) gap)
+    {
+        bool left = gap.From > gap.Left + Tolerance, right = gap.To < gap.Right - Tolerance;
+        string where = left && right ? "at the sides" : left ? "at the left" : "at the right";
+        return string.Format(
+            CultureInfo.InvariantCulture,
+            "the backdrop is narrower than the view at camera size {0:0.##}: a 9:16 screen shows x {1:0.##} to {2:0.##}, " +
+            "the backdrop covers only {3:0.##} to {4:0.##}, so the camera's background shows {5}",
+            size, gap.Left, gap.Right, gap.From, gap.To, where);
+    }
 
     // The view's horizontal span and the covered span around its centre, when the backdrop leaves part of it bare.
     private static (float Left, float Right, float From, float To)? Gap(List<SpriteRenderer> sprites, Vector3 at, float size)

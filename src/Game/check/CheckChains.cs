@@ -30,6 +30,61 @@ public static class CheckChains
         return false;
     }
 
+    /// <summary>Every listener list of the game's kinds under <paramref name="root"/> (inactive objects too): the level's,
+    /// story stages', stages', clips', actions' and loops' lists.</summary>
+    public static List<ListenerList> ListsOf(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var lists = new List<ListenerList>();
+        foreach (var l in All<LevelController>(root))
+        {
+            lists.Add(l.eventStartCallStage);
+        }
+        foreach (var s in All<StoryStageController>(root))
+        {
+            lists.Add(s.storyStartEvent);
+            lists.Add(s.levelStartEvent);
+        }
+        foreach (var s in All<StageController>(root))
+        {
+            lists.Add(s.eventStartClip);
+        }
+        foreach (var c in All<ClipController>(root))
+        {
+            lists.Add(c.eventStartCall);
+        }
+        foreach (var a in All<ActionController>(root))
+        {
+            lists.Add(a.CallBackEvent);
+        }
+        foreach (var l in All<ActionLoopController>(root))
+        {
+            lists.Add(l.CallBackEvent);
+        }
+        return lists;
+    }
+
+    /// <summary>The actions whose <c>OnAction</c> <paramref name="list"/> calls, in call order.</summary>
+    public static IEnumerable<ActionController> ActionsCalledBy(ListenerList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        foreach (var call in list.Calls)
+        {
+            if (call.Target is ActionController action && call.Method == nameof(ActionController.OnAction))
+            {
+                yield return action;
+            }
+        }
+    }
+
+    private static List<T> All<T>(SceneObject root)
+        where T : class
+    {
+        var found = new List<T>();
+        root.GetComponentsInChildren(found, includeInactive: true);
+        return found;
+    }
+
     /// <summary>Every component that some call in <paramref name="lists"/> targets with <paramref name="method"/>.</summary>
     public static HashSet<object> Targets(IEnumerable<ListenerList> lists, string method)
     {

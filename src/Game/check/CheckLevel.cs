@@ -36,28 +36,7 @@ public sealed class CheckLevel
         var stages = All<StageController>();
         var clips = All<ClipController>();
         var actions = All<ActionController>();
-        var lists = new List<ListenerList> { level.eventStartCallStage };
-        foreach (var s in All<StoryStageController>())
-        {
-            lists.Add(s.storyStartEvent);
-            lists.Add(s.levelStartEvent);
-        }
-        foreach (var s in stages)
-        {
-            lists.Add(s.eventStartClip);
-        }
-        foreach (var c in clips)
-        {
-            lists.Add(c.eventStartCall);
-        }
-        foreach (var a in actions)
-        {
-            lists.Add(a.CallBackEvent);
-        }
-        foreach (var l in All<ActionLoopController>())
-        {
-            lists.Add(l.CallBackEvent);
-        }
+        var lists = CheckChains.ListsOf(_root);
 
         CheckStages(level, stages);
         var started = CheckChains.Targets(lists, nameof(ClipController.OnPlayClip));

@@ -100,7 +100,7 @@ public sealed class GameCheckTests : IDisposable
 
         Assert.Equal(
             [$"{File}:{LineOf(text, "Camera")}: Level1/Camera: the backdrop is narrower than the view at camera size 9.6: " +
-             "a 9:16 screen shows x -5.4 to 5.4, the backdrop covers only -4.9 to 5.9, so the camera's background shows at the sides " +
+             "a 9:16 screen shows x -5.4 to 5.4, the backdrop covers only -4.9 to 5.9, so the camera's background shows at the left " +
              "(widen the backdrop art)"],
             problems);
     }
@@ -115,6 +115,55 @@ public sealed class GameCheckTests : IDisposable
         Patch("valueFloatTo: -2", "valueFloatTo: 0.8");
 
         Assert.Empty(_content.Check());
+    }
+
+    [Theory]
+    // Zoomed in by 2 (size 7.6, 4.275 either side) and moved 1.5 right: the view ends past the backdrop.
+    [InlineData(1.5, "OutQuad", "OutQuad", "Pan", "the backdrop is narrower than the view at camera size 7.6: a 9:16 screen shows x -2.78 to 5.78, " +
+        "the backdrop covers only -5.4 to 5.4, so the camera's background shows at the right where this Move takes the camera, zoomed by 'Level1/Stage1/Pass1/Zoom'")]
+    // Moved 1 right the ends are covered, but coming back on another ease than the zoom's passes the edge on the way.
+    [InlineData(1.0, "OutQuad", "InOutQuad", "PanHome", "the backdrop is narrower than the view at camera size 8.78: a 9:16 screen shows x -4.2 to 5.68, " +
+        "the backdrop covers only -5.4 to 5.4, so the camera's background shows at the right on the way there (the move's easeType is InOutQuad, a zoom's is OutQuad), " +
+        "zoomed by 'Level1/Stage1/Pass1/ZoomHome'")]
+    // The same moves in step with the zoom (OutQuad both ways) stay on the backdrop all along.
+    [InlineData(1.0, "OutQuad", "OutQuad", null, null)]
+    public void A_camera_move_that_runs_with_a_zoom_is_held_to_the_backdrop_at_its_end_and_on_the_way(
+        float x, string easeOut, string easeBack, string? at, string? message)
+    {
+        string text = Patch(
+            "              - call: \"Stage1/Pass1/Zoom#ActionController.OnAction\"\n",
+            "              - call: \"Stage1/Pass1/Zoom#ActionController.OnAction\"\n" +
+            "              - call: \"Stage1/Pass1/Pan#ActionController.OnAction\"\n");
+        string px = x.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text = Patch(
+            "                CallBackEvent:\n                  - call: \"Stage1/Pass1#ClipController.OnEndClip\"\n",
+            "                CallBackEvent:\n" +
+            "                  - call: \"Stage1/Pass1/ZoomHome#ActionController.OnAction\"\n" +
+            "                  - call: \"Stage1/Pass1/PanHome#ActionController.OnAction\"\n" +
+            "          - name: Pan\n" +
+            $"            components: {{ ActionController: {{ actionType: Move, goTarget: [{{ ref: Camera }}], valueVectorTo: [{px}, 0, -10], timeAction: 0.5, easeType: {easeOut} }} }}\n" +
+            "          - name: ZoomHome\n" +
+            "            components:\n" +
+            "              ActionController:\n" +
+            "                actionType: ZoomCamera\n" +
+            "                currentCamera: { ref: \"Camera#Camera\" }\n" +
+            "                valueFloatTo: 0\n" +
+            "                timeAction: 0.5\n" +
+            "                CallBackEvent:\n" +
+            "                  - call: \"Stage1/Pass1#ClipController.OnEndClip\"\n" +
+            "          - name: PanHome\n" +
+            $"            components: {{ ActionController: {{ actionType: Move, goTarget: [{{ ref: Camera }}], valueVectorTo: [0, 0, -10], timeAction: 0.5, easeType: {easeBack} }} }}\n");
+
+        var problems = _content.Check();
+
+        if (at is null)
+        {
+            Assert.Empty(problems);
+            return;
+        }
+        string expected = $"{File}:{LineOf(text, at)}: Level1/Stage1/Pass1/{at}: {message} " +
+            "(widen the backdrop art, keep the camera nearer the middle, or let the move and the zoom run together: the same delay and time, easeType OutQuad)";
+        Assert.True(problems.SequenceEqual([expected]), $"expected:{Environment.NewLine}{expected}{Environment.NewLine}got:{Environment.NewLine}{string.Join(Environment.NewLine, problems)}");
     }
 
     [Fact]
