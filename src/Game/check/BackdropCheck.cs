@@ -7,8 +7,9 @@ namespace Halvane.Caddow.Check;
 /// <summary>
 /// A level's backdrop must fill the portrait 9:16 view at every camera size the level uses: the size the game
 /// gives the level camera on that screen and each size a <c>ZoomCamera</c> action of the level zooms it to, seen
-/// from where the camera is written, and from where a camera move started together with a zoom takes it. The backdrop is every active sprite, by its bounds, that spans the view from
-/// top to bottom; where their widths leave a gap, the camera's background shows as bars at the sides.
+/// from where the camera is written, and along a camera move started together with a zoom. The backdrop is
+/// every active sprite, by its bounds, that spans the view from top to bottom; where their widths leave a gap,
+/// the camera's background shows as bars at the sides.
 /// </summary>
 public sealed class BackdropCheck : IGameCheck
 {
