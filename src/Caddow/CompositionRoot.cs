@@ -46,7 +46,6 @@ public sealed class CompositionRoot : IDisposable
         ResourceLoaders.Register(world.Resources);
         world.App.NetworkReachable = !_options.Offline;
         world.AddSystem(new PointerDispatcher(), FramePhase.Pointer);
-        PlatformServices.InAppReview = new Halvane.Services.ReviewSheetService();
         PlatformServices.Localization = _localization ??= Halvane.Services.DesktopLocalization.Load(ContentRoot, _options.Language, Environment.GetEnvironmentVariable, _logger);
         var result = SceneLoader.Load(world, _options.Scene);
         if (!result.Ok)

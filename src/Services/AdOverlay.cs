@@ -13,6 +13,9 @@ public sealed class AdOverlay
     public const int SortingOrder = 32000;
     public const float BannerHeight = 150f;
 
+    /// <summary>The full-screen cards' background.</summary>
+    public static readonly Color CardColor = new(0.09f, 0.1f, 0.14f, 1f);
+
     private static readonly ConditionalWeakTable<World, AdOverlay> Overlays = new();
 
     private AdOverlay(World world)
@@ -66,7 +69,8 @@ public sealed class AdOverlay
     {
         SceneObject card = Child(Root, name, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         Image back = card.AddComponent<Image>();
-        back.Color = new Color(0.09f, 0.1f, 0.14f, 0.97f);
+        // Opaque: a full-screen advertisement hides the game, popups included.
+        back.Color = CardColor;
         back.RaycastTarget = true;
         AdCard component = card.AddComponent<AdCard>();
         card.AddComponent<Button>().Clicked += component.ClickBody;

@@ -20,6 +20,7 @@ public sealed class DesktopServices : IDisposable
         Attribution = new DesktopAttribution(dataFolder, logger);
         RemoteConfig = new DesktopRemoteConfig(dataFolder, options.Offline, logger, answers);
         SocialSdk = new DesktopSocialSdk(dataFolder, logger);
+        ReviewSheet = new ReviewSheetService();
     }
 
     public DesktopServiceOptions Options { get; }
@@ -38,6 +39,8 @@ public sealed class DesktopServices : IDisposable
 
     public DesktopSocialSdk SocialSdk { get; }
 
+    public ReviewSheetService ReviewSheet { get; }
+
     /// <summary>Makes the stand-ins over <paramref name="dataFolder"/> the game's services until disposed.</summary>
     public static DesktopServices Install(DesktopServiceOptions options, string dataFolder, ILogger logger)
     {
@@ -48,6 +51,7 @@ public sealed class DesktopServices : IDisposable
         PlatformServices.Attribution = services.Attribution;
         PlatformServices.RemoteConfig = services.RemoteConfig;
         PlatformServices.SocialSdk = services.SocialSdk;
+        PlatformServices.InAppReview = services.ReviewSheet;
         return services;
     }
 
@@ -69,5 +73,6 @@ public sealed class DesktopServices : IDisposable
         PlatformServices.Attribution = new NoAttributionService();
         PlatformServices.RemoteConfig = new NoRemoteConfigService();
         PlatformServices.SocialSdk = new NoSocialSdk();
+        PlatformServices.InAppReview = new NoInAppReviewService();
     }
 }

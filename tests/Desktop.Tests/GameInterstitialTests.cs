@@ -42,6 +42,10 @@ public sealed class GameInterstitialTests : IDisposable
         {
             // The dark card over the whole screen, its white title, the light close button.
             Assert.True(GamePixels.Share(shot, 0, 0, shot.Width, shot.Height, c => c.Red < 70 && c.Green < 70 && c.Blue < 80) > 0.75, "the card does not cover the game");
+            // Opaque: outside its texts and button the card is its own colour exactly, nothing of the game shows through.
+            var cardColour = new SKColor(23, 26, 36);
+            double own = GamePixels.Share(shot, 0, 0, shot.Width, shot.Height, c => GamePixels.Near(c, cardColour, 3));
+            Assert.True(own > 0.7, $"the card lets the game show through: only {own:P0} of the screen is the card's own colour");
             GameScreenObject title = waiting.Find(Card + "/Title")!;
             Assert.InRange(GamePixels.Share(shot, title.X, title.Y, title.Width, title.Height, GamePixels.White), 0.05, 0.6);
             Assert.True(GamePixels.Share(shot, close, new SKColor(0xF2, 0xF2, 0xF2), 20, inset: 4) > 0.6, "no close button where the dump puts it");

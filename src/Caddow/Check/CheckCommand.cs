@@ -1,12 +1,12 @@
-using Halvane.Engine;
+using Halvane.Caddow.Check;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Halvane.Caddow.App;
 
 /// <summary>
-/// The <c>check</c> subcommand: loads every scene and template under the content folder, holds the levels to
-/// the game's rules (<see cref="ContentCheck"/>) and prints each problem as <c>file:line: path: message</c>.
-/// Exits 1 when anything is wrong (warnings too).
+/// The <c>check</c> subcommand's front end: runs the game's content check (<see cref="GameCheck"/>, in src/Game/check)
+/// over the content folder with the resource loaders the game registers, and prints each problem as
+/// <c>file:line: path: message</c>. Exits 1 when anything is wrong (warnings too).
 /// </summary>
 public static class CheckCommand
 {
@@ -14,7 +14,8 @@ public static class CheckCommand
     public static int Run(string contentRoot, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
-        var report = ContentCheck.Run(contentRoot, NullLogger.Instance);
+        var report = GameCheck.Run(contentRoot, NullLogger.Instance, ResourceLoaders.Register);
+        // The phrase tables are read by the localization service, so their check runs beside the game's.
         var problems = report.Problems.Concat(Halvane.Services.PhraseCheck.Run(contentRoot)).ToList();
         foreach (var problem in problems)
         {

@@ -56,6 +56,10 @@ public partial class ActionController
     // finish it several times and none never does.
     private void OnActionInit()
     {
+        if (LacksWhatItNeeds(0f))
+        {
+            return;
+        }
         for (int i = 0; i < goTarget.Count; i++)
         {
             SceneObject? target = goTarget[i];
@@ -80,7 +84,7 @@ public partial class ActionController
     // started and moves the first tile to the end, so the strip scrolls without end.
     private void PlayBgLoop(LoopDirection direction)
     {
-        if (!IsPresent(goCamera))
+        if (LacksWhatItNeeds(0f))
         {
             return;
         }

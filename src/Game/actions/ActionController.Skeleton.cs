@@ -16,13 +16,12 @@ public partial class ActionController
 
     private void OnActionAnim()
     {
-        ISkeletonComponent? skeleton = LiveSkeleton();
-        if (skeleton?.State == null)
+        // A missing skeleton must not break the chain (the kind finishes without it).
+        if (LacksWhatItNeeds(timeAction))
         {
-            // A missing skeleton must not break the chain.
-            Invoke(invokeCallBack, timeAction);
             return;
         }
+        ISkeletonComponent skeleton = LiveSkeleton()!;
         switch (animType)
         {
             case AnimType.End:
@@ -53,8 +52,12 @@ public partial class ActionController
 
     private void PlayMoveCombo()
     {
-        ISkeletonComponent? skeleton = LiveSkeleton();
-        if (skeleton?.State == null || skeleton is not Component component)
+        if (LacksWhatItNeeds(timeDelay))
+        {
+            return;
+        }
+        ISkeletonComponent skeleton = LiveSkeleton()!;
+        if (skeleton is not Component component)
         {
             Invoke(invokeCallBack, timeDelay);
             return;
@@ -100,8 +103,7 @@ public partial class ActionController
     // The fade is not kept in `sequence`, so stopping the component does not stop it.
     private void OnActionFadeSpine()
     {
-        Skeleton? skeleton = LiveSkeleton()?.Skeleton;
-        if (skeleton == null)
+        if (LacksWhatItNeeds(0f) || LiveSkeleton()?.Skeleton is not { } skeleton)
         {
             return;
         }

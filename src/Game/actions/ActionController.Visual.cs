@@ -36,7 +36,7 @@ public partial class ActionController
     // Relative to the level's base size, not the camera's current one, so repeated zooms do not add up.
     private void OnActionZoomCamera()
     {
-        if (currentCamera is null || currentCamera.IsDestroyed)
+        if (LacksWhatItNeeds(0f) || currentCamera is null)
         {
             return;
         }
@@ -48,7 +48,7 @@ public partial class ActionController
 
     private void OnActionShake()
     {
-        if (!IsPresent(goCamera))
+        if (LacksWhatItNeeds(0f))
         {
             return;
         }

@@ -203,37 +203,9 @@ public partial class ActionController : Behaviour
     private void PlayCallbackSequence()
     {
         ActionType kind = actionType;
-        switch (kind)
+        if (LacksWhatItNeeds(timeAction))
         {
-            case ActionType.StopAction:
-            case ActionType.ResetAction:
-                if (targetAction == null)
-                {
-                    return;
-                }
-                break;
-            case ActionType.SoundIfExist:
-            case ActionType.SoundRepeat:
-            case ActionType.PlaySoundBg:
-                if (audioClip == null)
-                {
-                    return;
-                }
-                break;
-            case ActionType.ChangeSkinAnim:
-                if (LiveSkeleton() == null)
-                {
-                    return;
-                }
-                break;
-            case ActionType.TimeScaleAnim:
-                if (LiveSkeleton()?.State == null)
-                {
-                    // Without its skeleton the chain still goes on.
-                    Invoke(invokeCallBack, timeAction);
-                    return;
-                }
-                break;
+            return;
         }
 
         Sequence s = BeginSequence();
@@ -361,6 +333,61 @@ public partial class ActionController : Behaviour
             sequence = default;
         }
         s.Kill();
+    }
+
+    /// <summary>
+    /// True when what the kind acts on (its <see cref="ActionRuleAttribute"/>) is missing now: a kind that finishes
+    /// without it then finishes after <paramref name="finishAfter"/> seconds, any other does nothing more.
+    /// </summary>
+    private bool LacksWhatItNeeds(float finishAfter)
+    {
+        ActionRuleAttribute rule = ActionRules.Of(actionType);
+        if (HasLive(rule.Needs))
+        {
+            return false;
+        }
+        if (rule.FinishesWithoutTarget)
+        {
+            Invoke(invokeCallBack, finishAfter);
+        }
+        return true;
+    }
+
+    private bool HasLive(ActionReference reference)
+    {
+        switch (reference)
+        {
+            case ActionReference.Targets:
+                for (int i = 0; i < goTarget.Count; i++)
+                {
+                    if (IsPresent(goTarget[i]))
+                    {
+                        return true;
+                    }
+                }
+                return false;
+            case ActionReference.Sprites:
+                for (int i = 0; i < LstSprite.Count; i++)
+                {
+                    if (LstSprite[i] is { IsDestroyed: false })
+                    {
+                        return true;
+                    }
+                }
+                return false;
+            case ActionReference.Skeleton:
+                return LiveSkeleton()?.State != null;
+            case ActionReference.Camera:
+                return currentCamera is { IsDestroyed: false };
+            case ActionReference.Container:
+                return IsPresent(goCamera);
+            case ActionReference.TargetAction:
+                return targetAction != null;
+            case ActionReference.AudioClip:
+                return audioClip != null;
+            default:
+                return true;
+        }
     }
 
     /// <summary>The skeleton component, unless it is missing or destroyed.</summary>

@@ -60,19 +60,12 @@ public class GamePlayController : Behaviour
 
     protected override void OnStart()
     {
-        // One left behind by a world that has ended (tests run many in turn) does not count.
-        if (instance is null || instance.IsDestroyed || instance.SceneObject.World != World.Current)
-        {
-            instance = this;
-        }
+        SceneSingleton.TryClaim(ref instance, this);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        SceneSingleton.Release(ref instance, this);
     }
 
     /// <summary>Starts the level with the given 0-based id; false (and the coming-soon popup) when it has no scene.</summary>

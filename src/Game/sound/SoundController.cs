@@ -35,12 +35,10 @@ public class SoundController : Behaviour
 
     protected override void OnCreate()
     {
-        if (IsLiveOther(instance))
+        if (!SceneSingleton.ClaimOrLeave(ref instance, this))
         {
-            World.Current?.Destroy(SceneObject);
             return;
         }
-        instance = this;
         // The game loads no other scene, so surviving scene changes needs nothing here.
         App.RunInBackground = true;
         IsMusic = SectionSettings.MusicEnable;
@@ -68,10 +66,7 @@ public class SoundController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        SceneSingleton.Release(ref instance, this);
     }
 
     /// <summary>Plays the music of the episode that holds level <paramref name="levelid"/>; an episode
@@ -329,8 +324,4 @@ public class SoundController : Behaviour
             bgSoundSource.Play();
         }
     }
-
-    // One left behind by a world that has ended (tests run many in turn) does not count.
-    private bool IsLiveOther(SoundController? other)
-        => other is not null && other != this && !other.IsDestroyed && other.SceneObject.World == World.Current;
 }

@@ -39,13 +39,11 @@ public class GameManager : Behaviour
         App.LoggerEnabled = keepLoggerOn
             || (GameConfigManager.instance?.gameconfig.runningMode ?? RunningMode.Production) == RunningMode.StageBuilding;
         App.TargetFrameRate = 60;
-        if (IsLiveOther(instance))
+        // A second application object would start the services twice.
+        if (!SceneSingleton.ClaimOrLeave(ref instance, this))
         {
-            // A second application object would start the services twice.
-            World.Current?.Destroy(SceneObject);
             return;
         }
-        instance = this;
         currentState = GameState.SessionStart;
 
         GameConfig config = GameConfigManager.instance?.gameconfig ?? new GameConfig();
@@ -89,10 +87,7 @@ public class GameManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        SceneSingleton.Release(ref instance, this);
     }
 
     protected override void OnAppPause(bool paused)
@@ -138,10 +133,6 @@ public class GameManager : Behaviour
     public void SetWatchedStoryIntroOfLevel(int levelId) => SectionSettings.SetWatchedStory(levelId);
 
     public int GetAppOpenCount() => userData.appOpenCount;
-
-    // One left behind by a world that has ended (tests run many in turn) does not count.
-    private bool IsLiveOther(GameManager? other)
-        => other is not null && other != this && !other.IsDestroyed && other.SceneObject.World == World.Current;
 
     private void OnFullscreenAdsShown() => isShowingAds = true;
 

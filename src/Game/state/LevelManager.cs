@@ -46,10 +46,7 @@ public class LevelManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        SceneSingleton.Release(ref instance, this);
     }
 
     public void Load()

@@ -169,10 +169,7 @@ public partial class Menu : Behaviour
     {
         tweenerStartText.Kill();
         tweenerLogo.Kill();
-        if (instance == this)
-        {
-            instance = null;
-        }
+        SceneSingleton.Release(ref instance, this);
     }
 
 

@@ -31,6 +31,58 @@ public class ActionRulesTests
         Assert.DoesNotContain(scene.Host.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
+    public static TheoryData<ActionType> EveryKind() => new(Enum.GetValues<ActionType>());
+
+    [Theory]
+    [MemberData(nameof(EveryKind))]
+    public void Every_kind_carries_its_rule_and_finishes_without_its_reference_exactly_when_the_rule_says(ActionType kind)
+    {
+        Assert.True(ActionRules.Has(kind), $"{kind} has no [ActionRule]");
+        var rule = ActionRules.Of(kind);
+        using var scene = ActionScene.Load("Rules");
+        var bare = new SceneObject("Bare");
+        var action = bare.AddComponent<ActionController>();
+        action.actionType = kind;
+        action.timeAction = 0.1f;
+        int finished = 0;
+        action.CallBackEvent.AddListener(() => finished++);
+        scene.Host.World.AddRoot(bare);
+        scene.Host.Step();
+
+        action.OnAction();
+        scene.Host.Advance(1f);
+
+        bool expected = rule.Needs == ActionReference.None || rule.FinishesWithoutTarget;
+        Assert.True(expected == finished > 0, $"{kind} (needs {rule.Needs}) finished {finished} times without it");
+        Assert.False(rule.Needs == ActionReference.None && rule.FinishesWithoutTarget, $"{kind}: a kind that needs nothing has nothing to finish without");
+
+        // With everything a kind can act on, every kind runs and finishes: none is left out of OnAction.
+        var full = new SceneObject("Full");
+        var complete = full.AddComponent<ActionController>();
+        complete.actionType = kind;
+        complete.timeAction = 0.1f;
+        complete.valueIntTo = 1;
+        complete.valueFloatTo = 1f;
+        complete.goTarget.Add(scene.Host.Find("Targets/A"));
+        complete.LstSprite.Add(scene.Host.Get<SpriteRenderer>("Stage/Box"));
+        complete.animationGO = scene.Host.Get<Halvane.Skeleton.SkeletonAnimator>("Stage/Puppet");
+        complete.nameAnim = "walk";
+        complete.nameSkin = "red";
+        complete.currentCamera = scene.Host.Get<Camera>("Stage/Main Camera");
+        complete.goCamera = scene.Host.Find("Tiles");
+        complete.targetAction = action;
+        complete.audioClip = Resources.Load<AudioClip>("Sound/Short");
+        int done = 0;
+        complete.CallBackEvent.AddListener(() => done++);
+        scene.Host.World.AddRoot(full);
+        scene.Host.Step();
+
+        complete.OnAction();
+        scene.Host.Advance(2f);
+
+        Assert.True(done > 0, $"{kind} with every reference never finished");
+    }
+
     [Theory]
     [InlineData("UnknownAnimation", "fly")]
     [InlineData("UnknownTrack1", "sneeze")]

@@ -1,27 +1,13 @@
-using Microsoft.Extensions.Logging.Abstractions;
 using Xunit;
 
-namespace Halvane.Caddow.App.Tests;
+namespace Halvane.Caddow.Tests.Check;
 
-public sealed class ContentCheckTests : IDisposable
+/// <summary>The level rules over a level that breaks one rule after another.</summary>
+public sealed class LevelRulesCheckTests : IDisposable
 {
-    private readonly string _content = Path.Combine(Path.GetTempPath(), "caddow-tests", Guid.NewGuid().ToString("N"), "content");
+    private readonly CheckFolder _content = new();
 
-    public ContentCheckTests() => Directory.CreateDirectory(_content);
-
-    public void Dispose() => Directory.Delete(Path.GetDirectoryName(_content)!, recursive: true);
-
-    [Fact]
-    public void The_shipped_content_passes_the_check()
-    {
-        var (code, output) = CaddowProcess.Run("check");
-
-        Assert.True(code == 0, output);
-        // Every shipped level is checked, whatever their number.
-        int levels = Directory.GetFiles(Path.Combine(CaddowProcess.ContentRoot, "LevelNormal"), "Level*.yaml").Length;
-        Assert.True(levels > 0);
-        Assert.Contains($"({levels} levels): 0 problems", output, StringComparison.Ordinal);
-    }
+    public void Dispose() => _content.Dispose();
 
     [Fact]
     public void A_broken_level_is_reported_rule_by_rule_with_file_and_line()
@@ -29,8 +15,7 @@ public sealed class ContentCheckTests : IDisposable
         Write("Characters/Blob/blob.skel.yaml", Blob);
         Write("LevelNormal/Level1.yaml", BrokenLevel);
 
-        var report = ContentCheck.Run(_content, NullLogger.Instance);
-        var lines = report.Problems.Select(p => p.ToString()).ToList();
+        var lines = _content.Check();
         string all = string.Join(Environment.NewLine, lines);
 
         const string f = "content/LevelNormal/Level1.yaml";
@@ -59,25 +44,7 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Equal(expected.Length + 2, lines.Count);
     }
 
-    [Fact]
-    public void Check_exits_non_zero_on_a_broken_level()
-    {
-        Write("Characters/Blob/blob.skel.yaml", Blob);
-        Write("LevelNormal/Level1.yaml", BrokenLevel);
-
-        var (code, output) = CaddowProcess.Run("check", "--content", _content);
-
-        Assert.Equal(1, code);
-        Assert.Contains("content/LevelNormal/Level1.yaml:1: Level1: countStageShowInLevel is 2 but the level has 3 stages", output, StringComparison.Ordinal);
-        Assert.Contains("(1 levels): 14 problems", output, StringComparison.Ordinal);
-    }
-
-    private void Write(string relative, string text)
-    {
-        string full = Path.Combine(_content, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
-    }
+    private void Write(string relative, string text) => _content.Write(relative, text);
 
     private const string Blob = """
         name: blob

@@ -1,6 +1,6 @@
 using YamlDotNet.RepresentationModel;
 
-namespace Halvane.Caddow.App;
+namespace Halvane.Caddow.Check;
 
 /// <summary>Where each object of a template or scene file is written: object path → line of its <c>name</c>,
 /// so a rule broken by a built object can point the designer at the file and line.</summary>

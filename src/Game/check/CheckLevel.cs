@@ -1,6 +1,6 @@
 using Halvane.Engine;
 
-namespace Halvane.Caddow.App;
+namespace Halvane.Caddow.Check;
 
 /// <summary>The game's rules for one level template: stages and their ids, options and the type of the clip
 /// each plays, clips that are started and that reach their <c>OnEndClip</c>, and every action in it.</summary>
@@ -8,20 +8,22 @@ public sealed class CheckLevel
 {
     private readonly SceneObject _root;
     private readonly CheckLines _lines;
-    private readonly Func<Halvane.Skeleton.ISkeletonComponent, Halvane.Skeleton.SkeletonData?> _skeletonOf;
-    private readonly List<ContentError> _problems;
+    private readonly CheckContext _context;
 
-    private CheckLevel(SceneObject root, CheckLines lines, Func<Halvane.Skeleton.ISkeletonComponent, Halvane.Skeleton.SkeletonData?> skeletonOf, List<ContentError> problems)
+    private CheckLevel(CheckedTemplate level, CheckContext context)
     {
-        _root = root;
-        _lines = lines;
-        _skeletonOf = skeletonOf;
-        _problems = problems;
+        _root = level.Root;
+        _lines = level.Lines;
+        _context = context;
     }
 
-    /// <summary>Checks the level whose prototype root is <paramref name="root"/>, adding problems to <paramref name="problems"/>.</summary>
-    public static void Run(SceneObject root, CheckLines lines, Func<Halvane.Skeleton.ISkeletonComponent, Halvane.Skeleton.SkeletonData?> skeletonOf, List<ContentError> problems) =>
-        new CheckLevel(root, lines, skeletonOf, problems).Run();
+    /// <summary>Checks <paramref name="level"/>, adding problems to <paramref name="context"/>.</summary>
+    public static void Run(CheckedTemplate level, CheckContext context)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        ArgumentNullException.ThrowIfNull(context);
+        new CheckLevel(level, context).Run();
+    }
 
     private void Run()
     {
@@ -34,28 +36,7 @@ public sealed class CheckLevel
         var stages = All<StageController>();
         var clips = All<ClipController>();
         var actions = All<ActionController>();
-        var lists = new List<ListenerList> { level.eventStartCallStage };
-        foreach (var s in All<StoryStageController>())
-        {
-            lists.Add(s.storyStartEvent);
-            lists.Add(s.levelStartEvent);
-        }
-        foreach (var s in stages)
-        {
-            lists.Add(s.eventStartClip);
-        }
-        foreach (var c in clips)
-        {
-            lists.Add(c.eventStartCall);
-        }
-        foreach (var a in actions)
-        {
-            lists.Add(a.CallBackEvent);
-        }
-        foreach (var l in All<ActionLoopController>())
-        {
-            lists.Add(l.CallBackEvent);
-        }
+        var lists = CheckChains.ListsOf(_root);
 
         CheckStages(level, stages);
         var started = CheckChains.Targets(lists, nameof(ClipController.OnPlayClip));
@@ -75,9 +56,10 @@ public sealed class CheckLevel
         {
             CheckClip(c, started);
         }
+        CheckStageStarts(stages, clips);
         foreach (var a in actions)
         {
-            CheckActions.Check(a, _skeletonOf, message => Report(a.SceneObject, message));
+            CheckActions.Check(a, _context.SkeletonOf, message => Report(a.SceneObject, message));
         }
     }
 
@@ -152,6 +134,36 @@ public sealed class CheckLevel
         }
     }
 
+    // Only the stage current when play begins gets its intro played by the level (StartPlayLevel); a stage
+    // reached through a pass clip's nextStage, or again through a continue after a failure, runs only its
+    // eventStartClip, which must play the intro or the level stops there.
+    private void CheckStageStarts(List<StageController> stages, List<ClipController> clips)
+    {
+        foreach (var s in stages)
+        {
+            if (s.stageIntroClip is not { } intro || intro.clipType != ClipType.StageIntro)
+            {
+                continue;
+            }
+            ClipController? from = clips.FirstOrDefault(c => c.clipType == ClipType.Pass && c.nextStage == s);
+            // Continuing is offered at every stage but the first (a current stage id above 0).
+            bool continued = s.id > 0;
+            if (from is null && !continued)
+            {
+                continue;
+            }
+            if (CheckChains.Reaches(s.eventStartClip, intro, nameof(ClipController.OnPlayClip))
+                || CheckChains.Reaches(s.eventStartClip, s, nameof(StageController.StartIntroClip)))
+            {
+                continue;
+            }
+            string how = from is not null ? $"through '{PathOf(from)}' (its nextStage)" : "";
+            how += continued ? (how.Length > 0 ? " and " : "") + "through a continue after a failure" : "";
+            Report(s.SceneObject, $"stage is reached {how}, but its eventStartClip never plays its stageIntroClip " +
+                $"'{PathOf(intro)}': the level stops there (add a call of \"{intro.SceneObject.Path[(_root.Name.Length + 1)..]}#ClipController.OnPlayClip\" to eventStartClip)");
+        }
+    }
+
     private void CheckClip(ClipController clip, HashSet<object> started)
     {
         if (!started.Contains(clip))
@@ -183,9 +195,5 @@ public sealed class CheckLevel
 
     private static string PathOf(Component c) => c.SceneObject.Path;
 
-    private void Report(SceneObject at, string message)
-    {
-        string path = at.Path;
-        _problems.Add(new ContentError(_lines.File, _lines.Of(path), path, message));
-    }
+    private void Report(SceneObject at, string message) => _context.Report(_lines, at, message);
 }

@@ -1,6 +1,6 @@
 using Halvane.Engine;
 
-namespace Halvane.Caddow.App;
+namespace Halvane.Caddow.Check;
 
 /// <summary>What the check found: the loader's report with the game's own problems added, and how many
 /// levels were held to the game's rules.</summary>
