@@ -31,7 +31,7 @@ public sealed class LevelsContentTests : IDisposable
     [InlineData(4, 3)]
     [InlineData(5, 3)]
     [InlineData(9, 3)]
-    [InlineData(10, 2)]
+    [InlineData(10, 3)]
     public void The_right_option_of_every_stage_wins_the_level(int levelNumber, int stageCount)
     {
         var wins = new List<bool>();
@@ -75,6 +75,7 @@ public sealed class LevelsContentTests : IDisposable
     [InlineData(9, 2, "Fan")]
     [InlineData(10, 0, "Firecracker")]
     [InlineData(10, 1, "Mask")]
+    [InlineData(10, 2, "WaterPistol")]
     public void A_wrong_option_loses_the_level(int levelNumber, int failStage, string option)
     {
         var losses = new List<bool>();
