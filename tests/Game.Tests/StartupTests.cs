@@ -18,7 +18,7 @@ public sealed class StartupTests : IDisposable
         Directory.Delete(dataFolder, true);
     }
 
-    private const string FreshLevelJson = "{\"LastProcessing\":0,\"Current\":0,\"LastWin\":-1,\"Count\":40,\"MaxStageIndex\":0,\"playedStageIndex\":0}";
+    private const string FreshLevelJson = "{\"LastProcessing\":0,\"Current\":0,\"LastWin\":-1,\"Count\":15,\"MaxStageIndex\":0,\"playedStageIndex\":0}";
 
     [Fact]
     public void FirstRunWritesBothRecordsBeforeAnyPlayAndLaterRunsReadThemBack()
@@ -56,14 +56,14 @@ public sealed class StartupTests : IDisposable
     public void StoredCountIsKeptAtCreationAndReconciledAtStart()
     {
         var prefs = new MemoryPrefs();
-        prefs.SetString("DataLevelNormal", "{\"LastProcessing\":35,\"Current\":35,\"LastWin\":34,\"Count\":50,\"MaxStageIndex\":0,\"playedStageIndex\":0}");
+        prefs.SetString("DataLevelNormal", "{\"LastProcessing\":12,\"Current\":12,\"LastWin\":11,\"Count\":50,\"MaxStageIndex\":0,\"playedStageIndex\":0}");
         using var scene = GameScene.Load(prefs, start: false);
         Assert.Equal(50, scene.Game.levelData.Count);
 
         scene.Host.Step();
-        Assert.Equal((35, 34, 40, 35), (scene.Game.levelData.Current, scene.Game.levelData.LastWin, scene.Game.levelData.Count, scene.Game.levelData.LastProcessing));
-        Assert.Contains("\"Count\":40", prefs.GetString("DataLevelNormal"));
-        Assert.Equal(40, scene.Levels.Levels.Count);
+        Assert.Equal((12, 11, 15, 12), (scene.Game.levelData.Current, scene.Game.levelData.LastWin, scene.Game.levelData.Count, scene.Game.levelData.LastProcessing));
+        Assert.Contains("\"Count\":15", prefs.GetString("DataLevelNormal"));
+        Assert.Equal(15, scene.Levels.Levels.Count);
     }
 
     [Fact]
@@ -80,8 +80,8 @@ public sealed class StartupTests : IDisposable
         Assert.Equal("{\"failCount\":", File.ReadAllText(copy));
         Assert.Contains(scene.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Data", StringComparison.Ordinal));
 
-        Assert.Equal((4, -1, 40), (scene.Game.levelData.Current, scene.Game.levelData.LastWin, scene.Game.levelData.Count));
-        Assert.Equal(40, scene.Levels.Levels.Count);
+        Assert.Equal((4, -1, 15), (scene.Game.levelData.Current, scene.Game.levelData.LastWin, scene.Game.levelData.Count));
+        Assert.Equal(15, scene.Levels.Levels.Count);
     }
 
     [Theory]
