@@ -56,12 +56,12 @@ public sealed class StartupTests : IDisposable
     public void StoredCountIsKeptAtCreationAndReconciledAtStart()
     {
         var prefs = new MemoryPrefs();
-        prefs.SetString("DataLevelNormal", "{\"LastProcessing\":35,\"Current\":35,\"LastWin\":34,\"Count\":50,\"MaxStageIndex\":0,\"playedStageIndex\":0}");
+        prefs.SetString("DataLevelNormal", "{\"LastProcessing\":12,\"Current\":12,\"LastWin\":11,\"Count\":50,\"MaxStageIndex\":0,\"playedStageIndex\":0}");
         using var scene = GameScene.Load(prefs, start: false);
         Assert.Equal(50, scene.Game.levelData.Count);
 
         scene.Host.Step();
-        Assert.Equal((14, 14, 15, 35), (scene.Game.levelData.Current, scene.Game.levelData.LastWin, scene.Game.levelData.Count, scene.Game.levelData.LastProcessing));
+        Assert.Equal((12, 11, 15, 12), (scene.Game.levelData.Current, scene.Game.levelData.LastWin, scene.Game.levelData.Count, scene.Game.levelData.LastProcessing));
         Assert.Contains("\"Count\":15", prefs.GetString("DataLevelNormal"));
         Assert.Equal(15, scene.Levels.Levels.Count);
     }

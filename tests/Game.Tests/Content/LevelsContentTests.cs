@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Halvane.Caddow.Tests.Content;
 
-/// <summary>The shipped levels 2 to 5 played on the real start scene the way a player would: the tap to
+/// <summary>The shipped levels 2 to 10 played on the real start scene the way a player would: the tap to
 /// start, the right option of every stage to the win, and a wrong option to the loss.</summary>
 public sealed class LevelsContentTests : IDisposable
 {
@@ -30,6 +30,11 @@ public sealed class LevelsContentTests : IDisposable
     [InlineData(3, 3)]
     [InlineData(4, 3)]
     [InlineData(5, 3)]
+    [InlineData(6, 3)]
+    [InlineData(7, 3)]
+    [InlineData(8, 3)]
+    [InlineData(9, 3)]
+    [InlineData(10, 3)]
     public void The_right_option_of_every_stage_wins_the_level(int levelNumber, int stageCount)
     {
         var wins = new List<bool>();
@@ -67,6 +72,25 @@ public sealed class LevelsContentTests : IDisposable
     [InlineData(5, 0, "PaintBucket")]
     [InlineData(5, 1, "Cucumber")]
     [InlineData(5, 2, "Rocket")]
+    [InlineData(6, 0, "Torch")]
+    [InlineData(6, 0, "Hammer")]
+    [InlineData(6, 1, "Whistle")]
+    [InlineData(6, 2, "Bell")]
+    [InlineData(7, 0, "Sunglasses")]
+    [InlineData(7, 1, "Trumpet")]
+    [InlineData(7, 1, "Spoon")]
+    [InlineData(7, 2, "IceCream")]
+    [InlineData(8, 0, "Tape")]
+    [InlineData(8, 0, "Spaghetti")]
+    [InlineData(8, 1, "RollerSkates")]
+    [InlineData(8, 2, "Tuba")]
+    [InlineData(9, 0, "Umbrella")]
+    [InlineData(9, 1, "Drum")]
+    [InlineData(9, 1, "Snowball")]
+    [InlineData(9, 2, "Fan")]
+    [InlineData(10, 0, "Firecracker")]
+    [InlineData(10, 1, "Mask")]
+    [InlineData(10, 2, "WaterPistol")]
     public void A_wrong_option_loses_the_level(int levelNumber, int failStage, string option)
     {
         var losses = new List<bool>();
