@@ -19,6 +19,7 @@ public sealed class DesktopServices : IDisposable
         Attribution = new DesktopAttribution(dataFolder, logger);
         RemoteConfig = new DesktopRemoteConfig(dataFolder, options.Offline, logger);
         SocialSdk = new DesktopSocialSdk(Analytics);
+        Notifications = new DesktopNotifications(dataFolder, logger);
     }
 
     public DesktopServiceOptions Options { get; }
@@ -37,6 +38,8 @@ public sealed class DesktopServices : IDisposable
 
     public DesktopSocialSdk SocialSdk { get; }
 
+    public DesktopNotifications Notifications { get; }
+
     /// <summary>Makes the stand-ins over <paramref name="dataFolder"/> the game's services until disposed.</summary>
     public static DesktopServices Install(DesktopServiceOptions options, string dataFolder, ILogger logger)
     {
@@ -47,6 +50,7 @@ public sealed class DesktopServices : IDisposable
         PlatformServices.Attribution = services.Attribution;
         PlatformServices.RemoteConfig = services.RemoteConfig;
         PlatformServices.SocialSdk = services.SocialSdk;
+        PlatformServices.Notifications = services.Notifications;
         return services;
     }
 
@@ -56,6 +60,10 @@ public sealed class DesktopServices : IDisposable
         if (Options.InterstitialStartDelay is { } seconds && GameConfigManager.instance is { } config)
         {
             config.gameconfig.timeStartShowInter = seconds;
+        }
+        if (World.Current is { } world)
+        {
+            Notifications.Attach(world);
         }
     }
 
@@ -68,5 +76,7 @@ public sealed class DesktopServices : IDisposable
         PlatformServices.Attribution = new NoAttributionService();
         PlatformServices.RemoteConfig = new NoRemoteConfigService();
         PlatformServices.SocialSdk = new NoSocialSdk();
+        PlatformServices.Notifications = new NoOsNotificationService();
+        Notifications.Dispose();
     }
 }

@@ -59,6 +59,7 @@ public sealed class HeadlessRunner : IRunner
             clock.Advance(FrameSeconds);
             world.Frame();
         }
+        world.NotifyQuit();
         _logger.LogInformation("Headless run ended after {Seconds:0.##} s of game time, {Frames} frames", world.Time.TimeAsDouble, world.Time.FrameCount);
         return 0;
     }
