@@ -109,26 +109,9 @@ public sealed class PendingFileTests : IDisposable
         serializer.Serialize([new PendingNotification(kept)]);
         byte[] before = File.ReadAllBytes(File_);
 
-        Assert.Throws<InvalidOperationException>(() => serializer.Serialize([new PendingNotification(kept), new PendingNotification(new TimelessNotification())]));
+        Assert.Throws<InvalidOperationException>(() => serializer.Serialize([new PendingNotification(kept), new PendingNotification(new TestNotification())]));
 
         Assert.Equal(before, File.ReadAllBytes(File_));
         Assert.Equal([File_], Directory.GetFiles(_folder));
-    }
-
-    /// <summary>A notification of a platform whose delivery time may be missing.</summary>
-    private sealed class TimelessNotification : IGameNotification
-    {
-        public int? Id { get; set; }
-        public string? Title { get; set; }
-        public string? Body { get; set; }
-        public string? Subtitle { get; set; }
-        public string? Data { get; set; }
-        public string? Group { get; set; }
-        public int? BadgeNumber { get; set; }
-        public bool ShouldAutoCancel { get; set; }
-        public DateTime? DeliveryTime { get; set; }
-        public bool Scheduled => false;
-        public string? SmallIcon { get; set; }
-        public string? LargeIcon { get; set; }
     }
 }
