@@ -209,17 +209,7 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Tells the world the run is about to end (the window was closed); call before <see cref="Dispose"/>.</summary>
-    public void NotifyQuit()
-    {
-        try
-        {
-            App.RaiseQuitting();
-        }
-        catch (Exception e)
-        {
-            Logger.LogError(e, "A handler of the quit notice failed");
-        }
-    }
+    public void NotifyQuit() => App.RaiseQuitting();
 
     /// <summary>Runs one frame, reading the clock once at its start.</summary>
     public void Frame()

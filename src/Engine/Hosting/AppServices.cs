@@ -63,7 +63,25 @@ public sealed class AppServices
 
     internal void RaiseFocused(bool focused) => Focused?.Invoke(focused);
 
-    internal void RaiseQuitting() => Quitting?.Invoke();
+    internal void RaiseQuitting()
+    {
+        if (Quitting is not { } handlers)
+        {
+            return;
+        }
+        // Each handler keeps something of its own; one that fails must not cost the others theirs.
+        foreach (Delegate handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception e)
+            {
+                Log.LogError(e, "A handler of the quit notice failed");
+            }
+        }
+    }
 
     private string LoadOrCreateDeviceId()
     {

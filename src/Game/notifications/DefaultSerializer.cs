@@ -109,6 +109,24 @@ public class DefaultSerializer : IPendingNotificationsSerializer
     {
         ArgumentNullException.ThrowIfNull(stream);
         ArgumentNullException.ThrowIfNull(platform);
+        if (stream.CanSeek)
+        {
+            long length = stream.Length - stream.Position;
+            if (length > MaxFileBytes)
+            {
+                throw new InvalidDataException($"The pending notification file is larger than {MaxFileBytes} bytes");
+            }
+            byte[] whole = new byte[length];
+            try
+            {
+                stream.ReadExactly(whole);
+            }
+            catch (EndOfStreamException e)
+            {
+                throw new InvalidDataException("The pending notification file ended while it was read", e);
+            }
+            return Read(whole, platform);
+        }
         using var buffer = new MemoryStream();
         var chunk = new byte[8192];
         int n;
