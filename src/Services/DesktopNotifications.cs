@@ -339,6 +339,13 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
             return;
         }
         bus.ActionInvoked += OnActionInvoked;
+        bus.Closed += id =>
+        {
+            lock (_gate)
+            {
+                _shown.Remove(id);
+            }
+        };
         _bus = bus;
         _busState = BusState.Connected;
         Poll();

@@ -17,11 +17,15 @@ public sealed class FreedesktopNotifications : IDisposable
 
     private readonly DBusConnection _connection;
     private IDisposable? _actionWatch;
+    private IDisposable? _closedWatch;
 
     private FreedesktopNotifications(DBusConnection connection) => _connection = connection;
 
     /// <summary>Raised, on the bus's thread, with the server's notification id and the action key.</summary>
     public event Action<uint, string>? ActionInvoked;
+
+    /// <summary>Raised, on the bus's thread, with the id of a notification the server no longer shows.</summary>
+    public event Action<uint>? Closed;
 
     /// <summary>Connects to the bus at <paramref name="address"/> (a D-Bus address such as the session's
     /// DBUS_SESSION_BUS_ADDRESS) and listens for actions; null, with the reason, when that fails.</summary>
@@ -51,6 +55,16 @@ public sealed class FreedesktopNotifications : IDisposable
                     if (signal.HasValue)
                     {
                         client.ActionInvoked?.Invoke(signal.Value.Id, signal.Value.Action);
+                    }
+                },
+                ObserverFlags.None, false, null).AsTask().Result;
+            client._closedWatch = connection.WatchSignalAsync(ServiceName, ObjectPath, Interface, "NotificationClosed",
+                static (Message m, object? _) => m.GetBodyReader().ReadUInt32(),
+                (Notification<uint> signal) =>
+                {
+                    if (signal.HasValue)
+                    {
+                        client.Closed?.Invoke(signal.Value);
                     }
                 },
                 ObserverFlags.None, false, null).AsTask().Result;
@@ -120,16 +134,23 @@ public sealed class FreedesktopNotifications : IDisposable
             w.WriteUInt32(id);
             message = w.CreateMessage();
         }
-        Wait(_connection.CallMethodAsync(message).ContinueWith(static t => t.Exception is null ? 0u : throw t.Exception.InnerException!, TaskScheduler.Default));
+        Wait(_connection.CallMethodAsync(message));
     }
 
     public void Dispose()
     {
         _actionWatch?.Dispose();
+        _closedWatch?.Dispose();
         _connection.Dispose();
     }
 
     private static T Wait<T>(Task<T> call)
+    {
+        Wait((Task)call);
+        return call.Result;
+    }
+
+    private static void Wait(Task call)
     {
         try
         {
@@ -137,7 +158,7 @@ public sealed class FreedesktopNotifications : IDisposable
             {
                 throw new TimeoutException("the notification server did not answer in time");
             }
-            return call.Result;
+            call.GetAwaiter().GetResult();
         }
         catch (AggregateException e) when (e.InnerException is { } inner)
         {

@@ -89,6 +89,12 @@ public sealed class NotificationServiceTests : IDisposable
         Assert.True(SpinWait.SpinUntil(() => Records().Count == 2, 5000));
         RecordingNotificationServer.NotifyCall call = Assert.Single(server.Calls);
         Assert.Equal(("quiet one", (byte?)0), (call.Summary, call.Urgency));
+        // Once the server says it no longer shows it (it expired), dismissing everything asks nothing of it.
+        server.Expire(call.Id);
+        Thread.Sleep(300);
+        service.DismissAll();
+        Thread.Sleep(300);
+        Assert.Empty(server.Closed);
         Assert.False(service.AreNotificationsEnabled("off"));
         Assert.True(service.AreNotificationsEnabled("quiet"));
     }

@@ -84,6 +84,9 @@ public sealed class RecordingNotificationServer : IPathMethodHandler, IDisposabl
         _connection.TrySendMessage(w.CreateMessage());
     }
 
+    /// <summary>Emits NotificationClosed for a notification, as the server does when one expires.</summary>
+    public void Expire(uint id) => SendClosed(id, 1);
+
     public ValueTask HandleMethodAsync(MethodContext context)
     {
         Message request = context.Request;
@@ -120,8 +123,11 @@ public sealed class RecordingNotificationServer : IPathMethodHandler, IDisposabl
                 {
                     _closed.Add(id);
                 }
-                using MessageWriter w = context.CreateReplyWriter(null!);
-                context.Reply(w.CreateMessage());
+                using (MessageWriter w = context.CreateReplyWriter(null!))
+                {
+                    context.Reply(w.CreateMessage());
+                }
+                SendClosed(id, 3); // closed by a call to CloseNotification
                 break;
             }
             case "GetCapabilities":
@@ -136,6 +142,15 @@ public sealed class RecordingNotificationServer : IPathMethodHandler, IDisposabl
                 break;
         }
         return ValueTask.CompletedTask;
+    }
+
+    private void SendClosed(uint id, uint reason)
+    {
+        using MessageWriter w = _connection.GetMessageWriter();
+        w.WriteSignalHeader(null, ObjectPath, Name, "NotificationClosed", "uu");
+        w.WriteUInt32(id);
+        w.WriteUInt32(reason);
+        _connection.TrySendMessage(w.CreateMessage());
     }
 
     public void Dispose() => _connection.Dispose();
