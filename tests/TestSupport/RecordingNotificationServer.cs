@@ -93,50 +93,50 @@ public sealed class RecordingNotificationServer : IPathMethodHandler, IDisposabl
         switch (request.MemberAsString)
         {
             case "Notify":
-            {
-                Reader r = request.GetBodyReader();
-                string app = r.ReadString();
-                r.ReadUInt32();
-                string icon = r.ReadString();
-                string summary = r.ReadString();
-                string body = r.ReadString();
-                string[] actions = r.ReadArrayOfString();
-                Dictionary<string, VariantValue> hints = r.ReadDictionaryOfStringToVariantValue();
-                int timeout = r.ReadInt32();
-                uint id;
-                lock (_calls)
                 {
-                    id = ++_nextId;
-                    _calls.Add(new NotifyCall(id, app, icon, summary, body, actions,
-                        hints.TryGetValue("urgency", out VariantValue u) ? u.GetByte() : null,
-                        hints.TryGetValue("image-path", out VariantValue p) ? p.GetString() : null, timeout));
-                }
-                using MessageWriter w = context.CreateReplyWriter("u");
-                w.WriteUInt32(id);
-                context.Reply(w.CreateMessage());
-                break;
-            }
-            case "CloseNotification":
-            {
-                uint id = request.GetBodyReader().ReadUInt32();
-                lock (_calls)
-                {
-                    _closed.Add(id);
-                }
-                using (MessageWriter w = context.CreateReplyWriter(null!))
-                {
+                    Reader r = request.GetBodyReader();
+                    string app = r.ReadString();
+                    r.ReadUInt32();
+                    string icon = r.ReadString();
+                    string summary = r.ReadString();
+                    string body = r.ReadString();
+                    string[] actions = r.ReadArrayOfString();
+                    Dictionary<string, VariantValue> hints = r.ReadDictionaryOfStringToVariantValue();
+                    int timeout = r.ReadInt32();
+                    uint id;
+                    lock (_calls)
+                    {
+                        id = ++_nextId;
+                        _calls.Add(new NotifyCall(id, app, icon, summary, body, actions,
+                            hints.TryGetValue("urgency", out VariantValue u) ? u.GetByte() : null,
+                            hints.TryGetValue("image-path", out VariantValue p) ? p.GetString() : null, timeout));
+                    }
+                    using MessageWriter w = context.CreateReplyWriter("u");
+                    w.WriteUInt32(id);
                     context.Reply(w.CreateMessage());
+                    break;
                 }
-                SendClosed(id, 3); // closed by a call to CloseNotification
-                break;
-            }
+            case "CloseNotification":
+                {
+                    uint id = request.GetBodyReader().ReadUInt32();
+                    lock (_calls)
+                    {
+                        _closed.Add(id);
+                    }
+                    using (MessageWriter w = context.CreateReplyWriter(null!))
+                    {
+                        context.Reply(w.CreateMessage());
+                    }
+                    SendClosed(id, 3); // closed by a call to CloseNotification
+                    break;
+                }
             case "GetCapabilities":
-            {
-                using MessageWriter w = context.CreateReplyWriter("as");
-                w.WriteArray(new[] { "actions", "body", "icon-static" });
-                context.Reply(w.CreateMessage());
-                break;
-            }
+                {
+                    using MessageWriter w = context.CreateReplyWriter("as");
+                    w.WriteArray(new[] { "actions", "body", "icon-static" });
+                    context.Reply(w.CreateMessage());
+                    break;
+                }
             default:
                 context.ReplyUnknownMethodError();
                 break;
