@@ -77,7 +77,7 @@ public sealed class NotificationBusTests : IDisposable
             Xdo.WaitForWindow("Caddow", game);
             Assert.True(SpinWait.SpinUntil(() => Records("missed").Count >= 1, 20000), "nothing recorded as missed; game output:\n" + game.Output);
             Assert.Contains(Records("missed")[0].GetProperty("title").GetString(), Titles);
-            Assert.Contains("while the game was closed", game.Output, StringComparison.Ordinal);
+            Assert.True(SpinWait.SpinUntil(() => game.Output.Contains("while the game was closed", StringComparison.Ordinal), 10000), "no log line for the missed reminder");
         }
         Assert.Single(server.Calls);
     }
