@@ -8,7 +8,7 @@ public static class CommandLine
     /// <summary>The usage text printed for --help and after a mistake.</summary>
     public const string Usage =
         """
-        usage: Caddow [check|autoplay] [options]
+        usage: Caddow [check|autoplay|notifications] [options]
           --data-dir DIR          where progress and logs live (default $XDG_DATA_HOME/Halvane/Caddow)
           --headless              no window: virtual clock, silent audio, as fast as it goes
           --exit-after SECONDS    stop after this much game time
@@ -30,6 +30,7 @@ public static class CommandLine
           --stats                 also print frame, memory and hub-listener figures
           --trace                 print every tap with its game time and object path
           --via-level-list        reach each level through the level list (open it, drag to its episode, tap it)
+        notifications             list the scheduled reminders (id, channel, due time, title, body, badge)
         """;
 
     /// <summary>Parses <paramref name="args"/>; <paramref name="error"/> says what is wrong when it returns null.</summary>
@@ -42,7 +43,7 @@ public static class CommandLine
             string a = args[i];
             switch (a)
             {
-                case "check" or "autoplay" when i == 0:
+                case "check" or "autoplay" or "notifications" when i == 0:
                     o.Command = a;
                     break;
                 case "--headless":

@@ -22,6 +22,10 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Command == "notifications")
+        {
+            return NotificationsCommand.Run(DataFolder.Resolve(options.DataDir), Console.Out);
+        }
         string? contentRoot = ContentRoot.Find(options.ContentDir);
         if (contentRoot is null)
         {

@@ -21,6 +21,7 @@ public sealed class DesktopServices : IDisposable
         RemoteConfig = new DesktopRemoteConfig(dataFolder, options.Offline, logger, answers);
         SocialSdk = new DesktopSocialSdk(dataFolder, logger);
         ReviewSheet = new ReviewSheetService();
+        Notifications = new DesktopNotifications(dataFolder, logger);
     }
 
     public DesktopServiceOptions Options { get; }
@@ -41,6 +42,8 @@ public sealed class DesktopServices : IDisposable
 
     public ReviewSheetService ReviewSheet { get; }
 
+    public DesktopNotifications Notifications { get; }
+
     /// <summary>Makes the stand-ins over <paramref name="dataFolder"/> the game's services until disposed.</summary>
     public static DesktopServices Install(DesktopServiceOptions options, string dataFolder, ILogger logger)
     {
@@ -52,6 +55,7 @@ public sealed class DesktopServices : IDisposable
         PlatformServices.RemoteConfig = services.RemoteConfig;
         PlatformServices.SocialSdk = services.SocialSdk;
         PlatformServices.InAppReview = services.ReviewSheet;
+        PlatformServices.Notifications = services.Notifications;
         return services;
     }
 
@@ -61,6 +65,10 @@ public sealed class DesktopServices : IDisposable
         if (Options.InterstitialStartDelay is { } seconds && GameConfigManager.instance is { } config)
         {
             config.gameconfig.timeStartShowInter = seconds;
+        }
+        if (World.Current is { } world)
+        {
+            Notifications.Attach(world);
         }
     }
 
@@ -74,5 +82,7 @@ public sealed class DesktopServices : IDisposable
         PlatformServices.RemoteConfig = new NoRemoteConfigService();
         PlatformServices.SocialSdk = new NoSocialSdk();
         PlatformServices.InAppReview = new NoInAppReviewService();
+        PlatformServices.Notifications = new NoOsNotificationService();
+        Notifications.Dispose();
     }
 }

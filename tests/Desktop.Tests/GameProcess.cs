@@ -32,7 +32,10 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Starts the game with the given arguments (a fresh data folder is added).</summary>
-    public static GameProcess Start(string dataFolder, params string[] args)
+    public static GameProcess Start(string dataFolder, params string[] args) => Start(dataFolder, new Dictionary<string, string>(), args);
+
+    /// <summary>Starts the game with extra environment variables (a session bus address, say) and the given arguments.</summary>
+    public static GameProcess Start(string dataFolder, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -45,6 +48,8 @@ public sealed class GameProcess : IDisposable
         info.Environment.Remove("LC_ALL");
         info.Environment.Remove("LC_MESSAGES");
         info.Environment["LANG"] = "C.UTF-8";
+        foreach ((string name, string value) in environment)
+            info.Environment[name] = value;
         info.ArgumentList.Add(Paths.GameDll);
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(dataFolder);

@@ -64,7 +64,10 @@ public sealed class DesktopRunner : IRunner
             return 1;
         using (world)
         {
-            return Loop(host, world);
+            int code = Loop(host, world);
+            // The window closed (or the run's time is up): components that keep state outside the process write it now.
+            world.NotifyQuit();
+            return code;
         }
     }
 

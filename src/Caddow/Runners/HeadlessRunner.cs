@@ -50,6 +50,7 @@ public sealed class HeadlessRunner : IRunner
             Script?.Step(world, world.Time.TimeAsDouble);
             host.Step(world);
         }
+        world.NotifyQuit();
         _logger.LogInformation("Headless run ended after {Seconds:0.##} s of game time, {Frames} frames", world.Time.TimeAsDouble, world.Time.FrameCount);
         return 0;
     }

@@ -208,6 +208,9 @@ public sealed class World : IDisposable
         Lifecycle.Broadcast(isPause: false, focused);
     }
 
+    /// <summary>Tells the world the run is about to end (the window was closed); call before <see cref="Dispose"/>.</summary>
+    public void NotifyQuit() => App.RaiseQuitting();
+
     /// <summary>Runs one frame, reading the clock once at its start.</summary>
     public void Frame()
     {

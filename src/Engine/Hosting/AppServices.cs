@@ -42,6 +42,9 @@ public sealed class AppServices
     /// <summary>Raised by <see cref="World.NotifyFocus"/>; the argument is true when the app gains focus.</summary>
     public event Action<bool>? Focused;
 
+    /// <summary>Raised by <see cref="World.NotifyQuit"/>: the run is ending (the window was closed), the world still whole.</summary>
+    public event Action? Quitting;
+
     internal ILogger Log { get; set; } = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
 
     /// <summary>A GUID identifying this installation, kept in the file "device-id" in the data folder and made once.</summary>
@@ -59,6 +62,26 @@ public sealed class AppServices
     internal void RaisePaused(bool paused) => Paused?.Invoke(paused);
 
     internal void RaiseFocused(bool focused) => Focused?.Invoke(focused);
+
+    internal void RaiseQuitting()
+    {
+        if (Quitting is not { } handlers)
+        {
+            return;
+        }
+        // Each handler keeps something of its own; one that fails must not cost the others theirs.
+        foreach (Delegate handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception e)
+            {
+                Log.LogError(e, "A handler of the quit notice failed");
+            }
+        }
+    }
 
     private string LoadOrCreateDeviceId()
     {

@@ -16,6 +16,26 @@ public static class VexoLogger
     public static void LogFormat(string format, params object?[] args)
         => Write(LogLevel.Information, string.Format(CultureInfo.InvariantCulture, format, args));
 
+    /// <summary>Logs an error even while the game has the log switched off: for losses a player could meet (a record or file that was set aside).</summary>
+    public static void LogErrorEvenWhenSwitchedOff(string text)
+    {
+        World? world = World.Current;
+        if (world is null)
+        {
+            return;
+        }
+        bool wasEnabled = world.App.LoggerEnabled;
+        world.App.LoggerEnabled = true;
+        try
+        {
+            LogError(text);
+        }
+        finally
+        {
+            world.App.LoggerEnabled = wasEnabled;
+        }
+    }
+
     private static void Write(LogLevel level, string text)
     {
         ILogger? logger = World.Current?.Logger;

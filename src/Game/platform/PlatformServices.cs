@@ -19,4 +19,6 @@ public static class PlatformServices
     public static IRemoteConfigService RemoteConfig { get; set; } = new NoRemoteConfigService();
 
     public static ILocalization Localization { get; set; } = new NoLocalization();
+
+    public static IOsNotificationService Notifications { get; set; } = new NoOsNotificationService();
 }

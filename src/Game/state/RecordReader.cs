@@ -65,22 +65,5 @@ public sealed class RecordReader
 
     // The game switches logging off before it reads the records; losing a player's record must still
     // leave a line in the log.
-    private static void LogEvenWhenSwitchedOff(string text)
-    {
-        World? world = World.Current;
-        if (world is null)
-        {
-            return;
-        }
-        bool wasEnabled = world.App.LoggerEnabled;
-        world.App.LoggerEnabled = true;
-        try
-        {
-            VexoLogger.LogError(text);
-        }
-        finally
-        {
-            world.App.LoggerEnabled = wasEnabled;
-        }
-    }
+    private static void LogEvenWhenSwitchedOff(string text) => VexoLogger.LogErrorEvenWhenSwitchedOff(text);
 }

@@ -91,4 +91,18 @@ public sealed class AppServicesTests : IDisposable
         Assert.Equal(["paused True", "focused False"], events);
         Assert.Equal(["On.Pause True", "On.Focus False"], journal.Lines);
     }
+
+    [Fact]
+    public void The_quit_notice_reaches_every_handler_even_after_one_fails()
+    {
+        using var t = new TestWorld();
+        var heard = new List<string>();
+        t.World.App.Quitting += () => throw new InvalidOperationException("boom");
+        t.World.App.Quitting += () => heard.Add("second");
+
+        t.World.NotifyQuit();
+
+        Assert.Equal(["second"], heard);
+        Assert.Contains(t.Log.Entries, e => e.Message.Contains("quit notice", StringComparison.Ordinal));
+    }
 }

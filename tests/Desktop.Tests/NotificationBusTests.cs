@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Halvane.Testing;
+using Xunit;
+
+namespace Halvane.Desktop.Tests;
+
+/// <summary>
+/// Reminders through the real desktop notification path: the game in a real window on a private session
+/// bus with a recording notification server, the shipped start scene with a reminder a few seconds out.
+/// Sent to the background (focus taken away), the game hands the reminder to the OS service, which shows
+/// it on the bus with its title, body and icon; a reminder due while the game was closed is recorded as
+/// missed at the next launch.
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed class NotificationBusTests : IDisposable
+{
+    // 8.64 and 17.28 seconds after the gateway schedules, one second into the game.
+    private const string Days = "0.0001, 0.0002";
+
+    private static readonly string[] Titles = ["Tobiah is in danger.", "Tobiah now needs your help.", "Mission is possible!", "We are too close to the destination!", "We are almost there!"];
+    private static readonly string[] Bodies = ["Please!", "Come back and take your action!", "Let's go!", "Fighting!"];
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("game-notify").FullName;
+
+    private string Data => Path.Combine(_dir, "data");
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [DesktopFact(needsXdotool: true, needsDBus: true)]
+    public async Task A_reminder_reaches_the_desktop_in_the_background_and_one_due_while_closed_is_missed_next_launch()
+    {
+        using var bus = PrivateSessionBus.Start();
+        using var server = await RecordingNotificationServer.StartAsync(bus.Address);
+        string content = ContentWithReminderDays(Days);
+        var env = new Dictionary<string, string> { ["DBUS_SESSION_BUS_ADDRESS"] = bus.Address };
+        Directory.CreateDirectory(Data);
+
+        using (var game = GameProcess.Start(Data, env, "--content", content, "--exit-after", "120"))
+        {
+            string window = Xdo.WaitForWindow("Caddow", game);
+            Focus(window);
+            // In front past the first reminder's time: it is held, never shown, and expires.
+            Thread.Sleep(12000);
+            Assert.Empty(server.Calls);
+
+            Xdo.Run("windowfocus", RootWindow());
+
+            Assert.True(server.WaitForCalls(1, TimeSpan.FromSeconds(30)), "no reminder reached the notification server; game output:\n" + game.Output);
+            RecordingNotificationServer.NotifyCall call = server.Calls[0];
+            Assert.Equal("Caddow", call.AppName);
+            Assert.Contains(call.Summary, Titles);
+            Assert.Contains(call.Body, Bodies);
+            Assert.Equal((byte)1, call.Urgency);
+            Assert.Equal(Path.Combine(content, "Art", "Notifications", "small_icon.png"), new Uri(call.AppIcon).LocalPath);
+            Assert.Equal(Path.Combine(content, "Art", "Notifications", "large_icon.png"), new Uri(call.ImagePath!).LocalPath);
+            Assert.True(File.Exists(new Uri(call.AppIcon).LocalPath));
+            Assert.True(SpinWait.SpinUntil(() => Records("delivered").Count == 1, 5000), "the delivery was not recorded");
+            Assert.Equal(call.Summary, Records("delivered")[0].GetProperty("title").GetString());
+            Thread.Sleep(1000);
+            Assert.Single(server.Calls);
+        }
+
+        // A launch that ends after four seconds of play: the reminder goes to the OS service as the game
+        // closes, and falls due while it is closed.
+        using (var game = GameProcess.Start(Data, env, "--content", content, "--exit-after", "4"))
+        {
+            Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
+        }
+        string listed = ListSchedule();
+        Assert.Contains("notification_channel", listed, StringComparison.Ordinal);
+        Assert.Contains(Titles, t => listed.Contains(t, StringComparison.Ordinal));
+        Thread.Sleep(10000);
+
+        using (var game = GameProcess.Start(Data, env, "--content", content, "--exit-after", "120"))
+        {
+            Xdo.WaitForWindow("Caddow", game);
+            Assert.True(SpinWait.SpinUntil(() => Records("missed").Count >= 1, 20000), "nothing recorded as missed; game output:\n" + game.Output);
+            Assert.Contains(Records("missed")[0].GetProperty("title").GetString(), Titles);
+            Assert.True(SpinWait.SpinUntil(() => game.Output.Contains("while the game was closed", StringComparison.Ordinal), 10000), "no log line for the missed reminder");
+        }
+        Assert.Single(server.Calls);
+    }
+
+    private List<JsonElement> Records(string kind)
+    {
+        string path = Path.Combine(Data, "logs", "notifications.jsonl");
+        var records = new List<JsonElement>();
+        try
+        {
+            foreach (string line in File.ReadAllLines(path))
+            {
+                using JsonDocument doc = JsonDocument.Parse(line);
+                if (doc.RootElement.GetProperty("event").GetString() == kind)
+                    records.Add(doc.RootElement.Clone());
+            }
+        }
+        catch (Exception e) when (e is IOException or JsonException)
+        {
+            // Not written yet, or a line being written.
+        }
+        return records;
+    }
+
+    private string ListSchedule()
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (string a in new[] { Paths.GameDll, "notifications", "--data-dir", Data })
+            info.ArgumentList.Add(a);
+        using Process p = Process.Start(info)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output;
+    }
+
+    // The window is found by name before it is mapped, and cannot take the focus until then.
+    private static void Focus(string window)
+    {
+        for (int i = 0; ; i++)
+        {
+            try
+            {
+                Xdo.Run("windowfocus", window);
+                return;
+            }
+            catch (InvalidOperationException) when (i < 100)
+            {
+                Thread.Sleep(100);
+            }
+        }
+    }
+
+    private static string RootWindow() => Xdo.Run("search", "--maxdepth", "0", "--name", "").Split('\n')[0].Trim();
+
+    // The shipped content linked entry by entry, with the start scene's reminder days replaced.
+    private string ContentWithReminderDays(string days)
+    {
+        string shipped = Path.Combine(Paths.Repo, "content");
+        string root = Path.Combine(_dir, "content");
+        Directory.CreateDirectory(Path.Combine(root, "Scenes"));
+        foreach (string entry in Directory.EnumerateFileSystemEntries(shipped))
+        {
+            if (Path.GetFileName(entry) != "Scenes")
+                Directory.CreateSymbolicLink(Path.Combine(root, Path.GetFileName(entry)), entry);
+        }
+        foreach (string file in Directory.EnumerateFiles(Path.Combine(shipped, "Scenes")))
+        {
+            if (Path.GetFileName(file) != "Main.yaml")
+                File.CreateSymbolicLink(Path.Combine(root, "Scenes", Path.GetFileName(file)), file);
+        }
+        string main = File.ReadAllText(Path.Combine(shipped, "Scenes", "Main.yaml"));
+        Assert.Contains("notificationDays: [1, 3, 7]", main, StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(root, "Scenes", "Main.yaml"), main.Replace("notificationDays: [1, 3, 7]", "notificationDays: [" + days + "]", StringComparison.Ordinal));
+        return root;
+    }
+}
