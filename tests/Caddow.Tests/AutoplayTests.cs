@@ -96,7 +96,9 @@ public sealed partial class AutoplayTests : IDisposable
         Assert.NotEmpty(logs[0]);
         for (int i = 1; i < runs.Length; i++)
         {
-            Assert.Equal(runs[0].Output, runs[i].Output);
+            // The data folder's own path is not part of the seeds (the reminders' schedule names it).
+            Assert.Equal(runs[0].Output.Replace(folders[0], "<data>", StringComparison.Ordinal),
+                runs[i].Output.Replace(folders[i], "<data>", StringComparison.Ordinal));
             Assert.Equal(logs[0].Keys.Order(), logs[i].Keys.Order());
             foreach ((string file, string text) in logs[0])
             {

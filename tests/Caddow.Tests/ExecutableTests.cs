@@ -117,12 +117,12 @@ public sealed class ExecutableTests : IDisposable
         // A refused level file: an unknown component type on its fourth line.
         File.WriteAllText(Path.Combine(content, "LevelNormal", "Level2.yaml"), "name: Level2\ncomponents:\n  LevelController: {}\n  Levelcontroler: {}\n");
 
-        var missing = CaddowProcess.RunSeparately("--headless", "--exit-after", "3", "--level", "7", "--content", content, "--data-dir", Path.Combine(_temp, "data"));
+        var missing = CaddowProcess.RunSeparately("--headless", "--exit-after", "3", "--level", "12", "--content", content, "--data-dir", Path.Combine(_temp, "data"));
         var refused = CaddowProcess.RunSeparately("--headless", "--exit-after", "3", "--level", "2", "--content", content, "--data-dir", Path.Combine(_temp, "data"));
 
         Assert.True(missing.ExitCode == 0, missing.Stderr);
-        Assert.Contains("error: --level 7 cannot be opened", missing.Stderr, StringComparison.Ordinal);
-        Assert.Contains("LevelNormal/Level7.yaml", missing.Stderr, StringComparison.Ordinal);
+        Assert.Contains("error: --level 12 cannot be opened", missing.Stderr, StringComparison.Ordinal);
+        Assert.Contains("LevelNormal/Level12.yaml", missing.Stderr, StringComparison.Ordinal);
         Assert.True(refused.ExitCode == 0, refused.Stderr);
         Assert.Contains("error: --level 2 cannot be opened", refused.Stderr, StringComparison.Ordinal);
         Assert.Contains("content/LevelNormal/Level2.yaml:4: Level2: unknown component type 'Levelcontroler'", refused.Stderr, StringComparison.Ordinal);
