@@ -51,11 +51,12 @@ public class LevelManagerTests
         scene.Levels.unlockAllLevelForTest = true;
         scene.Host.Step();
         LevelData stored = Stored(scene.Prefs);
-        Assert.Equal((13, 14), (stored.LastWin, stored.LastProcessing));
+        int count = GameConfigManager.instance!.gameconfig.levelCount;
+        Assert.Equal((count - 2, count - 1), (stored.LastWin, stored.LastProcessing));
         Assert.All(scene.Levels.Levels, l => Assert.True(l.unlocked));
 
-        scene.Levels.UnlockLevel(14);
+        scene.Levels.UnlockLevel(count - 1);
         scene.Levels.UnlockLevel(99); // no such level: nothing
-        Assert.Equal(15, scene.Levels.Levels.Count);
+        Assert.Equal(count, scene.Levels.Levels.Count);
     }
 }

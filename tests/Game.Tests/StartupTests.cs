@@ -18,7 +18,11 @@ public sealed class StartupTests : IDisposable
         Directory.Delete(dataFolder, true);
     }
 
-    private const string FreshLevelJson = "{\"LastProcessing\":0,\"Current\":0,\"LastWin\":-1,\"Count\":15,\"MaxStageIndex\":0,\"playedStageIndex\":0}";
+    // A fresh record carries the configured level count.
+    private static string FreshLevelJson(int count) =>
+        "{\"LastProcessing\":0,\"Current\":0,\"LastWin\":-1,\"Count\":" + count + ",\"MaxStageIndex\":0,\"playedStageIndex\":0}";
+
+    private static int ConfiguredLevelCount => GameConfigManager.instance!.gameconfig.levelCount;
 
     [Fact]
     public void FirstRunWritesBothRecordsBeforeAnyPlayAndLaterRunsReadThemBack()
@@ -28,7 +32,7 @@ public sealed class StartupTests : IDisposable
         {
             // Only the creation steps have run.
             Assert.Equal("{\"failCount\":0,\"appOpenCount\":0}", prefs.GetString("Data"));
-            Assert.Equal(FreshLevelJson, prefs.GetString("DataLevelNormal"));
+            Assert.Equal(FreshLevelJson(ConfiguredLevelCount), prefs.GetString("DataLevelNormal"));
             Assert.Equal(GameState.SessionStart, scene.Game.currentState);
             Assert.False(scene.Host.World.App.LoggerEnabled);
             Assert.Equal(60, scene.Host.World.App.TargetFrameRate);
@@ -56,14 +60,16 @@ public sealed class StartupTests : IDisposable
     public void StoredCountIsKeptAtCreationAndReconciledAtStart()
     {
         var prefs = new MemoryPrefs();
-        prefs.SetString("DataLevelNormal", "{\"LastProcessing\":12,\"Current\":12,\"LastWin\":11,\"Count\":50,\"MaxStageIndex\":0,\"playedStageIndex\":0}");
+        prefs.SetString("DataLevelNormal", "{\"LastProcessing\":9,\"Current\":9,\"LastWin\":8,\"Count\":50,\"MaxStageIndex\":0,\"playedStageIndex\":0}");
         using var scene = GameScene.Load(prefs, start: false);
         Assert.Equal(50, scene.Game.levelData.Count);
 
         scene.Host.Step();
-        Assert.Equal((12, 11, 15, 12), (scene.Game.levelData.Current, scene.Game.levelData.LastWin, scene.Game.levelData.Count, scene.Game.levelData.LastProcessing));
-        Assert.Contains("\"Count\":15", prefs.GetString("DataLevelNormal"));
-        Assert.Equal(15, scene.Levels.Levels.Count);
+        int count = ConfiguredLevelCount;
+        Assert.True(count is > 10 and < 50, "the record's levels lie within the configured count, which differs from the stored one");
+        Assert.Equal((9, 8, count, 9), (scene.Game.levelData.Current, scene.Game.levelData.LastWin, scene.Game.levelData.Count, scene.Game.levelData.LastProcessing));
+        Assert.Contains("\"Count\":" + count + ",", prefs.GetString("DataLevelNormal"));
+        Assert.Equal(count, scene.Levels.Levels.Count);
     }
 
     [Fact]
@@ -80,8 +86,8 @@ public sealed class StartupTests : IDisposable
         Assert.Equal("{\"failCount\":", File.ReadAllText(copy));
         Assert.Contains(scene.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Data", StringComparison.Ordinal));
 
-        Assert.Equal((4, -1, 15), (scene.Game.levelData.Current, scene.Game.levelData.LastWin, scene.Game.levelData.Count));
-        Assert.Equal(15, scene.Levels.Levels.Count);
+        Assert.Equal((4, -1, ConfiguredLevelCount), (scene.Game.levelData.Current, scene.Game.levelData.LastWin, scene.Game.levelData.Count));
+        Assert.Equal(ConfiguredLevelCount, scene.Levels.Levels.Count);
     }
 
     [Theory]
