@@ -1,7 +1,7 @@
 namespace Halvane.Engine.Raylib;
 
 /// <summary>One entry of a <see cref="TextureAtlas"/> (or an <see cref="AtlasPacker"/>): stays valid until released or evicted; the default is no entry.</summary>
-public readonly record struct AtlasHandle(int Id, int Serial)
+internal readonly record struct AtlasHandle(int Id, int Serial)
 {
     /// <summary>True for the default handle, which never names an entry.</summary>
     public bool IsNone => Serial == 0;

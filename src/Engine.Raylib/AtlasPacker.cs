@@ -6,7 +6,7 @@ namespace Halvane.Engine.Raylib;
 /// not pinned and not used this frame is evicted to make room, so nothing a frame already drew from is
 /// ever handed to someone else while that frame is recorded; holders learn of it through <see cref="IsLive"/>.
 /// </summary>
-public sealed class AtlasPacker
+internal sealed class AtlasPacker
 {
     private readonly List<AtlasPage> _pages = new();
     private Entry[] _entries = new Entry[64];

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Halvane.Engine.Raylib;
 
 /// <summary>A font rasterised at one pixel size, with a direct character → glyph lookup so measuring never searches.</summary>
-public sealed unsafe class BakedFont : IGlyphMetrics
+internal sealed unsafe class BakedFont : IGlyphMetrics
 {
     private const int LookupSize = 0x2200;
     private readonly int[] _glyphIndex = new int[LookupSize];

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Halvane.Engine.Raylib;
 
 /// <summary>The backend object behind an audio clip: its decoded sound plus aliases so several plays overlap.</summary>
-public sealed class ClipSounds : IDisposable
+internal sealed class ClipSounds : IDisposable
 {
     /// <summary>Most simultaneous plays of one clip; a further play takes over the oldest.</summary>
     public const int MaxVoices = 8;

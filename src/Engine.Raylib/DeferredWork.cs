@@ -5,7 +5,7 @@ namespace Halvane.Engine.Raylib;
 /// new pictures and font sizes are made side by side instead of one after another. Whoever finds its work not
 /// ready leaves it out of the recording; the host waits and records the frame again.
 /// </summary>
-public sealed class DeferredWork
+internal sealed class DeferredWork
 {
     private readonly List<Task> _tasks = new();
 

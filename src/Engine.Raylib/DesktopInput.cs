@@ -6,7 +6,7 @@ namespace Halvane.Engine.Raylib;
 /// <remarks>Clicks and key taps that begin and end between two frames still reach the world: the button's
 /// changes come from raw X events when there are any (see <see cref="X11RawButtons"/>), keys from raylib's
 /// queue of pressed keys.</remarks>
-public sealed class DesktopInput : IDisposable
+internal sealed class DesktopInput : IDisposable
 {
     private const int MaxEdges = 32;
     private readonly X11RawButtons? _raw;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Halvane.Engine.Raylib;
 
 /// <summary>Textured geometry in window pixels (y down), recorded into the host's current <see cref="DrawList"/>; allocation-free.</summary>
-public static class Draw
+internal static class Draw
 {
     /// <summary>Where drawing goes this frame (set by the host before the renderers run).</summary>
     public static DrawList Target { get; set; } = new();

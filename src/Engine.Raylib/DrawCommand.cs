@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Halvane.Engine.Raylib;
 
 /// <summary>What a recorded draw command does.</summary>
-public enum DrawKind : byte
+internal enum DrawKind : byte
 {
     /// <summary>Starts a frame: the clear colour and window size (so a change of either redraws).</summary>
     Frame,
@@ -17,7 +17,7 @@ public enum DrawKind : byte
 
 /// <summary>One recorded draw step; plain data, so two frames compare byte for byte.</summary>
 [StructLayout(LayoutKind.Sequential)]
-public struct DrawCommand
+internal struct DrawCommand
 {
     /// <summary>What it does.</summary>
     public DrawKind Kind;

@@ -9,7 +9,7 @@ namespace Halvane.Engine.Raylib;
 /// last one (and show the kept picture instead of drawing it all again) and then replay it through
 /// raylib's batch. Recording allocates nothing once the buffer has grown.
 /// </summary>
-public sealed class DrawList
+internal sealed class DrawList
 {
     private DrawCommand[] _commands = new DrawCommand[256];
 

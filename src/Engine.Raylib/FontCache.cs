@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Halvane.Engine.Raylib;
 
 /// <summary>Bakes the game font at the sizes text is drawn at (bucketed), falling back to raylib's built-in font with one warning.</summary>
-public sealed class FontCache : IDisposable
+internal sealed class FontCache : IDisposable
 {
     private static readonly int[] Codepoints = BuildCodepoints();
     private readonly Dictionary<int, BakedFont> _bySize = new();

@@ -4,7 +4,7 @@ using Microsoft.Extensions.Logging;
 namespace Halvane.Engine.Raylib;
 
 /// <summary>Finds a TTF/OTF font on this machine: the CADDOW_FONT setting, then fontconfig, then common paths.</summary>
-public sealed class FontFinder
+internal sealed class FontFinder
 {
     /// <summary>Environment variable naming a font file to use.</summary>
     public const string SettingName = "CADDOW_FONT";

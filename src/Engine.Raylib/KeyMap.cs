@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Halvane.Engine.Raylib;
 
 /// <summary>The raylib key behind each engine key.</summary>
-public static class KeyMap
+internal static class KeyMap
 {
     private static readonly KeyboardKey[] Keys = Build();
 

@@ -6,7 +6,7 @@ namespace Halvane.Engine.Raylib;
 /// once it proves silent: two presses raylib saw that it never reported) it falls back to raylib's
 /// once-per-frame button state.
 /// </summary>
-public sealed class MouseButtonTracker
+internal sealed class MouseButtonTracker
 {
     private bool _held;
     private bool _rawSilent;

@@ -1,7 +1,7 @@
 namespace Halvane.Engine.Raylib;
 
 /// <summary>The magenta/black checker drawn in place of an image that is missing or broken.</summary>
-public static class Placeholder
+internal static class Placeholder
 {
     /// <summary>Checker cells per side.</summary>
     public const int Cells = 4;

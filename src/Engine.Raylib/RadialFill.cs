@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Halvane.Engine.Raylib;
 
 /// <summary>The pie-wedge polygon of a 360° radial fill, as a triangle list in a rect's local space.</summary>
-public static class RadialFill
+internal static class RadialFill
 {
     /// <summary>Most vertices <see cref="Build"/> writes.</summary>
     public const int MaxVertices = 15;

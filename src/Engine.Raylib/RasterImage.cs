@@ -1,7 +1,7 @@
 namespace Halvane.Engine.Raylib;
 
 /// <summary>Straight-alpha RGBA8 pixels, rows top to bottom.</summary>
-public sealed class RasterImage
+internal sealed class RasterImage
 {
     /// <summary>Width in pixels.</summary>
     public int Width { get; }

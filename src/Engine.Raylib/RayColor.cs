@@ -1,7 +1,7 @@
 namespace Halvane.Engine.Raylib;
 
 /// <summary>An 8-bit colour ready for raylib, made from the engine's float colour.</summary>
-public readonly record struct RayColor(byte R, byte G, byte B, byte A)
+internal readonly record struct RayColor(byte R, byte G, byte B, byte A)
 {
     /// <summary>Converts an engine colour (0..1 channels, clamped), with its alpha multiplied by a factor.</summary>
     public static RayColor From(Color c, float alphaFactor = 1f) =>

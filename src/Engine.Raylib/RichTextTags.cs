@@ -1,7 +1,7 @@
 namespace Halvane.Engine.Raylib;
 
 /// <summary>Recognises the inline tags rich text may carry: b, i, size=…, color=#… and their closing forms.</summary>
-public static class RichTextTags
+internal static class RichTextTags
 {
     /// <summary>Length of the tag starting at index (which holds '&lt;'), or 0 when no known tag starts there.</summary>
     public static int TagLength(string text, int index)

@@ -1,7 +1,7 @@
 namespace Halvane.Engine.Raylib;
 
 /// <summary>Nested clip rectangles in window pixels; each push intersects with the one below and applies it.</summary>
-public sealed class ScissorStack
+internal sealed class ScissorStack
 {
     private readonly (int X, int Y, int W, int H)[] _stack = new (int, int, int, int)[32];
     private int _count;

@@ -1,7 +1,7 @@
 namespace Halvane.Engine.Raylib;
 
 /// <summary>Rounds raster sizes up to a few steps per octave so small scale changes reuse a texture.</summary>
-public static class SizeBucket
+internal static class SizeBucket
 {
     /// <summary>Largest raster side; bigger requests are drawn from this size.</summary>
     public const int MaxSide = 4096;

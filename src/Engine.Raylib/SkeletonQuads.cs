@@ -4,7 +4,7 @@ using Halvane.Skeleton;
 namespace Halvane.Engine.Raylib;
 
 /// <summary>Draws a skeleton's posed pictures: each slot's sprite on its quad, in its colour, back to front.</summary>
-public static class SkeletonQuads
+internal static class SkeletonQuads
 {
     /// <summary>Draws the items, mapping their space to viewport pixels (y up) with <paramref name="toScreen"/>.</summary>
     public static void Draw(ReadOnlySpan<SkeletonDrawItem> items, Matrix4x4 toScreen, ViewportLayout viewport, TextureSource textures, float alpha)

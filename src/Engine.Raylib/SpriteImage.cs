@@ -5,7 +5,7 @@ using Svg.Skia;
 namespace Halvane.Engine.Raylib;
 
 /// <summary>The backend object behind a sprite: its source (SVG, PNG or a placeholder) and the textures made from it, one per drawn size bucket.</summary>
-public sealed class SpriteImage : IDisposable
+internal sealed class SpriteImage : IDisposable
 {
     private const int MaxTextures = 6;
     private static readonly HeadlessAssets HeaderReader = new();

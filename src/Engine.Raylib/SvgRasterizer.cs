@@ -4,7 +4,7 @@ using Svg.Skia;
 namespace Halvane.Engine.Raylib;
 
 /// <summary>Parses SVG documents and renders them to straight-alpha pixels with Svg.Skia.</summary>
-public static class SvgRasterizer
+internal static class SvgRasterizer
 {
     /// <summary>The document's natural size in pixels (its width/height, else its view box), or null when it does not parse.</summary>
     public static (float Width, float Height)? MeasureSize(byte[] svg, out string? error)

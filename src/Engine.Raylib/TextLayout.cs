@@ -1,7 +1,7 @@
 namespace Halvane.Engine.Raylib;
 
 /// <summary>Breaks text into lines (newlines, and word wrap within a width); reuses its buffers so laying out allocates nothing once warm.</summary>
-public sealed class TextLayout
+internal sealed class TextLayout
 {
     /// <summary>Line height as a multiple of the pixel size.</summary>
     public const float LineSpacing = 1.2f;

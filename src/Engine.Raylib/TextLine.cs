@@ -1,4 +1,4 @@
 namespace Halvane.Engine.Raylib;
 
 /// <summary>One laid-out line: a range of the source text and its width in pixels.</summary>
-public readonly record struct TextLine(int Start, int Length, float Width);
+internal readonly record struct TextLine(int Start, int Length, float Width);

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Halvane.Engine.Raylib;
 
 /// <summary>Draws UI text (size, colour, nine-way alignment, wrapping, colour tags) with the baked fonts.</summary>
-public sealed class TextRenderer
+internal sealed class TextRenderer
 {
     private readonly FontCache _fonts;
     private readonly TextLayout _layout = new();

@@ -9,7 +9,7 @@ namespace Halvane.Engine.Raylib;
 /// not drawn this frame is evicted to make room, and its holder finds out through <see cref="IsLive"/>.
 /// Nothing drawn in the frame being recorded ever moves or is overwritten.
 /// </summary>
-public sealed class TextureAtlas : IDisposable
+internal sealed class TextureAtlas : IDisposable
 {
     /// <summary>Side of a page in pixels.</summary>
     public const int PageSize = 2048;

@@ -1,7 +1,7 @@
 namespace Halvane.Engine.Raylib;
 
 /// <summary>A rectangle of a texture to draw from, as texture coordinates (v runs top to bottom, as in the texture).</summary>
-public readonly record struct TextureRegion(Raylib_cs.Texture2D Texture, float U0, float V0, float U1, float V1)
+internal readonly record struct TextureRegion(Raylib_cs.Texture2D Texture, float U0, float V0, float U1, float V1)
 {
     /// <summary>The whole of a texture.</summary>
     public static TextureRegion Whole(Raylib_cs.Texture2D texture) => new(texture, 0f, 0f, 1f, 1f);

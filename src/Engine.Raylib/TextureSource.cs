@@ -1,7 +1,7 @@
 namespace Halvane.Engine.Raylib;
 
 /// <summary>Resolves what to draw for a sprite: its region at the drawn size, the checker for a broken one, white for none; all from the shared atlas.</summary>
-public sealed class TextureSource : IDisposable
+internal sealed class TextureSource : IDisposable
 {
     private const int WhiteSide = 8;
     private TextureRegion _white;

@@ -5,7 +5,7 @@ using Halvane.Skeleton;
 namespace Halvane.Engine.Raylib;
 
 /// <summary>Draws the world's canvases over the world: by sorting order then hierarchy, group alpha multiplied down the tree, masks as scissors.</summary>
-public sealed class UiRenderer
+internal sealed class UiRenderer
 {
     private readonly TextureSource _textures;
     private readonly TextRenderer _text;

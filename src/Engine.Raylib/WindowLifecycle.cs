@@ -7,7 +7,7 @@ namespace Halvane.Engine.Raylib;
 /// to the foreground (the open counter, the app-open advertisement) is reachable without minimising.
 /// After that, minimising pauses and restoring resumes; focus changes are reported as they happen.
 /// </summary>
-public sealed class WindowLifecycle
+internal sealed class WindowLifecycle
 {
     private bool _started;
     private bool _focused = true;

@@ -5,7 +5,7 @@ using Halvane.Skeleton;
 namespace Halvane.Engine.Raylib;
 
 /// <summary>Draws the world through the main camera: sprite renderers and skeletons in render order.</summary>
-public sealed class WorldPass
+internal sealed class WorldPass
 {
     private readonly TextureSource _textures;
     private readonly List<WorldRenderer> _renderers = new();

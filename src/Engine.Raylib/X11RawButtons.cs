@@ -9,7 +9,7 @@ namespace Halvane.Engine.Raylib;
 /// next, so a click pressed and released between two frames (a quick tap, or any click during a slow frame)
 /// never shows there; the raw events still carry both.
 /// </summary>
-public sealed unsafe partial class X11RawButtons : IDisposable
+internal sealed unsafe partial class X11RawButtons : IDisposable
 {
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
