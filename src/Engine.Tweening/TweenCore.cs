@@ -102,7 +102,8 @@ internal abstract class TweenCore
     }
 
     /// <summary>True when the linked object or component has been destroyed.</summary>
-    internal bool TargetGone => (linkObject != null && linkObject.IsDestroyed) || (linkComponent != null && linkComponent.IsDestroyed);
+    /// <remarks>Destroying an object marks its components destroyed too, so a component link need not look at its object.</remarks>
+    internal bool TargetGone => linkComponent != null ? linkComponent.IsDestroyed : linkObject != null && linkObject.IsDestroyed;
 
     internal bool Matches(object target) => ReferenceEquals(Target, target) || ReferenceEquals(linkObject, target);
 

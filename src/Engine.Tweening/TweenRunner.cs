@@ -194,6 +194,21 @@ public class TweenRunner
         return new Tween(t);
     }
 
+    internal Tween Target<TTarget, T, TMath, TAccess>(TTarget target, T to, float duration)
+        where TTarget : class
+        where T : struct
+        where TMath : struct, IValueMath<T>
+        where TAccess : struct, ITweenTarget<TTarget, T>
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var t = Spawn<TargetTween<TTarget, T, TMath, TAccess>>();
+        t.Subject = target;
+        t.To = to;
+        t.Duration = Math.Max(0f, duration);
+        t.SetLink(target);
+        return new Tween(t);
+    }
+
     /// <summary>Takes a tween of kind <typeparamref name="T"/> from its pool and registers it, playing, from now.</summary>
     internal T Spawn<T>() where T : TweenCore, new()
     {
