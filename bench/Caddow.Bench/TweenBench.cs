@@ -9,7 +9,7 @@ namespace Halvane.Bench;
 /// Floor in the same run: <see cref="StructLoop"/>, a plain loop over an array of structs that does
 /// the same yoyo timing, ease, lerp and write into the same values, with no tween bookkeeping and no
 /// delegate. <see cref="ShortcutFrame"/> runs the same number of position, scale and alpha shortcut
-/// tweens. Start rows: bytes to start (and recycle) one tween and one five-element sequence once the
+/// tweens against its own floor <see cref="ShortcutFloor"/>. Start rows: bytes to start (and recycle) one tween and one five-element sequence once the
 /// pools are warm (goal 0). For a ratio on a loaded machine use <c>-- tween-ratio</c> (<see cref="TweenRatio"/>).
 /// </summary>
 [MemoryDiagnoser]
@@ -76,6 +76,10 @@ public class TweenBench
     /// <summary>One frame of 64,000 shortcut tweens (local position, scale, image alpha, group alpha) on as many objects.</summary>
     [Benchmark]
     public void ShortcutFrame() => shortcuts.Frame();
+
+    /// <summary>The floor of <see cref="ShortcutFrame"/>: the same eased values written straight into the same members.</summary>
+    [Benchmark]
+    public void ShortcutFloor() => shortcuts.FloorFrame();
 
     /// <summary>Start one float tween, then kill and recycle it.</summary>
     [Benchmark]

@@ -19,12 +19,14 @@ internal static class TweenRatio
         var delegates = new List<double>();
         var shortcuts = new List<double>();
         var delegateRatio = new List<double>();
+        var shortcutFloor = new List<double>();
         var shortcutRatio = new List<double>();
         // Warm up every path (tiered JIT) before counting.
         for (var i = 0; i < 5; i++)
         {
             Time(bench.StructLoop);
             Time(bench.Frame);
+            Time(bench.ShortcutFloor);
             Time(bench.ShortcutFrame);
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -32,19 +34,22 @@ internal static class TweenRatio
         {
             var f = Time(bench.StructLoop);
             var d = Time(bench.Frame);
+            var sf = Time(bench.ShortcutFloor);
             var s = Time(bench.ShortcutFrame);
             floor.Add(f);
             delegates.Add(d);
             shortcuts.Add(s);
             delegateRatio.Add(d / f);
-            shortcutRatio.Add(s / f);
+            shortcutFloor.Add(sf);
+            shortcutRatio.Add(s / sf);
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         bench.Cleanup();
         Console.WriteLine($"tweens={TweenBench.TweenCount} rounds={rounds} frames-per-round={FramesPerRound} load={File.ReadAllText("/proc/loadavg").Split(' ')[0]} cores={Environment.ProcessorCount}");
         Console.WriteLine($"floor struct loop      {Median(floor):F2} ns/tween/frame");
         Console.WriteLine($"delegate tweens        {Median(delegates):F2} ns/tween/frame  ratio {Median(delegateRatio):F2}");
-        Console.WriteLine($"shortcut tweens        {Median(shortcuts):F2} ns/tween/frame  ratio {Median(shortcutRatio):F2}");
+        Console.WriteLine($"floor shortcut members {Median(shortcutFloor):F2} ns/tween/frame");
+        Console.WriteLine($"shortcut tweens        {Median(shortcuts):F2} ns/tween/frame  ratio {Median(shortcutRatio):F2} (to the members' floor)");
         Console.WriteLine($"bytes allocated over the counted frames: {allocated}");
     }
 
