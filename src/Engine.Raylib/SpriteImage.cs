@@ -149,6 +149,7 @@ public sealed class SpriteImage : IDisposable
         {
             raster = Rasterise(bw, bh);
         }
+        RasterCounter.Add();
         if (_textures.Count >= MaxTextures)
             EvictOldest(atlas);
         Entry entry;

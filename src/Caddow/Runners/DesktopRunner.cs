@@ -37,6 +37,10 @@ public sealed class DesktopRunner : IRunner
     /// </summary>
     public int Run(Func<WorldOptions, World?> makeWorld)
     {
+        // A file that cannot be written is found before the window opens.
+        using FrameTimesFile? frameTimes = _options.FrameTimes is { } timesFile ? FrameTimesFile.Open(timesFile, _logger) : null;
+        if (_options.FrameTimes is not null && frameTimes is null)
+            return 2;
         Task warmUp = DesktopWarmUp.Start(_options, _logger);
         using var host = new DesktopHost(_logger);
         if (!host.Window.IsOpen)
@@ -61,11 +65,11 @@ public sealed class DesktopRunner : IRunner
             return 1;
         using (world)
         {
-            return Loop(host, world);
+            return Loop(host, world, frameTimes);
         }
     }
 
-    private int Loop(DesktopHost host, World world)
+    private int Loop(DesktopHost host, World world, FrameTimesFile? frameTimes)
     {
         InputScriptPlayer? player = LoadScript();
         DesktopDebugDump? debug = DesktopDebugDump.Create(_options, _logger);
@@ -79,6 +83,7 @@ public sealed class DesktopRunner : IRunner
         long allocatedAtStart = 0;
         while (!host.Window.CloseRequested)
         {
+            frameTimes?.BeginFrame(RasterCounter.Made);
             if (world.App.TargetFrameRate != fps)
             {
                 fps = world.App.TargetFrameRate;
@@ -101,6 +106,7 @@ public sealed class DesktopRunner : IRunner
                 screenshot = null;
             }
             host.Present();
+            frameTimes?.EndFrame(host.QuadsDrawn, RasterCounter.Made);
             if (first)
             {
                 first = false;
