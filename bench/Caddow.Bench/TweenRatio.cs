@@ -15,27 +15,29 @@ internal static class TweenRatio
     {
         var bench = new TweenBench();
         bench.Setup();
-        var floor = new List<double>();
-        var delegates = new List<double>();
-        var shortcuts = new List<double>();
-        var delegateRatio = new List<double>();
-        var shortcutFloor = new List<double>();
-        var shortcutRatio = new List<double>();
+        Action structLoop = bench.StructLoop, frame = bench.Frame, shortcutFloorFrame = bench.ShortcutFloor, shortcutFrame = bench.ShortcutFrame;
+        // Sized up front so that only the frames themselves can allocate while counting.
+        var floor = new List<double>(rounds);
+        var delegates = new List<double>(rounds);
+        var shortcuts = new List<double>(rounds);
+        var delegateRatio = new List<double>(rounds);
+        var shortcutFloor = new List<double>(rounds);
+        var shortcutRatio = new List<double>(rounds);
         // Warm up every path (tiered JIT) before counting.
         for (var i = 0; i < 5; i++)
         {
-            Time(bench.StructLoop);
-            Time(bench.Frame);
-            Time(bench.ShortcutFloor);
-            Time(bench.ShortcutFrame);
+            Time(structLoop);
+            Time(frame);
+            Time(shortcutFloorFrame);
+            Time(shortcutFrame);
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         for (var r = 0; r < rounds; r++)
         {
-            var f = Time(bench.StructLoop);
-            var d = Time(bench.Frame);
-            var sf = Time(bench.ShortcutFloor);
-            var s = Time(bench.ShortcutFrame);
+            var f = Time(structLoop);
+            var d = Time(frame);
+            var sf = Time(shortcutFloorFrame);
+            var s = Time(shortcutFrame);
             floor.Add(f);
             delegates.Add(d);
             shortcuts.Add(s);
@@ -55,12 +57,12 @@ internal static class TweenRatio
 
     private static double Time(Action frame)
     {
-        var watch = Stopwatch.StartNew();
+        var start = Stopwatch.GetTimestamp();
         for (var i = 0; i < FramesPerRound; i++)
         {
             frame();
         }
-        return watch.Elapsed.TotalNanoseconds / FramesPerRound / TweenBench.TweenCount;
+        return Stopwatch.GetElapsedTime(start).TotalNanoseconds / FramesPerRound / TweenBench.TweenCount;
     }
 
     private static double Median(List<double> samples)
