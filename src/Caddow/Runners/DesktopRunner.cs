@@ -19,6 +19,7 @@ public sealed class DesktopRunner : IRunner
 
     private readonly CaddowOptions _options;
     private readonly ILogger _logger;
+    private FrameTimesFile? frameTimes;
 
     /// <summary>Runs with the parsed command line, logging to the given logger.</summary>
     public DesktopRunner(CaddowOptions options, ILogger logger)
@@ -38,9 +39,10 @@ public sealed class DesktopRunner : IRunner
     public int Run(Func<WorldOptions, World?> makeWorld)
     {
         // A file that cannot be written is found before the window opens.
-        using FrameTimesFile? frameTimes = _options.FrameTimes is { } timesFile ? FrameTimesFile.Open(timesFile, _logger) : null;
-        if (_options.FrameTimes is not null && frameTimes is null)
+        using FrameTimesFile? times = _options.FrameTimes is { } timesFile ? FrameTimesFile.Open(timesFile, _logger) : null;
+        if (_options.FrameTimes is not null && times is null)
             return 2;
+        frameTimes = times;
         Task warmUp = DesktopWarmUp.Start(_options, _logger);
         using var host = new DesktopHost(_logger);
         if (!host.Window.IsOpen)
@@ -65,11 +67,11 @@ public sealed class DesktopRunner : IRunner
             return 1;
         using (world)
         {
-            return Loop(host, world, frameTimes);
+            return Loop(host, world);
         }
     }
 
-    private int Loop(DesktopHost host, World world, FrameTimesFile? frameTimes)
+    private int Loop(DesktopHost host, World world)
     {
         InputScriptPlayer? player = LoadScript();
         DesktopDebugDump? debug = DesktopDebugDump.Create(_options, _logger);
