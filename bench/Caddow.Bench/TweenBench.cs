@@ -4,25 +4,30 @@ using Halvane.Tweening;
 namespace Halvane.Bench;
 
 /// <summary>
-/// 10,000 float tweens (endless yoyo, mixed eases) advanced one frame at a time; ns per tween per
-/// frame = mean of <see cref="Frame"/> / 10,000, bytes per frame = its Allocated column (goal 0).
-/// Floor in the same run: a bare loop that eases and writes the same 10,000 values through the same
-/// setters. Start rows: bytes to start (and recycle) one tween and one five-element sequence once
-/// the pools are warm (goal 0).
+/// 64,000 float tweens (endless yoyo, mixed eases) advanced one frame at a time; ns per tween per
+/// frame = mean of <see cref="Frame"/> / 64,000, bytes per frame = its Allocated column (goal 0).
+/// Floor in the same run: <see cref="StructLoop"/>, a plain loop over an array of structs that does
+/// the same yoyo timing, ease, lerp and write into the same values, with no tween bookkeeping and no
+/// delegate. <see cref="ShortcutFrame"/> runs the same number of position, scale and alpha shortcut
+/// tweens against its own floor <see cref="ShortcutFloor"/>. Start rows: bytes to start (and recycle) one tween and one five-element sequence once the
+/// pools are warm (goal 0). For a ratio on a loaded machine use <c>-- tween-ratio</c> (<see cref="TweenRatio"/>).
 /// </summary>
 [MemoryDiagnoser]
 public class TweenBench
 {
-    private const int TweenCount = 10_000;
-    private const double FrameSeconds = 1.0 / 60.0;
+    internal const int TweenCount = 64_000;
+    internal const double FrameSeconds = 1.0 / 60.0;
 
     private readonly float[] values = new float[TweenCount];
+    private readonly Lane[] lanes = new Lane[TweenCount];
     private readonly Action<float>[] setters = new Action<float>[TweenCount];
     private readonly Func<float>[] getters = new Func<float>[TweenCount];
     private readonly Action nothing = () => { };
     private TweenRunner running = null!;
     private TweenRunner starting = null!;
+    private ShortcutWorld shortcuts = null!;
     private double now;
+    private double floorNow;
     private double startNow;
 
     [GlobalSetup]
@@ -34,7 +39,10 @@ public class TweenBench
             var index = i;
             getters[i] = () => values[index];
             setters[i] = v => values[index] = v;
-            running.To(getters[i], setters[i], 1f, 0.5f + (i % 7 * 0.25f)).SetLoops(-1, LoopType.Yoyo).SetEase((Ease)(1 + (i % 35)));
+            var duration = 0.5f + (i % 7 * 0.25f);
+            var ease = (Ease)(1 + (i % 35));
+            running.To(getters[i], setters[i], 1f, duration).SetLoops(-1, LoopType.Yoyo).SetEase(ease);
+            lanes[i] = new Lane { Start = 0, Duration = duration, From = 0f, Change = 1f, Ease = ease };
         }
         running.Update(0, 0);
         starting = new TweenRunner();
@@ -43,9 +51,13 @@ public class TweenBench
             StartTween();
             StartSequence();
         }
+        shortcuts = new ShortcutWorld(TweenCount);
     }
 
-    /// <summary>One frame of the 10,000 tweens.</summary>
+    [GlobalCleanup]
+    public void Cleanup() => shortcuts.Dispose();
+
+    /// <summary>One frame of the 64,000 delegate tweens.</summary>
     [Benchmark]
     public void Frame()
     {
@@ -53,18 +65,21 @@ public class TweenBench
         running.Update(now, now);
     }
 
-    /// <summary>The floor: the same eased writes without any tween bookkeeping.</summary>
+    /// <summary>The floor: the same timing, ease, lerp and write over a struct array.</summary>
     [Benchmark(Baseline = true)]
-    public void BareLoop()
+    public void StructLoop()
     {
-        now += FrameSeconds;
-        for (var i = 0; i < TweenCount; i++)
-        {
-            var duration = 0.5 + (i % 7 * 0.25);
-            var t = (float)(now % duration / duration);
-            setters[i](EaseFunctions.Evaluate((Ease)(1 + (i % 35)), t));
-        }
+        floorNow += FrameSeconds;
+        Lane.Run(lanes, values, floorNow);
     }
+
+    /// <summary>One frame of 64,000 shortcut tweens (local position, scale, image alpha, group alpha) on as many objects.</summary>
+    [Benchmark]
+    public void ShortcutFrame() => shortcuts.Frame();
+
+    /// <summary>The floor of <see cref="ShortcutFrame"/>: the same eased values written straight into the same members.</summary>
+    [Benchmark]
+    public void ShortcutFloor() => shortcuts.FloorFrame();
 
     /// <summary>Start one float tween, then kill and recycle it.</summary>
     [Benchmark]

@@ -27,6 +27,9 @@ public sealed class CaddowOptions
     /// <summary>Game seconds at which to take the screenshot.</summary>
     public double? ScreenshotAt { get; set; }
 
+    /// <summary>A file to write one line of figures per presented frame to (see <see cref="FrameTimesFile"/>).</summary>
+    public string? FrameTimes { get; set; }
+
     /// <summary>A file of timed pointer input by object path.</summary>
     public string? Script { get; set; }
 

@@ -17,6 +17,7 @@ public static class CommandLine
           --screenshot FILE       write a PNG of the window ...
           --at SECONDS            ... at this game time
           --script FILE           timed pointer input by object path
+          --frame-times FILE      write one line per presented frame: number, ms to present, bytes allocated, quads, rasters
           --offline               behave as if there were no network
           --verbose               keep the game's log on (it is off outside stage building)
           --content DIR           content folder to use (default: the one shipped with the game)
@@ -89,6 +90,13 @@ public static class CommandLine
                         return null;
                     }
                     o.Screenshot = shot;
+                    break;
+                case "--frame-times":
+                    if (!Value(args, ref i, a, out var frameTimes, ref error))
+                    {
+                        return null;
+                    }
+                    o.FrameTimes = frameTimes;
                     break;
                 case "--script":
                     if (!Value(args, ref i, a, out var script, ref error))

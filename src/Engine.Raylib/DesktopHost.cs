@@ -58,6 +58,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The viewport as of the last <see cref="BeginFrame"/>.</summary>
     public ViewportLayout Viewport { get; private set; } = ViewportLayout.Fit(DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
 
+    /// <summary>Quads the last <see cref="Render"/> drew; 0 when it showed the unchanged kept picture again.</summary>
+    public int QuadsDrawn { get; private set; }
+
     /// <summary>Before the world's frame: full-screen key, viewport size into the world's screen, input, audio upkeep.</summary>
     public void BeginFrame(World world)
     {
@@ -92,6 +95,7 @@ public sealed class DesktopHost : IDisposable
         {
             // The very first frame goes straight to the window: making the kept picture can wait a frame, the player should not.
             _recording.Execute();
+            QuadsDrawn = _recording.QuadCount;
             Raylib_cs.Rlgl.DrawRenderBatchActive();
             _firstShown = true;
             return;
@@ -110,6 +114,7 @@ public sealed class DesktopHost : IDisposable
             Raylib_cs.Raylib.BeginTextureMode(_kept);
             Raylib_cs.Rlgl.DisableBackfaceCulling();
             _recording.Execute();
+            QuadsDrawn = _recording.QuadCount;
             Raylib_cs.Raylib.EndTextureMode();
             _frameKept = true;
         }
@@ -117,6 +122,7 @@ public sealed class DesktopHost : IDisposable
         {
             // Unchanged: keep the list that made the kept picture as the one to compare with.
             (_recording, _shown) = (_shown, _recording);
+            QuadsDrawn = 0;
         }
         // The kept picture covers the window exactly; no blending needed (render textures are stored upside down).
         Raylib_cs.Rlgl.DisableColorBlend();

@@ -16,8 +16,15 @@ internal sealed class DrawList
     /// <summary>Commands recorded.</summary>
     public int Count { get; private set; }
 
+    /// <summary>Quads among the recorded commands.</summary>
+    public int QuadCount { get; private set; }
+
     /// <summary>Forgets the recorded commands.</summary>
-    public void Clear() => Count = 0;
+    public void Clear()
+    {
+        Count = 0;
+        QuadCount = 0;
+    }
 
     /// <summary>Records the frame header: clear colour and window size.</summary>
     public void Frame(RayColor clear, int windowWidth, int windowHeight)
@@ -33,6 +40,7 @@ internal sealed class DrawList
         Vector2 tl, Vector2 tlUv, Vector2 bl, Vector2 blUv, Vector2 br, Vector2 brUv, Vector2 tr, Vector2 trUv)
     {
         ref DrawCommand c = ref Next(DrawKind.Quad);
+        QuadCount++;
         c.Texture = texture;
         (c.R, c.G, c.B, c.A) = (color.R, color.G, color.B, color.A);
         (c.X0, c.Y0, c.U0, c.V0) = (tl.X, tl.Y, tlUv.X, tlUv.Y);

@@ -88,6 +88,8 @@ internal sealed class FontCache : IDisposable
         {
             sheet = Prepare(file, size);
         }
+        if (sheet is not null)
+            RasterCounter.Add();
         font = sheet is null ? null : Finish(sheet);
         if (font is null)
         {

@@ -149,6 +149,7 @@ internal sealed class SpriteImage : IDisposable
         {
             raster = Rasterise(bw, bh);
         }
+        RasterCounter.Add();
         if (_textures.Count >= MaxTextures)
             EvictOldest(atlas);
         Entry entry;

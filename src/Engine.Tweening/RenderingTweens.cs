@@ -7,8 +7,6 @@ public static class RenderingTweens
 {
     private static readonly Func<SpriteRenderer, Color> GetColor = r => r.Color;
     private static readonly Action<SpriteRenderer, Color> SetColor = (r, c) => r.Color = c;
-    private static readonly Func<SpriteRenderer, float> GetAlpha = r => r.Color.A;
-    private static readonly Action<SpriteRenderer, float> SetAlpha = (r, a) => r.Color = r.Color.WithAlpha(a);
     private static readonly Func<Camera, float> GetSize = c => c.OrthographicSize;
     private static readonly Action<Camera, float> SetSize = (c, s) => c.OrthographicSize = s;
 
@@ -18,7 +16,7 @@ public static class RenderingTweens
 
     /// <summary>Tweens the sprite's alpha to <paramref name="to"/>.</summary>
     public static Tween TweenAlpha(this SpriteRenderer renderer, float to, float duration) =>
-        Tweens.Runner.Member<SpriteRenderer, float, FloatMath>(renderer, GetAlpha, SetAlpha, to, duration);
+        Tweens.Runner.Target<SpriteRenderer, float, FloatMath, TweenTargets.SpriteAlpha>(renderer, to, duration);
 
     /// <summary>Tweens the camera's orthographic size (half the view height in world units) to <paramref name="to"/>.</summary>
     public static Tween TweenOrthographicSize(this Camera camera, float to, float duration) =>

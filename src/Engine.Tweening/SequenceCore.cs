@@ -16,7 +16,10 @@ internal sealed class SequenceCore : TweenCore
     private long lastLoop;
     private double lastLocal;
 
-    protected override Ease DefaultEase => Ease.Linear;
+    public SequenceCore()
+        : base(Ease.Linear)
+    {
+    }
 
     internal int ElementCount => count;
 
@@ -29,6 +32,8 @@ internal sealed class SequenceCore : TweenCore
             return false;
         }
         child.Parent = this;
+        // The child leaves the runner's top level: the next sweep drops it from the list.
+        Runner?.MarkSweepDue();
         var start = at ?? (join ? lastInsert : length);
         var span = child.Span;
         lastInsert = start;

@@ -6,16 +6,10 @@ namespace Halvane.Tweening;
 /// <summary>Tween shortcuts on <see cref="Transform"/>. Each tween targets the transform, so it ends quietly when its object is destroyed.</summary>
 public static class TransformTweens
 {
-    private static readonly Func<Transform, Vector3> GetPosition = t => t.Position;
-    private static readonly Action<Transform, Vector3> SetPosition = (t, v) => t.Position = v;
-    private static readonly Action<Transform, Vector3> SetPositionSnapped = (t, v) => t.Position = Snap.Round(v);
     private static readonly Func<Transform, float> GetX = t => t.Position.X;
     private static readonly Action<Transform, float> SetX = (t, x) => t.Position = t.Position with { X = x };
     private static readonly Func<Transform, float> GetY = t => t.Position.Y;
     private static readonly Action<Transform, float> SetY = (t, y) => t.Position = t.Position with { Y = y };
-    private static readonly Func<Transform, Vector3> GetLocalPosition = t => t.LocalPosition;
-    private static readonly Action<Transform, Vector3> SetLocalPosition = (t, v) => t.LocalPosition = v;
-    private static readonly Action<Transform, Vector3> SetLocalPositionSnapped = (t, v) => t.LocalPosition = Snap.Round(v);
     private static readonly Func<Transform, float> GetLocalX = t => t.LocalPosition.X;
     private static readonly Action<Transform, float> SetLocalX = (t, x) => t.LocalPosition = t.LocalPosition with { X = x };
     private static readonly Func<Transform, float> GetLocalY = t => t.LocalPosition.Y;
@@ -24,12 +18,12 @@ public static class TransformTweens
     private static readonly Action<Transform, Vector3> SetEuler = (t, v) => t.EulerAngles = v;
     private static readonly Func<Transform, Vector3> GetLocalEuler = t => t.LocalEulerAngles;
     private static readonly Action<Transform, Vector3> SetLocalEuler = (t, v) => t.LocalEulerAngles = v;
-    private static readonly Func<Transform, Vector3> GetScale = t => t.LocalScale;
-    private static readonly Action<Transform, Vector3> SetScale = (t, v) => t.LocalScale = v;
 
     /// <summary>Tweens the world position to <paramref name="to"/>; with <paramref name="snapping"/> every value is rounded to whole units.</summary>
     public static Tween TweenMove(this Transform transform, Vector3 to, float duration, bool snapping = false) =>
-        Tweens.Runner.Member<Transform, Vector3, Vector3Math>(transform, GetPosition, snapping ? SetPositionSnapped : SetPosition, to, duration);
+        snapping
+            ? Tweens.Runner.Target<Transform, Vector3, Vector3Math, TweenTargets.SnappedPosition>(transform, to, duration)
+            : Tweens.Runner.Target<Transform, Vector3, Vector3Math, TweenTargets.Position>(transform, to, duration);
 
     /// <summary>Tweens the world x alone.</summary>
     public static Tween TweenMoveX(this Transform transform, float to, float duration) =>
@@ -41,7 +35,9 @@ public static class TransformTweens
 
     /// <summary>Tweens the local position to <paramref name="to"/>; with <paramref name="snapping"/> every value is rounded to whole units.</summary>
     public static Tween TweenLocalMove(this Transform transform, Vector3 to, float duration, bool snapping = false) =>
-        Tweens.Runner.Member<Transform, Vector3, Vector3Math>(transform, GetLocalPosition, snapping ? SetLocalPositionSnapped : SetLocalPosition, to, duration);
+        snapping
+            ? Tweens.Runner.Target<Transform, Vector3, Vector3Math, TweenTargets.SnappedLocalPosition>(transform, to, duration)
+            : Tweens.Runner.Target<Transform, Vector3, Vector3Math, TweenTargets.LocalPosition>(transform, to, duration);
 
     /// <summary>Tweens the local x alone.</summary>
     public static Tween TweenLocalMoveX(this Transform transform, float to, float duration) =>
@@ -61,7 +57,7 @@ public static class TransformTweens
 
     /// <summary>Tweens the local scale to <paramref name="to"/>.</summary>
     public static Tween TweenScale(this Transform transform, Vector3 to, float duration) =>
-        Tweens.Runner.Member<Transform, Vector3, Vector3Math>(transform, GetScale, SetScale, to, duration);
+        Tweens.Runner.Target<Transform, Vector3, Vector3Math, TweenTargets.Scale>(transform, to, duration);
 
     /// <summary>Tweens the local scale to (<paramref name="to"/>, <paramref name="to"/>, <paramref name="to"/>).</summary>
     public static Tween TweenScale(this Transform transform, float to, float duration) => transform.TweenScale(new Vector3(to), duration);

@@ -9,6 +9,15 @@ namespace Halvane.Tweening;
 /// </summary>
 internal abstract class TweenCore
 {
+    // The ease used when none was set; a field, not a virtual, as every frame reads it.
+    private readonly Ease defaultEase;
+
+    /// <summary>Makes a tween kind whose unset ease means <paramref name="defaultEase"/>.</summary>
+    protected TweenCore(Ease defaultEase = Ease.OutQuad)
+    {
+        this.defaultEase = defaultEase;
+    }
+
     internal TweenRunner? Runner;
     internal SequenceCore? Parent;
     // Bumped on every recycle so stale handles stop reaching the recycled object.
@@ -54,10 +63,7 @@ internal abstract class TweenCore
         }
     }
 
-    /// <summary>The ease used when none was set.</summary>
-    protected virtual Ease DefaultEase => Ease.OutQuad;
-
-    internal Ease ResolvedEase => Ease == Ease.Unset ? DefaultEase : Ease;
+    internal Ease ResolvedEase => Ease == Ease.Unset ? defaultEase : Ease;
 
     /// <summary>Reads start values the first time the tween passes its delay.</summary>
     protected abstract void OnBegin();
@@ -96,7 +102,8 @@ internal abstract class TweenCore
     }
 
     /// <summary>True when the linked object or component has been destroyed.</summary>
-    internal bool TargetGone => (linkObject != null && linkObject.IsDestroyed) || (linkComponent != null && linkComponent.IsDestroyed);
+    /// <remarks>Destroying an object marks its components destroyed too, so a component link need not look at its object.</remarks>
+    internal bool TargetGone => linkComponent != null ? linkComponent.IsDestroyed : linkObject != null && linkObject.IsDestroyed;
 
     internal bool Matches(object target) => ReferenceEquals(Target, target) || ReferenceEquals(linkObject, target);
 
@@ -232,6 +239,10 @@ internal abstract class TweenCore
 
     internal virtual void Deactivate()
     {
+        if (Active)
+        {
+            Runner?.MarkSweepDue();
+        }
         Active = false;
         Playing = false;
     }

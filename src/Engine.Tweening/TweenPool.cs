@@ -1,16 +1,45 @@
 namespace Halvane.Tweening;
 
 /// <summary>Free objects of one tween kind, reused so starting a tween allocates nothing once warm.</summary>
-/// <remarks>One pool per thread: a world and its tweens live on one thread, and two worlds on two threads (tests, tools) never share objects.</remarks>
+/// <remarks>
+/// One pool per thread: a world and its tweens live on one thread, and two worlds on two threads (tests, tools) never share objects.
+/// An empty pool makes a batch at once (as many as it has made so far, up to <see cref="MaxBatch"/>), so the objects of a kind lie
+/// side by side in memory and the frame's pass over them reads memory in order rather than hopping between the game's other objects.
+/// </remarks>
 internal static class TweenPool<T> where T : TweenCore, new()
 {
+    private const int MaxBatch = 256;
+
     [ThreadStatic]
     private static Stack<T>? free;
+
+    [ThreadStatic]
+    private static int made;
 
     /// <summary>Number of idle objects ready for reuse on this thread.</summary>
     internal static int Count => free?.Count ?? 0;
 
-    internal static T Take() => free != null && free.TryPop(out var item) ? item : new T();
+    internal static T Take()
+    {
+        var pool = free ??= new Stack<T>();
+        if (pool.TryPop(out var item))
+        {
+            return item;
+        }
+        var batch = Math.Clamp(made, 1, MaxBatch);
+        // Pushed last first, so they are handed out in the order they were made.
+        var fresh = new T[batch];
+        for (var i = 0; i < batch; i++)
+        {
+            fresh[i] = new T();
+        }
+        for (var i = batch - 1; i > 0; i--)
+        {
+            pool.Push(fresh[i]);
+        }
+        made += batch;
+        return fresh[0];
+    }
 
     internal static void Return(T item) => (free ??= new Stack<T>()).Push(item);
 }

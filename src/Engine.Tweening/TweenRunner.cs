@@ -6,7 +6,7 @@ namespace Halvane.Tweening;
 /// <summary>
 /// Owns the running tweens of one world (or of a test) and advances them to a given time. Tweens
 /// advance in creation order; tweens started or killed from callbacks take effect without
-/// disturbing the pass. Recycling happens at the end of each update.
+/// disturbing the pass. Recycling happens at the end of an update in which a tween ended.
 /// </summary>
 public class TweenRunner
 {
@@ -15,6 +15,8 @@ public class TweenRunner
     private double scaledNow;
     private double realNow;
     private int updating;
+    // Set when a tween ended or joined a sequence since the last sweep; most frames have nothing to sweep.
+    private bool sweepDue;
 
     /// <summary>Receives exceptions thrown by tween callbacks (they are caught so one fault cannot stall every tween).</summary>
     public ILogger? Logger { get; set; }
@@ -90,7 +92,7 @@ public class TweenRunner
         {
             updating--;
         }
-        if (updating == 0)
+        if (updating == 0 && sweepDue)
         {
             Sweep();
         }
@@ -192,6 +194,21 @@ public class TweenRunner
         return new Tween(t);
     }
 
+    internal Tween Target<TTarget, T, TMath, TAccess>(TTarget target, T to, float duration)
+        where TTarget : class
+        where T : struct
+        where TMath : struct, IValueMath<T>
+        where TAccess : struct, ITweenTarget<TTarget, T>
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var t = Spawn<TargetTween<TTarget, T, TMath, TAccess>>();
+        t.Subject = target;
+        t.To = to;
+        t.Duration = Math.Max(0f, duration);
+        t.SetLink(target);
+        return new Tween(t);
+    }
+
     /// <summary>Takes a tween of kind <typeparamref name="T"/> from its pool and registers it, playing, from now.</summary>
     internal T Spawn<T>() where T : TweenCore, new()
     {
@@ -223,8 +240,12 @@ public class TweenRunner
         }
     }
 
+    /// <summary>Asks for the list to be compacted at the end of the current (or next) update.</summary>
+    internal void MarkSweepDue() => sweepDue = true;
+
     private void Sweep()
     {
+        sweepDue = false;
         // Compact first, recycle after: recycling a sequence recycles its children, which may still sit further down the list.
         var write = 0;
         for (var read = 0; read < tweens.Count; read++)

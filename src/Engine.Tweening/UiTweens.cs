@@ -7,10 +7,6 @@ public static class UiTweens
 {
     private static readonly Func<Graphic, Color> GetColor = g => g.Color;
     private static readonly Action<Graphic, Color> SetColor = (g, c) => g.Color = c;
-    private static readonly Func<Graphic, float> GetAlpha = g => g.Color.A;
-    private static readonly Action<Graphic, float> SetAlpha = (g, a) => g.Color = g.Color.WithAlpha(a);
-    private static readonly Func<CanvasGroup, float> GetGroupAlpha = g => g.Alpha;
-    private static readonly Action<CanvasGroup, float> SetGroupAlpha = (g, a) => g.Alpha = a;
     private static readonly Func<Slider, float> GetValue = s => s.Value;
     private static readonly Action<Slider, float> SetValue = (s, v) => s.Value = v;
     private static readonly Func<Image, float> GetFill = i => i.FillAmount;
@@ -22,11 +18,11 @@ public static class UiTweens
 
     /// <summary>Tweens the alpha of the graphic's colour (an image, a text) to <paramref name="to"/>.</summary>
     public static Tween TweenAlpha(this Graphic graphic, float to, float duration) =>
-        Tweens.Runner.Member<Graphic, float, FloatMath>(graphic, GetAlpha, SetAlpha, to, duration);
+        Tweens.Runner.Target<Graphic, float, FloatMath, TweenTargets.GraphicAlpha>(graphic, to, duration);
 
     /// <summary>Tweens the group's alpha to <paramref name="to"/>.</summary>
     public static Tween TweenAlpha(this CanvasGroup group, float to, float duration) =>
-        Tweens.Runner.Member<CanvasGroup, float, FloatMath>(group, GetGroupAlpha, SetGroupAlpha, to, duration);
+        Tweens.Runner.Target<CanvasGroup, float, FloatMath, TweenTargets.GroupAlpha>(group, to, duration);
 
     /// <summary>Tweens the slider's value to <paramref name="to"/>.</summary>
     public static Tween TweenValue(this Slider slider, float to, float duration) =>

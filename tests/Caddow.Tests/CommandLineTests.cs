@@ -9,7 +9,7 @@ public sealed class CommandLineTests
     {
         var o = CommandLine.Parse(
             ["--data-dir", "/d", "--headless", "--exit-after", "2.5", "--level", "3", "--scene", "Scenes/X",
-             "--screenshot", "s.png", "--at", "1", "--script", "run.txt", "--offline", "--language", "fr", "--ad-fill-rate", "0"], out var error);
+             "--screenshot", "s.png", "--at", "1", "--script", "run.txt", "--frame-times", "frames.txt", "--offline", "--language", "fr", "--ad-fill-rate", "0"], out var error);
 
         Assert.Null(error);
         Assert.NotNull(o);
@@ -21,6 +21,7 @@ public sealed class CommandLineTests
         Assert.Equal("s.png", o.Screenshot);
         Assert.Equal(1, o.ScreenshotAt);
         Assert.Equal("run.txt", o.Script);
+        Assert.Equal("frames.txt", o.FrameTimes);
         Assert.True(o.Offline);
         Assert.Equal("fr", o.Language);
         Assert.Equal(["--ad-fill-rate", "0"], o.Extra);
@@ -44,6 +45,7 @@ public sealed class CommandLineTests
     [InlineData("--data-dir")]
     [InlineData("--language", "--headless")]
     [InlineData("--screenshot", "a.png")]
+    [InlineData("--frame-times")]
     [InlineData("stray")]
     public void Mistakes_are_reported_not_thrown(params string[] args)
     {

@@ -21,6 +21,18 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [Fact]
+    public void A_frame_times_file_that_cannot_be_written_is_one_line_and_exit_code_2()
+    {
+        string file = Path.Combine(_temp, "no such folder", "frames.txt");
+
+        var (code, output) = CaddowProcess.Run("--frame-times", file, "--exit-after", "1", "--data-dir", Path.Combine(_temp, "data"));
+
+        Assert.True(code == 2, output);
+        Assert.Contains("--frame-times: cannot write " + file, output, StringComparison.Ordinal);
+        Assert.DoesNotContain(" at ", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_refused_start_scene_prints_its_errors_and_exits_1()
     {
         string content = Path.Combine(_temp, "content");

@@ -69,6 +69,36 @@ public class AllocationTests
         Assert.Equal(2, runner.ActiveCount);
     }
 
+    [Fact]
+    public void A_tween_killed_between_frames_is_recycled_while_others_keep_running()
+    {
+        var runner = new TweenRunner();
+        var values = new float[2];
+        Func<float> get = () => values[0];
+        Action<float> set = v => values[0] = v;
+        var keeps = runner.To(() => values[1], v => values[1] = v, 1f, 100f);
+        var now = 0.0;
+        Tween Start() => runner.To(get, set, 1f, 10f);
+        void Frame() => runner.Update(now += 0.1, now);
+        // Warm-up: the same kill and start once, so the pool of this kind holds an object.
+        Start().Kill();
+        Frame();
+        var killed = Start();
+        Frame();
+        killed.Kill();
+        // Nothing ends in this update and another tween keeps running: the kill alone must give the object back.
+        Frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var next = Start();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        killed.Kill(complete: true);
+        Frame();
+        Assert.True(next.IsPlaying);
+        Assert.True(keeps.IsPlaying);
+        Assert.Equal(2, runner.ActiveCount);
+    }
+
     private static void StartSome(Transform t)
     {
         t.TweenLocalMoveX(3f, 1f).SetEase(Ease.OutBack).SetDelay(0.1f).OnComplete(Nothing);

@@ -24,6 +24,64 @@ public class WorldIntegrationTests
         Assert.False(other.IsActive);
     }
 
+    [Theory]
+    [InlineData("move", false)]
+    [InlineData("local move", false)]
+    [InlineData("scale", false)]
+    [InlineData("image alpha", false)]
+    [InlineData("image alpha", true)]
+    [InlineData("group alpha", false)]
+    [InlineData("group alpha", true)]
+    [InlineData("sprite alpha", false)]
+    [InlineData("sprite alpha", true)]
+    public void A_shortcut_ends_quietly_when_its_object_or_component_is_destroyed(string kind, bool componentOnly)
+    {
+        using var w = new WorldFixture();
+        var obj = w.Object("doomed", rect: kind is "image alpha" or "group alpha");
+        Component target = kind switch
+        {
+            "image alpha" => obj.AddComponent<Image>(),
+            "group alpha" => obj.AddComponent<CanvasGroup>(),
+            "sprite alpha" => obj.AddComponent<SpriteRenderer>(),
+            _ => obj.Transform,
+        };
+        var done = 0;
+        var tween = kind switch
+        {
+            "move" => obj.Transform.TweenMove(Vector3.One, 1f),
+            "local move" => obj.Transform.TweenLocalMove(Vector3.One, 1f),
+            "scale" => obj.Transform.TweenScale(3f, 1f),
+            "image alpha" => ((Image)target).TweenAlpha(0f, 1f),
+            "group alpha" => ((CanvasGroup)target).TweenAlpha(0f, 1f),
+            _ => ((SpriteRenderer)target).TweenAlpha(0f, 1f),
+        };
+        tween.OnComplete(() => done++);
+        w.Run(0.5);
+        Assert.True(tween.IsActive);
+        if (componentOnly)
+        {
+            w.World.Destroy(target);
+        }
+        else
+        {
+            w.World.Destroy(obj);
+        }
+        w.Frame(0.02);
+        var seen = (obj.Transform.LocalPosition, obj.Transform.LocalScale, Alpha(target));
+        w.Run(1.0);
+        Assert.False(tween.IsActive);
+        Assert.Equal(0, done);
+        Assert.Equal(seen, (obj.Transform.LocalPosition, obj.Transform.LocalScale, Alpha(target)));
+    }
+
+    private static float Alpha(Component c) => c switch
+    {
+        Graphic g => g.Color.A,
+        CanvasGroup g => g.Alpha,
+        SpriteRenderer r => r.Color.A,
+        _ => 1f,
+    };
+
     [Fact]
     public void A_sequence_linked_to_an_object_ends_quietly_with_it()
     {

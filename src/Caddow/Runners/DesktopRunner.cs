@@ -19,6 +19,7 @@ public sealed class DesktopRunner : IRunner
 
     private readonly CaddowOptions _options;
     private readonly ILogger _logger;
+    private FrameTimesFile? frameTimes;
 
     /// <summary>Runs with the parsed command line, logging to the given logger.</summary>
     public DesktopRunner(CaddowOptions options, ILogger logger)
@@ -40,6 +41,11 @@ public sealed class DesktopRunner : IRunner
     /// </summary>
     public int Run(Func<WorldOptions, World?> makeWorld)
     {
+        // A file that cannot be written is found before the window opens.
+        using FrameTimesFile? times = _options.FrameTimes is { } timesFile ? FrameTimesFile.Open(timesFile, _logger) : null;
+        if (_options.FrameTimes is not null && times is null)
+            return 2;
+        frameTimes = times;
         Task warmUp = DesktopWarmUp.Start(_options, _logger);
         using var host = new DesktopHost(_logger);
         if (!host.Window.IsOpen)
@@ -85,6 +91,7 @@ public sealed class DesktopRunner : IRunner
         long allocatedAtStart = 0;
         while (!host.Window.CloseRequested)
         {
+            frameTimes?.BeginFrame(RasterCounter.Made);
             if (world.App.TargetFrameRate != fps)
             {
                 fps = world.App.TargetFrameRate;
@@ -107,6 +114,7 @@ public sealed class DesktopRunner : IRunner
                 screenshot = null;
             }
             host.Present();
+            frameTimes?.EndFrame(host.QuadsDrawn, RasterCounter.Made);
             if (first)
             {
                 first = false;
