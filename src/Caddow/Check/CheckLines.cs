@@ -1,3 +1,4 @@
+using Halvane.Engine;
 using YamlDotNet.RepresentationModel;
 
 namespace Halvane.Caddow.App;
@@ -20,8 +21,7 @@ public sealed class CheckLines
         try
         {
             using var reader = new StreamReader(fullPath);
-            var stream = new YamlStream();
-            stream.Load(reader);
+            var stream = DepthLimitedParser.Load(reader);
             if (stream.Documents.Count > 0)
             {
                 var root = stream.Documents[0].RootNode;

@@ -40,10 +40,14 @@ public sealed class SkeletonFileReader
     /// <summary>Parses the text; throws <see cref="SkeletonException"/> naming file and line on the first error.</summary>
     public SkeletonData Read(TextReader text)
     {
-        var stream = new YamlStream();
+        YamlStream stream;
         try
         {
-            stream.Load(text);
+            stream = DepthLimitedParser.Load(text);
+        }
+        catch (NestingTooDeepException e)
+        {
+            throw new SkeletonException($"{y.File}:{e.Start.Line}: {e.Message}", e);
         }
         catch (YamlException e)
         {

@@ -25,10 +25,15 @@ internal static class YamlSource
     /// <summary>Parses YAML text that came from <paramref name="display"/>.</summary>
     public static YamlNode? ParseText(string text, string display, ContentErrors errors)
     {
-        var stream = new YamlStream();
+        YamlStream stream;
         try
         {
-            stream.Load(new StringReader(text));
+            stream = DepthLimitedParser.Load(new StringReader(text));
+        }
+        catch (NestingTooDeepException e)
+        {
+            errors.AddAt(display, (int)e.Start.Line, "", e.Message);
+            return null;
         }
         catch (YamlException e)
         {
