@@ -14,26 +14,40 @@ public sealed class AutoplayDataFolder : IDisposable
     private const string LevelRecordKey = "DataLevelNormal";
 
     private readonly bool _owned;
+    private readonly DataFolderLock _lock;
 
-    private AutoplayDataFolder(string path, bool owned)
+    private AutoplayDataFolder(string path, bool owned, DataFolderLock folderLock)
     {
         Path = path;
         _owned = owned;
+        _lock = folderLock;
     }
 
     /// <summary>The folder in use.</summary>
     public string Path { get; }
 
-    /// <summary>The folder asked for, or a new temporary one that is removed on dispose.</summary>
-    public static AutoplayDataFolder Open(string? requested)
+    /// <summary>The folder asked for, or a new temporary one that is removed on dispose, locked for this run;
+    /// null, with <paramref name="problem"/> in one line, when the folder cannot be used or another run holds it.</summary>
+    public static AutoplayDataFolder? Open(string? requested, out string? problem)
     {
         if (requested is { Length: > 0 })
         {
-            return new AutoplayDataFolder(DataFolder.Resolve(requested), owned: false);
+            if (!DataFolder.TryResolve(requested, out string folder, out problem))
+            {
+                return null;
+            }
+            var folderLock = DataFolderLock.Acquire(folder, out problem);
+            if (problem is not null)
+            {
+                folderLock.Dispose();
+                return null;
+            }
+            return new AutoplayDataFolder(folder, owned: false, folderLock);
         }
+        problem = null;
         string temp = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "caddow-autoplay-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(temp);
-        return new AutoplayDataFolder(temp, owned: true);
+        return new AutoplayDataFolder(temp, owned: true, DataFolderLock.Acquire(temp, out _));
     }
 
     /// <summary>
@@ -84,6 +98,7 @@ public sealed class AutoplayDataFolder : IDisposable
     /// <summary>Removes the folder when it was a temporary one.</summary>
     public void Dispose()
     {
+        _lock.Dispose();
         if (!_owned)
         {
             return;
