@@ -7,6 +7,20 @@ internal static class CaddowProcess
 {
     public static (int ExitCode, string Output) Run(params string[] args)
     {
+        using var process = Start(args);
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("Caddow did not exit within 120 s");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>Starts the executable with its output redirected; the caller reads, waits for or kills it.</summary>
+    public static Process Start(params string[] args)
+    {
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -18,15 +32,7 @@ internal static class CaddowProcess
         {
             info.ArgumentList.Add(a);
         }
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("Caddow did not exit within 120 s");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        return Process.Start(info)!;
     }
 
     /// <summary>The content folder copied next to the executable: what <c>check</c> reads.</summary>
