@@ -70,9 +70,19 @@ public sealed class AutoplayDataFolder : IDisposable
             {
                 JsonFields.Overwrite(prefs.GetString(LevelRecordKey), record);
             }
-            catch (FormatException)
+            catch (FormatException e)
             {
-                // The game keeps a copy of an unreadable record itself; here a fresh one does.
+                // Kept in recovered/ as the game's own start-up would, before the fresh one replaces it.
+                string text = prefs.GetString(LevelRecordKey);
+                try
+                {
+                    string kept = RecoveredFiles.KeepText(Path, LevelRecordKey, ".json", text, TimeProvider.System);
+                    logger.LogWarning("Stored record {Key} could not be read ({Reason}); kept as {Kept} and started afresh", LevelRecordKey, e.Message, kept);
+                }
+                catch (Exception io) when (io is IOException or UnauthorizedAccessException)
+                {
+                    logger.LogError("Stored record {Key} could not be read ({Reason}) nor copied aside ({Problem}); its text was: {Text}", LevelRecordKey, e.Message, io.Message, text);
+                }
                 record = new LevelData();
             }
         }
