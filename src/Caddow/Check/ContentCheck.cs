@@ -75,6 +75,7 @@ public static class ContentCheck
                 CheckLooseActions(template.Root, lines, SkeletonOf, problems);
             }
         }
+        problems.AddRange(ContentArtCheck.Run(root));
         return new GameCheckReport(engine, problems, levels);
     }
 

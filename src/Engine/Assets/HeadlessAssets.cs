@@ -34,6 +34,15 @@ public sealed class HeadlessAssets : IAssetBackend
                 log.LogError("'{File}' is not an image with a readable size", file);
                 return null;
             }
+            if (Path.GetExtension(file).Equals(".svg", StringComparison.OrdinalIgnoreCase))
+            {
+                // Nothing is drawn here, but a headless run tells the designer what a window would refuse.
+                using var stream = File.OpenRead(file);
+                foreach (var refused in SvgReferences.Find(stream))
+                {
+                    log.LogWarning("{File}:{Line}: reference '{Reference}' leaves the picture; refused, drawn without it", file, refused.Line, refused.Reference);
+                }
+            }
             return new Sprite(file, s.Width, s.Height, file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or XmlException)
