@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Halvane.Engine;
+using Microsoft.Data.Sqlite;
+
+namespace Halvane.Caddow.App.Tests.Campaign;
+
+/// <summary>
+/// Kills the real executable with SIGKILL at random moments of a headless autoplay and checks what it left:
+/// the store passes <c>integrity_check</c>, both records parse, and the stored progress is not behind the
+/// wins the run printed before it died. Shared by the CI test (a few dozen kills) and bench/reliability.
+/// </summary>
+public static partial class KillCampaign
+{
+    /// <summary>What one kill left behind; <see cref="Problem"/> is null when it held.</summary>
+    public sealed record Outcome(int Run, double KilledAfterSeconds, bool Exited, int WinsPrinted, int StoredLastWin, string? Problem);
+
+    /// <summary>Runs <paramref name="kills"/> killed plays of levels 1-3, delays drawn from <paramref name="seed"/>.</summary>
+    public static List<Outcome> Run(int kills, int seed, string workFolder, Action<Outcome>? progress = null)
+    {
+        var random = new Random(seed);
+        // One run left alone sets the span the kills are spread over.
+        var watch = Stopwatch.StartNew();
+        var full = Play(0, Path.Combine(workFolder, "full"), seed, killAfter: null);
+        double span = Math.Max(0.5, watch.Elapsed.TotalSeconds);
+        var outcomes = new List<Outcome> { full };
+        progress?.Invoke(full);
+        for (int i = 1; i <= kills; i++)
+        {
+            double delay = random.NextDouble() * span;
+            var outcome = Play(i, Path.Combine(workFolder, "kill" + i.ToString(CultureInfo.InvariantCulture)), seed + i, delay);
+            outcomes.Add(outcome);
+            progress?.Invoke(outcome);
+        }
+        return outcomes;
+    }
+
+    private static Outcome Play(int run, string data, int seed, double? killAfter)
+    {
+        using Process game = CaddowProcess.Start("autoplay", "--headless", "--levels", "1-3", "--policy", "random",
+            "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data);
+        var lines = new List<string>();
+        game.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line)
+            {
+                lock (lines)
+                {
+                    lines.Add(line);
+                }
+            }
+        };
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        bool exited;
+        if (killAfter is { } seconds)
+        {
+            exited = game.WaitForExit(TimeSpan.FromSeconds(seconds));
+            if (!exited)
+            {
+                game.Kill(); // SIGKILL on Unix
+            }
+        }
+        else
+        {
+            exited = game.WaitForExit(TimeSpan.FromSeconds(120));
+        }
+        game.WaitForExit();
+        int wins;
+        lock (lines)
+        {
+            wins = lines.Select(l => WonLine().Match(l)).Where(m => m.Success).Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).DefaultIfEmpty(0).Max();
+        }
+        var (lastWin, problem) = Inspect(data, wins);
+        if (killAfter is null && problem is null && wins != 3)
+        {
+            problem = $"the run left alone did not win levels 1-3 (exit {game.ExitCode})";
+        }
+        return new Outcome(run, killAfter ?? 0, exited, wins, lastWin, problem);
+    }
+
+    // The store is checked as the next start would open it: the WAL is replayed, then checked.
+    private static (int LastWin, string? Problem) Inspect(string data, int winsPrinted)
+    {
+        string db = Path.Combine(data, SqlitePrefs.FileName);
+        if (!File.Exists(db))
+        {
+            return (-1, winsPrinted > 0 ? "wins were printed but no store exists" : null);
+        }
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString());
+        connection.Open();
+        using (var check = connection.CreateCommand())
+        {
+            check.CommandText = "PRAGMA integrity_check";
+            string result = Convert.ToString(check.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
+            if (result != "ok")
+            {
+                return (-1, "integrity_check: " + result);
+            }
+        }
+        string? user = Stored(connection, "Data");
+        string? level = Stored(connection, "DataLevelNormal");
+        try
+        {
+            if (user is not null)
+            {
+                JsonFields.Overwrite(user, new UserData());
+            }
+            var record = new LevelData();
+            if (level is not null)
+            {
+                JsonFields.Overwrite(level, record);
+            }
+            else if (winsPrinted > 0)
+            {
+                return (-1, "wins were printed but no level record is stored");
+            }
+            // Level n (from 1) won means level id n - 1 is the last win or a later one is.
+            return record.LastWin >= winsPrinted - 1
+                ? (record.LastWin, null)
+                : (record.LastWin, $"stored progress (last win id {record.LastWin}) is behind the {winsPrinted} levels won");
+        }
+        catch (FormatException e)
+        {
+            return (-1, "a record does not parse: " + e.Message);
+        }
+    }
+
+    private static string? Stored(SqliteConnection connection, string key)
+    {
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT value FROM prefs WHERE key = $key";
+        select.Parameters.AddWithValue("$key", key);
+        return select.ExecuteScalar() as string;
+    }
+
+    [GeneratedRegex(@"^level (\d+): won")]
+    private static partial Regex WonLine();
+}
