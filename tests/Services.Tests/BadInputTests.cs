@@ -72,11 +72,13 @@ public sealed class BadInputTests : IDisposable
     [InlineData("{\"min_value_revenue\": 0.5,")]
     [InlineData("[1, 2, 3]")]
     [InlineData("not json at all")]
+    [InlineData("deep")]
     public void AMissingOrMalformedRemoteFileIsAFailedFetchAndTheDefaultsAnswer(string? content)
     {
         if (content is not null)
         {
-            File.WriteAllText(Path.Combine(folder, "remote-config.json"), content);
+            // "deep": nesting 50,000 levels down, refused at the reader's depth limit instead of recursing.
+            File.WriteAllText(Path.Combine(folder, "remote-config.json"), content == "deep" ? "{\"a\": " + new string('[', 50_000) + new string(']', 50_000) + "}" : content);
         }
         using var env = new ServicesHost(dataFolder: folder);
         ActivateRemote(env);
