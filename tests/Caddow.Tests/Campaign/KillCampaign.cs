@@ -100,6 +100,15 @@ public static partial class KillCampaign
                 return (-1, "integrity_check: " + result);
             }
         }
+        using (var table = connection.CreateCommand())
+        {
+            // Killed between making the file and making the table: nothing was stored yet.
+            table.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
+            if (Convert.ToInt64(table.ExecuteScalar(), CultureInfo.InvariantCulture) == 0)
+            {
+                return (-1, winsPrinted > 0 ? "wins were printed but the store has no table" : null);
+            }
+        }
         string? user = Stored(connection, "Data");
         string? level = Stored(connection, "DataLevelNormal");
         try
