@@ -47,7 +47,7 @@ public static class Program
         int midRun = killed.Count(o => !o.Exited);
         int withWins = killed.Count(o => !o.Exited && o.WinsPrinted > 0);
         int failed = outcomes.Count(o => o.Problem is not null);
-        Console.WriteLine($"kill: {killed.Count} runs killed with SIGKILL ({midRun} mid-run, {withWins} after at least one printed win), plus one run left alone");
+        Console.WriteLine($"kill: {killed.Count} runs given a moment to be killed at, {midRun} killed with SIGKILL mid-run ({withWins} after at least one printed win), plus one run left alone");
         Console.WriteLine($"kill: {outcomes.Count - failed} of {outcomes.Count} left a store passing integrity_check, both records parsing and progress not behind the wins printed; {failed} failed");
         Console.WriteLine($"kill: wins printed before the kill: {string.Join(", ", Enumerable.Range(0, 4).Select(w => $"{w}: {killed.Count(o => o.WinsPrinted == w)}"))}; {watch.Elapsed.TotalSeconds:0} s in all");
         return failed == 0 ? 0 : 1;

@@ -21,13 +21,13 @@ public sealed class ReliabilityCampaignTests : IDisposable
     [Fact]
     public void A_game_killed_at_random_moments_keeps_a_sound_store_and_every_win_it_printed()
     {
-        var outcomes = KillCampaign.Run(kills: 24, seed: 14, _work);
+        var outcomes = KillCampaign.Run(kills: 20, seed: 14, _work);
 
         Assert.All(outcomes, o => Assert.True(o.Problem is null, $"run {o.Run} killed after {o.KilledAfterSeconds:0.000} s: {o.Problem}"));
-        var killed = outcomes.Skip(1).ToList();
+        var killed = outcomes.Where(o => !o.Exited).ToList();
         // The kills must land in the play, some of them after wins were printed, or the check proves nothing.
-        Assert.True(killed.Count(o => !o.Exited) >= 18, string.Join("\n", killed));
-        Assert.Contains(killed, o => !o.Exited && o.WinsPrinted > 0);
+        Assert.True(killed.Count >= 20, string.Join("\n", outcomes));
+        Assert.Contains(killed, o => o.WinsPrinted > 0);
     }
 
     [Fact]

@@ -16,22 +16,28 @@ public static partial class KillCampaign
     /// <summary>What one kill left behind; <see cref="Problem"/> is null when it held.</summary>
     public sealed record Outcome(int Run, double KilledAfterSeconds, bool Exited, int WinsPrinted, int StoredLastWin, string? Problem);
 
-    /// <summary>Runs <paramref name="kills"/> killed plays of levels 1-3, delays drawn from <paramref name="seed"/>.</summary>
+    /// <summary>
+    /// Plays levels 1-3 until <paramref name="kills"/> runs were killed before they ended (at most three times
+    /// as many runs: one that ends before its moment counts as a run left alone), delays drawn from
+    /// <paramref name="seed"/>. The first outcome is a run left alone.
+    /// </summary>
     public static List<Outcome> Run(int kills, int seed, string workFolder, Action<Outcome>? progress = null)
     {
         var random = new Random(seed);
-        // One run left alone sets the span the kills are spread over.
+        // One run left alone sets the span the kills are spread over; the machine may be slower or faster later.
         var watch = Stopwatch.StartNew();
         var full = Play(0, Path.Combine(workFolder, "full"), seed, killAfter: null);
         double span = Math.Max(0.5, watch.Elapsed.TotalSeconds);
         var outcomes = new List<Outcome> { full };
         progress?.Invoke(full);
-        for (int i = 1; i <= kills; i++)
+        int killed = 0;
+        for (int i = 1; killed < kills && i <= 3 * kills; i++)
         {
-            double delay = random.NextDouble() * span;
+            double delay = random.NextDouble() * span * 0.9;
             var outcome = Play(i, Path.Combine(workFolder, "kill" + i.ToString(CultureInfo.InvariantCulture)), seed + i, delay);
             outcomes.Add(outcome);
             progress?.Invoke(outcome);
+            killed += outcome.Exited ? 0 : 1;
         }
         return outcomes;
     }
