@@ -16,10 +16,6 @@ public static class ContentArtCheck
         var problems = new List<ContentError>();
         foreach (string entry in Entries(root))
         {
-            if (Directory.Exists(entry) && new FileInfo(entry).LinkTarget is null)
-            {
-                continue;
-            }
             string display = "content/" + Path.GetRelativePath(root, entry).Replace('\\', '/');
             if (new FileInfo(entry).LinkTarget is not null)
             {

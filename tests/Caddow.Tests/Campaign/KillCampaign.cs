@@ -18,23 +18,24 @@ public static partial class KillCampaign
 
     /// <summary>
     /// Plays levels 1-3 until <paramref name="kills"/> runs were killed before they ended (at most three times
-    /// as many runs: one that ends before its moment counts as a run left alone), delays drawn from
-    /// <paramref name="seed"/>. The first outcome is a run left alone.
+    /// as many runs: one that ends before its moment counts as a run left alone). Each kill moment is drawn
+    /// from <paramref name="seed"/>: after 0, 1 or 2 printed wins, then a random part of a level's time, so
+    /// the kills spread over the whole play however fast the machine is. The first outcome is a run left alone.
     /// </summary>
     public static List<Outcome> Run(int kills, int seed, string workFolder, Action<Outcome>? progress = null)
     {
         var random = new Random(seed);
-        // One run left alone sets the span the kills are spread over; the machine may be slower or faster later.
         var watch = Stopwatch.StartNew();
-        var full = Play(0, Path.Combine(workFolder, "full"), seed, killAfter: null);
-        double span = Math.Max(0.5, watch.Elapsed.TotalSeconds);
+        var full = Play(0, Path.Combine(workFolder, "full"), seed, moment: null);
+        // About one level's wall time (start-up included): the span a kill moment is spread over.
+        double level = Math.Max(0.2, watch.Elapsed.TotalSeconds / 3);
         var outcomes = new List<Outcome> { full };
         progress?.Invoke(full);
         int killed = 0;
         for (int i = 1; killed < kills && i <= 3 * kills; i++)
         {
-            double delay = random.NextDouble() * span * 0.9;
-            var outcome = Play(i, Path.Combine(workFolder, "kill" + i.ToString(CultureInfo.InvariantCulture)), seed + i, delay);
+            var moment = (Wins: random.Next(3), Seconds: random.NextDouble() * level);
+            var outcome = Play(i, Path.Combine(workFolder, "kill" + i.ToString(CultureInfo.InvariantCulture)), seed + i, moment);
             outcomes.Add(outcome);
             progress?.Invoke(outcome);
             killed += outcome.Exited ? 0 : 1;
@@ -42,7 +43,7 @@ public static partial class KillCampaign
         return outcomes;
     }
 
-    private static Outcome Play(int run, string data, int seed, double? killAfter)
+    private static Outcome Play(int run, string data, int seed, (int Wins, double Seconds)? moment)
     {
         using Process game = CaddowProcess.Start("autoplay", "--headless", "--levels", "1-3", "--policy", "random",
             "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data);
@@ -60,10 +61,16 @@ public static partial class KillCampaign
         game.ErrorDataReceived += (_, _) => { };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
+        var watch = Stopwatch.StartNew();
         bool exited;
-        if (killAfter is { } seconds)
+        if (moment is { } m)
         {
-            exited = game.WaitForExit(TimeSpan.FromSeconds(seconds));
+            var deadline = TimeSpan.FromSeconds(120);
+            while (WinsIn(lines) < m.Wins && !game.HasExited && watch.Elapsed < deadline)
+            {
+                Thread.Sleep(5);
+            }
+            exited = game.WaitForExit(TimeSpan.FromSeconds(m.Seconds));
             if (!exited)
             {
                 game.Kill(); // SIGKILL on Unix
@@ -73,18 +80,23 @@ public static partial class KillCampaign
         {
             exited = game.WaitForExit(TimeSpan.FromSeconds(120));
         }
+        double killedAfter = watch.Elapsed.TotalSeconds;
         game.WaitForExit();
-        int wins;
-        lock (lines)
-        {
-            wins = lines.Select(l => WonLine().Match(l)).Where(m => m.Success).Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).DefaultIfEmpty(0).Max();
-        }
+        int wins = WinsIn(lines);
         var (lastWin, problem) = Inspect(data, wins);
-        if (killAfter is null && problem is null && wins != 3)
+        if (moment is null && problem is null && wins != 3)
         {
             problem = $"the run left alone did not win levels 1-3 (exit {game.ExitCode})";
         }
-        return new Outcome(run, killAfter ?? 0, exited, wins, lastWin, problem);
+        return new Outcome(run, moment is null ? 0 : killedAfter, exited, wins, lastWin, problem);
+    }
+
+    private static int WinsIn(List<string> lines)
+    {
+        lock (lines)
+        {
+            return lines.Select(l => WonLine().Match(l)).Where(m => m.Success).Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).DefaultIfEmpty(0).Max();
+        }
     }
 
     // The store is checked as the next start would open it: the WAL is replayed, then checked.
