@@ -35,7 +35,7 @@ public sealed class CheckLines
                 }
             }
         }
-        catch (Exception e) when (e is IOException or YamlDotNet.Core.YamlException)
+        catch (Exception e) when (e is IOException or YamlDotNet.Core.YamlException or InvalidOperationException or ArgumentException)
         {
             // The content loader already reported why this file is unreadable.
         }

@@ -53,6 +53,10 @@ public sealed class SkeletonFileReader
         {
             throw new SkeletonException($"{y.File}:{e.Start.Line}: not valid YAML: {e.Message}", e);
         }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            throw new SkeletonException($"{y.File}:1: not valid YAML: {e.Message}", e);
+        }
         if (stream.Documents.Count == 0) throw new SkeletonException($"{y.File}:1: the file is empty");
         var root = y.Mapping(stream.Documents[0].RootNode, "a skeleton file");
         y.OnlyKeys(root, "the skeleton", "name", "pixelsPerUnit", "images", "bones", "slots", "skins", "animations");

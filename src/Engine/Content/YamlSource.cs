@@ -46,6 +46,12 @@ internal static class YamlSource
             errors.AddAt(display, LastGoodLine(text), "", "YAML syntax error: unclosed or malformed list or mapping");
             return null;
         }
+        catch (ArgumentException e)
+        {
+            // And this way on an alias where no node may stand ("[1, 2]*a") or a tag that is not a URI ("!![[").
+            errors.AddAt(display, LastGoodLine(text), "", "YAML syntax error: " + e.Message);
+            return null;
+        }
         if (stream.Documents.Count == 0)
         {
             errors.AddAt(display, 0, "", "the file is empty");
@@ -73,7 +79,7 @@ internal static class YamlSource
                 }
             }
         }
-        catch (Exception e) when (e is YamlException or InvalidOperationException)
+        catch (Exception e) when (e is YamlException or InvalidOperationException or ArgumentException)
         {
             // The last event that parsed marks where the trouble starts.
         }

@@ -35,6 +35,24 @@ public sealed class HostileContentTests : IDisposable
         Assert.True(error.Line >= 5, error.ToString());
     }
 
+    // Inputs the fuzz campaign found crashing the YAML library with an ArgumentException.
+    [Theory]
+    [InlineData("objects:\n  - name: A\n    sizeDelta: [700, 400]*a\n    components:\n")]
+    [InlineData("objects:\n  - name: A\n    components:\n     !![[\n")]
+    public void Malformed_yaml_the_parser_throws_on_is_a_located_syntax_error(string text)
+    {
+        Write("Scenes/Odd.yaml", text);
+        using var host = TestHost.Create(_root);
+
+        var result = host.TryLoadScene("Scenes/Odd");
+
+        Assert.False(result.Ok);
+        var error = Assert.Single(result.Errors);
+        Assert.StartsWith("content/Scenes/Odd.yaml:", error.ToString(), StringComparison.Ordinal);
+        Assert.Contains("YAML syntax error", error.Message, StringComparison.Ordinal);
+        Assert.True(error.Line > 0);
+    }
+
     [Fact]
     public void Nesting_at_the_limit_still_parses()
     {
