@@ -90,9 +90,15 @@ public static class Program
         {
             var options = new CaddowOptions { Command = "autoplay", Headless = true };
             options.Extra.AddRange(["--levels", "1-5", "--policy", "random", "--seed", (plays + 1).ToString(CultureInfo.InvariantCulture)]);
-            if (AutoplayCommand.Run(options, content, TextWriter.Null) != 0)
+            var output = new StringWriter();
+            if (AutoplayCommand.Run(options, content, output) != 0)
             {
                 failures++;
+                if (failures <= 3)
+                {
+                    // What the bot said about the levels it did not win.
+                    Console.WriteLine($"soak: play {plays + 1} not all won: " + string.Join(" | ", output.ToString().Split('\n').Where(l => l.StartsWith("level", StringComparison.Ordinal) && !l.Contains(": won", StringComparison.Ordinal))));
+                }
             }
             plays++;
             GC.Collect();
