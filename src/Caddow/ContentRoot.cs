@@ -8,7 +8,7 @@ public static class ContentRoot
     {
         if (requested is { Length: > 0 })
         {
-            return Directory.Exists(requested) ? Path.GetFullPath(requested) : null;
+            return Problem(requested) is null ? Path.GetFullPath(requested) : null;
         }
         string beside = Path.Combine(AppContext.BaseDirectory, "content");
         if (Directory.Exists(beside))
@@ -24,5 +24,25 @@ public static class ContentRoot
             }
         }
         return null;
+    }
+
+    /// <summary>Why <paramref name="requested"/> (--content) cannot be the content folder, in a few words; null when it can.</summary>
+    public static string? Problem(string requested)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(requested);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return "not a usable path (" + e.Message + ")";
+        }
+        if (Path.GetPathRoot(full) == full)
+        {
+            // Every file on the machine would count as content.
+            return "is the root of the file system, not a content folder";
+        }
+        return PathProblems.OfFolder(full, create: false);
     }
 }

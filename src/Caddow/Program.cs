@@ -27,6 +27,11 @@ public static class Program
             return NotificationsCommand.Run(DataFolder.Resolve(options.DataDir), Console.Out);
         }
         string? contentRoot = ContentRoot.Find(options.ContentDir);
+        if (contentRoot is null && options.ContentDir is { Length: > 0 } asked)
+        {
+            Console.Error.WriteLine($"error: --content {asked}: {ContentRoot.Problem(asked)}");
+            return 2;
+        }
         if (contentRoot is null)
         {
             Console.Error.WriteLine($"error: no content folder found ({options.ContentDir ?? "looked next to the executable and above it"})");
@@ -47,7 +52,17 @@ public static class Program
         {
             return 2;
         }
-        string dataFolder = DataFolder.Resolve(options.DataDir);
+        if (!DataFolder.TryResolve(options.DataDir, out string dataFolder, out string? folderProblem))
+        {
+            Console.Error.WriteLine("error: " + folderProblem);
+            return 2;
+        }
+        using var folderLock = DataFolderLock.Acquire(dataFolder, out string? lockProblem);
+        if (lockProblem is not null)
+        {
+            Console.Error.WriteLine("error: " + lockProblem);
+            return 2;
+        }
         using var services = ServiceSetup.Install(options, dataFolder, logger);
         if (services is null)
         {

@@ -69,10 +69,10 @@ internal sealed class SpriteImage : IDisposable
             // loading a scene does not wait on it (the first draw does, if it is not done by then).
             if (HeaderReader.LoadSprite(file) is { Width: > 0, Height: > 0 } header)
             {
-                var parse = Task.Run(() => SvgRasterizer.Parse(bytes, out _));
+                var parse = Task.Run(() => SvgRasterizer.Parse(bytes, out _, r => ReportRefused(logger, file, r)));
                 return new SpriteImage(file, hash, header.Width, header.Height, parse, default, false, false, logger);
             }
-            SKSvg? doc = SvgRasterizer.Parse(bytes, out string? error);
+            SKSvg? doc = SvgRasterizer.Parse(bytes, out string? error, r => ReportRefused(logger, file, r));
             if (doc?.Picture is not { } picture)
             {
                 logger.LogWarning("Image {File} is not a valid SVG ({Reason}); drawing a placeholder", file, error);
@@ -88,6 +88,9 @@ internal sealed class SpriteImage : IDisposable
         }
         return new SpriteImage(file, hash, image.Width, image.Height, null, image, true, false, logger);
     }
+
+    private static void ReportRefused(ILogger logger, string file, SvgReferences.Refused refused)
+        => logger.LogWarning("{File}:{Line}: reference '{Reference}' leaves the picture; refused, drawn without it", file, refused.Line, refused.Reference);
 
     /// <summary>Where to draw from at about width × height pixels: a region made (or reused) on the render thread, in the atlas when small enough.</summary>
     public TextureRegion TextureFor(TextureAtlas atlas, float width, float height) => TextureFor(atlas, width, height, null, out _);

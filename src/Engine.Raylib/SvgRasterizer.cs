@@ -60,10 +60,27 @@ internal static class SvgRasterizer
         return new RasterImage(width, height, pixels);
     }
 
-    /// <summary>Parses a document (the caller disposes it), or returns null with the reason when it is broken or has no size.</summary>
-    public static SKSvg? Parse(byte[] svg, out string? error)
+    /// <summary>
+    /// Parses a document (the caller disposes it), or returns null with the reason when it is broken or has no
+    /// size. References out of the file are dropped first (<see cref="SvgReferences"/>), each one passed to
+    /// <paramref name="refused"/>, so the picture is drawn without them.
+    /// </summary>
+    public static SKSvg? Parse(byte[] svg, out string? error, Action<SvgReferences.Refused>? refused = null)
     {
         error = null;
+        try
+        {
+            svg = SvgReferences.Strip(svg, out List<SvgReferences.Refused> dropped);
+            foreach (var r in dropped)
+            {
+                refused?.Invoke(r);
+            }
+        }
+        catch (System.Xml.XmlException ex)
+        {
+            error = "XmlException: " + ex.Message;
+            return null;
+        }
         var doc = new SKSvg();
         try
         {

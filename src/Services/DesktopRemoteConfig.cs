@@ -1,5 +1,6 @@
 using System.Globalization;
 using Halvane.Caddow;
+using Halvane.Engine;
 using Microsoft.Extensions.Logging;
 
 namespace Halvane.Services;
@@ -212,7 +213,9 @@ public sealed class DesktopRemoteConfig : IRemoteConfigService
             Dictionary<string, string>? values = RemoteConfigFile.Parse(File.ReadAllText(path), ActiveFile, logger, out string? problem);
             if (values is null)
             {
-                logger.LogWarning("The activated remote values are unreadable ({Problem}); the defaults answer until the next activation", problem);
+                // Kept aside like an unreadable record, so the next activation does not overwrite it unseen.
+                string kept = RecoveredFiles.KeepFile(dataFolder, path, TimeProvider.System);
+                logger.LogWarning("The activated remote values are unreadable ({Problem}); kept the file as {Kept}; the defaults answer until the next activation", problem, kept);
             }
             return values ?? new Dictionary<string, string>(StringComparer.Ordinal);
         }

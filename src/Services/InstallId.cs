@@ -17,6 +17,8 @@ public static class InstallId
                 {
                     return text;
                 }
+                string kept = Halvane.Engine.RecoveredFiles.KeepFile(Path.GetDirectoryName(file)!, file, TimeProvider.System);
+                logger.LogWarning("{File} is damaged; kept it as {Kept} and made a new id", file, kept);
             }
             string made = Guid.NewGuid().ToString("D");
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);

@@ -5,11 +5,19 @@ using Microsoft.Extensions.Logging;
 
 namespace Halvane.Services;
 
-/// <summary>An append-only file of JSON lines (one record per line). A last line cut short by an
-/// earlier crash is closed before the next record, so it never swallows it; a folder that cannot be
-/// written is reported once and the records are dropped, never failing the caller.</summary>
+/// <summary>An append-only file of JSON lines (one record per line), written with the OS's append flag
+/// so two processes never tear each other's lines, in plain UTF-8 (no byte-order mark). At
+/// <see cref="MaxBytes"/> the file is rotated: it becomes <c>name.1</c>, older ones move up to
+/// <c>name.</c><see cref="KeptFiles"/> and the oldest goes. A last line cut short by an earlier crash is
+/// closed before the next record, so it never swallows it; a folder that cannot be written is reported
+/// once and the records are dropped, never failing the caller.</summary>
 public sealed class JsonLinesLog
 {
+    /// <summary>Size at which the file is rotated by default (4 MiB).</summary>
+    public const long DefaultMaxBytes = 4L << 20;
+
+    private static readonly UTF8Encoding PlainUtf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     private readonly Lock gate = new();
     private readonly ILogger logger;
     private bool checkedTail;
@@ -23,6 +31,12 @@ public sealed class JsonLinesLog
 
     public string Path { get; }
 
+    /// <summary>Size in bytes past which the next record starts a new file.</summary>
+    public long MaxBytes { get; init; } = DefaultMaxBytes;
+
+    /// <summary>How many rotated files are kept beside the current one.</summary>
+    public int KeptFiles { get; init; } = 3;
+
     /// <summary>Appends one record built by <paramref name="write"/>; false when it could not be written.</summary>
     public bool Append(Action<Utf8JsonWriter> write)
     {
@@ -34,6 +48,14 @@ public sealed class JsonLinesLog
             json.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
+        return AppendBytes(buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+    }
+
+    /// <summary>Appends one record already written as JSON text (one line, no line break).</summary>
+    public bool AppendLine(string json) => AppendBytes(PlainUtf8.GetBytes(json + "\n"));
+
+    private bool AppendBytes(ReadOnlySpan<byte> record)
+    {
         lock (gate)
         {
             if (broken)
@@ -43,14 +65,18 @@ public sealed class JsonLinesLog
             try
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-                using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                long length = File.Exists(Path) ? new FileInfo(Path).Length : 0;
+                if (length > 0 && length + record.Length > MaxBytes)
+                {
+                    Rotate();
+                    length = 0;
+                }
                 if (!checkedTail)
                 {
                     checkedTail = true;
-                    CloseCutLine(file);
+                    CloseCutLine(length);
                 }
-                buffer.Position = 0;
-                buffer.CopyTo(file);
+                AppendOnlyFile.Write(Path, record);
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -60,6 +86,20 @@ public sealed class JsonLinesLog
                 return false;
             }
         }
+    }
+
+    private void Rotate()
+    {
+        string Old(int n) => Path + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        File.Delete(Old(KeptFiles));
+        for (int n = KeptFiles - 1; n >= 1; n--)
+        {
+            if (File.Exists(Old(n)))
+            {
+                File.Move(Old(n), Old(n + 1), overwrite: true);
+            }
+        }
+        File.Move(Path, Old(1), overwrite: true);
     }
 
     /// <summary>Reads the records back, skipping lines that are not complete JSON objects.</summary>
@@ -88,18 +128,22 @@ public sealed class JsonLinesLog
         return records;
     }
 
-    private void CloseCutLine(FileStream file)
+    private void CloseCutLine(long length)
     {
-        if (file.Length == 0)
+        if (length == 0)
         {
             return;
         }
-        using var reader = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        reader.Seek(-1, SeekOrigin.End);
-        if (reader.ReadByte() != '\n')
+        int last;
+        using (var reader = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        {
+            reader.Seek(-1, SeekOrigin.End);
+            last = reader.ReadByte();
+        }
+        if (last != '\n')
         {
             logger.LogWarning("{Path} ended in a cut-off line; it is closed and left as it is", Path);
-            file.WriteByte((byte)'\n');
+            AppendOnlyFile.Write(Path, "\n"u8);
         }
     }
 }

@@ -20,15 +20,9 @@ public sealed class ReviewSheetLog
             return;
         }
         string path = Path.Combine(folder, RelativePath);
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.AppendAllText(path, Line(world!.WallClock.GetUtcNow(), info, outcome, stars) + "\n", Encoding.UTF8);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Halvane.Core.VexoLogger.LogWarning("The review outcome could not be recorded in " + path + ": " + e.Message);
-        }
+        // Plain UTF-8 with the append flag, rotated at a size, like the other logs; a folder that cannot be
+        // written loses the line with a message in the log.
+        new JsonLinesLog(path, world!.Logger).AppendLine(Line(world.WallClock.GetUtcNow(), info, outcome, stars));
     }
 
     /// <summary>The JSON text of one outcome.</summary>

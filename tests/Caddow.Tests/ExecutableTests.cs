@@ -91,6 +91,22 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [Fact]
+    public void Check_and_play_refuse_nesting_beyond_the_limit_with_its_line_instead_of_overflowing_the_stack()
+    {
+        string content = Path.Combine(_temp, "content");
+        Directory.CreateDirectory(Path.Combine(content, "Scenes"));
+        File.WriteAllText(Path.Combine(content, "Scenes", "Main.yaml"), "objects:\n  - name: A\n    children: " + new string('[', 50_000) + "\n");
+
+        var check = CaddowProcess.Run("check", "--content", content);
+        var play = CaddowProcess.Run("--headless", "--exit-after", "1", "--content", content, "--data-dir", Path.Combine(_temp, "data"));
+
+        Assert.True(check.ExitCode == 1, check.Output);
+        Assert.Contains("content/Scenes/Main.yaml:3: nesting deeper than 200", check.Output, StringComparison.Ordinal);
+        Assert.True(play.ExitCode == 1, play.Output);
+        Assert.Contains("content/Scenes/Main.yaml:3: nesting deeper than 200", play.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Check_passes_on_sound_content()
     {
         string content = Path.Combine(_temp, "content");

@@ -27,6 +27,29 @@ public sealed class ArtTests : IDisposable
         Assert.Equal((0, 0, 255, 128), Bytes(image.At(35, 10)));
     }
 
+    [Fact]
+    public void A_picture_outside_the_content_is_not_drawn_into_an_svg()
+    {
+        string outside = Path.Combine(_dir, "outside.png");
+        using (var red = new SkiaSharp.SKBitmap(8, 8))
+        {
+            red.Erase(SkiaSharp.SKColors.Red);
+            using var png = red.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+            File.WriteAllBytes(outside, png.ToArray());
+        }
+        byte[] svg = System.Text.Encoding.UTF8.GetBytes(
+            "<svg xmlns='http://www.w3.org/2000/svg' width='8' height='8'>\n<rect width='8' height='8' fill='#0000ff' fill-opacity='0.5'/>\n" +
+            $"<image href='{new Uri(outside).AbsoluteUri}' width='8' height='8'/></svg>");
+        var refused = new List<SvgReferences.Refused>();
+
+        using var doc = SvgRasterizer.Parse(svg, out string? error, refused.Add);
+        RasterImage? image = doc?.Picture is { } picture ? SvgRasterizer.Render(picture, 8, 8, out error) : null;
+
+        Assert.NotNull(image);
+        Assert.Equal((0, 0, 255, 128), Bytes(image.At(4, 4)));
+        Assert.Equal(3, Assert.Single(refused).Line);
+    }
+
     [Theory]
     [InlineData("<svg xmlns='http://www.w3.org/2000/svg'><rect")]
     [InlineData("not an svg at all")]

@@ -1,8 +1,9 @@
 namespace Halvane.Desktop.Tests;
 
 /// <summary>
-/// A content folder for <c>--content</c>: the shipped content linked entry by entry, with the game
-/// configuration taken from GameFixtures/ instead. The shipped files are never touched.
+/// A content folder for <c>--content</c>: a copy of the shipped content (copied, not linked: the game
+/// refuses links that lead out of its content folder), with the game configuration taken from
+/// GameFixtures/ instead. The shipped files are never touched.
 /// </summary>
 public static class GameContentFixture
 {
@@ -11,21 +12,15 @@ public static class GameContentFixture
     {
         string shipped = Path.Combine(Paths.Repo, "content");
         string root = Path.Combine(parent, "content");
-        Directory.CreateDirectory(root);
-        foreach (string entry in Directory.EnumerateFileSystemEntries(shipped))
+        foreach (string dir in Directory.EnumerateDirectories(shipped, "*", SearchOption.AllDirectories))
         {
-            string name = Path.GetFileName(entry);
-            if (name != "0GameConfig")
-                Directory.CreateSymbolicLink(Path.Combine(root, name), entry);
+            Directory.CreateDirectory(Path.Combine(root, Path.GetRelativePath(shipped, dir)));
         }
-        string config = Path.Combine(root, "0GameConfig");
-        Directory.CreateDirectory(config);
-        foreach (string file in Directory.EnumerateFiles(Path.Combine(shipped, "0GameConfig")))
+        foreach (string file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
         {
-            if (Path.GetFileName(file) != "GameConfig.yaml")
-                File.CreateSymbolicLink(Path.Combine(config, Path.GetFileName(file)), file);
+            File.Copy(file, Path.Combine(root, Path.GetRelativePath(shipped, file)));
         }
-        File.Copy(Path.Combine(Paths.Repo, "tests", "Desktop.Tests", "GameFixtures", fixtureName), Path.Combine(config, "GameConfig.yaml"));
+        File.Copy(Path.Combine(Paths.Repo, "tests", "Desktop.Tests", "GameFixtures", fixtureName), Path.Combine(root, "0GameConfig", "GameConfig.yaml"), overwrite: true);
         return root;
     }
 }

@@ -72,11 +72,13 @@ public sealed class BadInputTests : IDisposable
     [InlineData("{\"min_value_revenue\": 0.5,")]
     [InlineData("[1, 2, 3]")]
     [InlineData("not json at all")]
+    [InlineData("deep")]
     public void AMissingOrMalformedRemoteFileIsAFailedFetchAndTheDefaultsAnswer(string? content)
     {
         if (content is not null)
         {
-            File.WriteAllText(Path.Combine(folder, "remote-config.json"), content);
+            // "deep": nesting 50,000 levels down, refused at the reader's depth limit instead of recursing.
+            File.WriteAllText(Path.Combine(folder, "remote-config.json"), content == "deep" ? "{\"a\": " + new string('[', 50_000) + new string(']', 50_000) + "}" : content);
         }
         using var env = new ServicesHost(dataFolder: folder);
         ActivateRemote(env);
@@ -133,5 +135,20 @@ public sealed class BadInputTests : IDisposable
         ActivateRemote(env);
         Assert.Equal(1, RemoteConfigsManager.GetAppOpenAdStart());
         Assert.Contains(env.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("activated remote values are unreadable", StringComparison.Ordinal));
+        // Kept aside as records are, not overwritten by the next activation.
+        string kept = Assert.Single(Directory.GetFiles(Path.Combine(folder, "recovered"), "remote-config.active.json-*"));
+        Assert.Equal("{\"app_open_ad_start\": ", File.ReadAllText(kept));
+    }
+
+    [Fact]
+    public void ADamagedInstallIdIsKeptAsideAndReplaced()
+    {
+        File.WriteAllText(Path.Combine(folder, "attribution-install-id"), "half-a-gu");
+        using var env = new ServicesHost(dataFolder: folder);
+
+        string id = env.Services.Attribution.GetInstallId();
+
+        Assert.True(Guid.TryParse(id, out _));
+        Assert.Equal("half-a-gu", File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(folder, "recovered"), "attribution-install-id-*"))));
     }
 }

@@ -27,7 +27,12 @@ public static class AutoplayCommand
             settings = settings with { Linger = 0 };
         }
         var logger = new ConsoleLog();
-        using var folder = AutoplayDataFolder.Open(options.DataDir);
+        using var folder = AutoplayDataFolder.Open(options.DataDir, out string? folderProblem);
+        if (folder is null)
+        {
+            Console.Error.WriteLine("error: " + folderProblem);
+            return 2;
+        }
         // Through the level list every level of the run must be unlocked: the progress starts at the last one.
         if (folder.ResumeAt(settings.ViaLevelList ? settings.LastLevel : settings.FirstLevel, logger) is { } note)
         {

@@ -14,26 +14,40 @@ public sealed class AutoplayDataFolder : IDisposable
     private const string LevelRecordKey = "DataLevelNormal";
 
     private readonly bool _owned;
+    private readonly DataFolderLock _lock;
 
-    private AutoplayDataFolder(string path, bool owned)
+    private AutoplayDataFolder(string path, bool owned, DataFolderLock folderLock)
     {
         Path = path;
         _owned = owned;
+        _lock = folderLock;
     }
 
     /// <summary>The folder in use.</summary>
     public string Path { get; }
 
-    /// <summary>The folder asked for, or a new temporary one that is removed on dispose.</summary>
-    public static AutoplayDataFolder Open(string? requested)
+    /// <summary>The folder asked for, or a new temporary one that is removed on dispose, locked for this run;
+    /// null, with <paramref name="problem"/> in one line, when the folder cannot be used or another run holds it.</summary>
+    public static AutoplayDataFolder? Open(string? requested, out string? problem)
     {
         if (requested is { Length: > 0 })
         {
-            return new AutoplayDataFolder(DataFolder.Resolve(requested), owned: false);
+            if (!DataFolder.TryResolve(requested, out string folder, out problem))
+            {
+                return null;
+            }
+            var folderLock = DataFolderLock.Acquire(folder, out problem);
+            if (problem is not null)
+            {
+                folderLock.Dispose();
+                return null;
+            }
+            return new AutoplayDataFolder(folder, owned: false, folderLock);
         }
+        problem = null;
         string temp = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "caddow-autoplay-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(temp);
-        return new AutoplayDataFolder(temp, owned: true);
+        return new AutoplayDataFolder(temp, owned: true, DataFolderLock.Acquire(temp, out _));
     }
 
     /// <summary>
@@ -56,9 +70,19 @@ public sealed class AutoplayDataFolder : IDisposable
             {
                 JsonFields.Overwrite(prefs.GetString(LevelRecordKey), record);
             }
-            catch (FormatException)
+            catch (FormatException e)
             {
-                // The game keeps a copy of an unreadable record itself; here a fresh one does.
+                // Kept in recovered/ as the game's own start-up would, before the fresh one replaces it.
+                string text = prefs.GetString(LevelRecordKey);
+                try
+                {
+                    string kept = RecoveredFiles.KeepText(Path, LevelRecordKey, ".json", text, TimeProvider.System);
+                    logger.LogWarning("Stored record {Key} could not be read ({Reason}); kept as {Kept} and started afresh", LevelRecordKey, e.Message, kept);
+                }
+                catch (Exception io) when (io is IOException or UnauthorizedAccessException)
+                {
+                    logger.LogError("Stored record {Key} could not be read ({Reason}) nor copied aside ({Problem}); its text was: {Text}", LevelRecordKey, e.Message, io.Message, text);
+                }
                 record = new LevelData();
             }
         }
@@ -84,6 +108,7 @@ public sealed class AutoplayDataFolder : IDisposable
     /// <summary>Removes the folder when it was a temporary one.</summary>
     public void Dispose()
     {
+        _lock.Dispose();
         if (!_owned)
         {
             return;

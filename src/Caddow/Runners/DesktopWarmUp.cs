@@ -1,7 +1,6 @@
 using Halvane.Engine;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
-using YamlDotNet.RepresentationModel;
 
 namespace Halvane.Caddow.App;
 
@@ -49,7 +48,7 @@ public static class DesktopWarmUp
         if (scene.StartsWith(Path.GetFullPath(root), StringComparison.Ordinal) && File.Exists(scene))
         {
             using var reader = new StreamReader(scene);
-            new YamlStream().Load(reader);
+            DepthLimitedParser.Load(reader);
         }
     }
 }

@@ -40,14 +40,22 @@ public sealed class SkeletonFileReader
     /// <summary>Parses the text; throws <see cref="SkeletonException"/> naming file and line on the first error.</summary>
     public SkeletonData Read(TextReader text)
     {
-        var stream = new YamlStream();
+        YamlStream stream;
         try
         {
-            stream.Load(text);
+            stream = DepthLimitedParser.Load(text);
+        }
+        catch (NestingTooDeepException e)
+        {
+            throw new SkeletonException($"{y.File}:{e.Start.Line}: {e.Message}", e);
         }
         catch (YamlException e)
         {
             throw new SkeletonException($"{y.File}:{e.Start.Line}: not valid YAML: {e.Message}", e);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            throw new SkeletonException($"{y.File}:1: not valid YAML: {e.Message}", e);
         }
         if (stream.Documents.Count == 0) throw new SkeletonException($"{y.File}:1: the file is empty");
         var root = y.Mapping(stream.Documents[0].RootNode, "a skeleton file");

@@ -34,6 +34,10 @@ public sealed class HeadlessAssets : IAssetBackend
                 log.LogError("'{File}' is not an image with a readable size", file);
                 return null;
             }
+            if (Path.GetExtension(file).Equals(".svg", StringComparison.OrdinalIgnoreCase))
+            {
+                ReportOutsideReferences(file);
+            }
             return new Sprite(file, s.Width, s.Height, file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or XmlException)
@@ -70,6 +74,24 @@ public sealed class HeadlessAssets : IAssetBackend
 
     /// <inheritdoc/>
     public void Release(object handle) => ReleasedCount++;
+
+    // Nothing is drawn here, but a headless run tells the designer what a window would refuse. A file
+    // broken further down keeps its sprite, as before: only its size is read here.
+    private void ReportOutsideReferences(string file)
+    {
+        try
+        {
+            using var stream = File.OpenRead(file);
+            foreach (var refused in SvgReferences.Find(stream))
+            {
+                log.LogWarning("{File}:{Line}: reference '{Reference}' leaves the picture; refused, drawn without it", file, refused.Line, refused.Reference);
+            }
+        }
+        catch (XmlException)
+        {
+            // The window's rasterizer reports it when it draws the file.
+        }
+    }
 
     /// <summary>Width and height of an SVG from its root's width/height, else its viewBox.</summary>
     internal static (float Width, float Height)? SvgSize(string file)

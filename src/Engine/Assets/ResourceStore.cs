@@ -129,6 +129,11 @@ public sealed class ResourceStore
             Log.LogWarning("No {Kind} at '{Path}' (looked for {File})", type.Name, path, file);
             return null;
         }
+        if (!ContentLinks.StaysInside(ContentRoot, file))
+        {
+            Log.LogError("'{File}' is reached through a link that leaves the content folder; refused", file);
+            return null;
+        }
         var reader = ContentReader;
         if (reader == null)
         {
@@ -161,6 +166,11 @@ public sealed class ResourceStore
             if (!File.Exists(file))
             {
                 continue;
+            }
+            if (!ContentLinks.StaysInside(ContentRoot, file))
+            {
+                Log.LogError("'{File}' is reached through a link that leaves the content folder; refused", file);
+                return null;
             }
             Reads++;
             var made = load(file);

@@ -31,7 +31,8 @@ internal sealed class ContentPaths
             return null;
         }
         string full = Path.GetFullPath(Path.Combine(_root, relative));
-        return full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+        // A link inside the folder that leads out of it counts as leaving, like "../".
+        return full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal) && ContentLinks.StaysInside(_root, full) ? full : null;
     }
 
     /// <summary>How a file is named in messages: the content folder's name, then the path inside it.</summary>

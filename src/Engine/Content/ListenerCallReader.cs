@@ -123,6 +123,11 @@ internal sealed class ListenerCallReader
         }
         else if (float.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out float f))
         {
+            if (!float.IsFinite(f))
+            {
+                Error(node, path, $"{label}.arg: {raw} is out of range for a number");
+                return false;
+            }
             value = f;
         }
         else if (raw is "true" or "false")

@@ -70,7 +70,27 @@ internal static class ScalarValues
             {
                 return false;
             }
-            value = type == typeof(float) ? (float)d : type == typeof(double) ? d : (decimal)d;
+            // A double that fits may still overflow the field: 1e39 is infinity as a float, 1e300 too big for a decimal.
+            if (type == typeof(float))
+            {
+                float f = (float)d;
+                if (!float.IsFinite(f))
+                {
+                    return false;
+                }
+                value = f;
+                return true;
+            }
+            if (type == typeof(decimal))
+            {
+                if (Math.Abs(d) >= (double)decimal.MaxValue)
+                {
+                    return false;
+                }
+                value = (decimal)d;
+                return true;
+            }
+            value = d;
             return true;
         }
         // Whole-number kinds: parse wide, then check the range so 300 for a byte is an error, not a wrap.

@@ -25,10 +25,15 @@ internal static class YamlSource
     /// <summary>Parses YAML text that came from <paramref name="display"/>.</summary>
     public static YamlNode? ParseText(string text, string display, ContentErrors errors)
     {
-        var stream = new YamlStream();
+        YamlStream stream;
         try
         {
-            stream.Load(new StringReader(text));
+            stream = DepthLimitedParser.Load(new StringReader(text));
+        }
+        catch (NestingTooDeepException e)
+        {
+            errors.AddAt(display, (int)e.Start.Line, "", e.Message);
+            return null;
         }
         catch (YamlException e)
         {
@@ -39,6 +44,12 @@ internal static class YamlSource
         {
             // YamlDotNet fails this way on some unclosed flow collections; find the line ourselves.
             errors.AddAt(display, LastGoodLine(text), "", "YAML syntax error: unclosed or malformed list or mapping");
+            return null;
+        }
+        catch (ArgumentException e)
+        {
+            // And this way on an alias where no node may stand ("[1, 2]*a") or a tag that is not a URI ("!![[").
+            errors.AddAt(display, LastGoodLine(text), "", "YAML syntax error: " + e.Message);
             return null;
         }
         if (stream.Documents.Count == 0)
@@ -68,7 +79,7 @@ internal static class YamlSource
                 }
             }
         }
-        catch (Exception e) when (e is YamlException or InvalidOperationException)
+        catch (Exception e) when (e is YamlException or InvalidOperationException or ArgumentException)
         {
             // The last event that parsed marks where the trouble starts.
         }

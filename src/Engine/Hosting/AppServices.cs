@@ -99,7 +99,8 @@ public sealed class AppServices
             }
             if (File.Exists(file))
             {
-                Log.LogWarning("The device id file {File} is damaged; making a new id", file);
+                string kept = RecoveredFiles.KeepFile(DataFolder, file, TimeProvider.System);
+                Log.LogWarning("The device id file {File} is damaged; kept it as {Kept} and made a new id", file, kept);
             }
             var id = Guid.NewGuid().ToString("D");
             Directory.CreateDirectory(DataFolder);

@@ -16,7 +16,34 @@ internal static class PrefsDatabase
         "CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value NOT NULL) WITHOUT ROWID";
 
     /// <summary>Opens (creating when absent) the file; throws <see cref="DamagedStoreException"/> when its content is bad.</summary>
-    public static SqliteConnection OpenFile(string path, out string journalMode) => Open(new SqliteConnectionStringBuilder
+    public static SqliteConnection OpenFile(string path, out string journalMode)
+    {
+        CheckHeader(path);
+        return OpenChecked(path, out journalMode);
+    }
+
+    // SQLite takes a file shorter than its 100-byte header for an empty database and would reuse it
+    // without a word; anything that is not empty and not a database is damage to keep aside.
+    private static void CheckHeader(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists || info.Length == 0)
+        {
+            return;
+        }
+        Span<byte> header = stackalloc byte[16];
+        int read;
+        using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        {
+            read = file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        }
+        if (read < header.Length || !header.SequenceEqual("SQLite format 3\0"u8))
+        {
+            throw new DamagedStoreException($"not a database ({info.Length} bytes without the SQLite header)");
+        }
+    }
+
+    private static SqliteConnection OpenChecked(string path, out string journalMode) => Open(new SqliteConnectionStringBuilder
     {
         DataSource = path,
         Mode = SqliteOpenMode.ReadWriteCreate,
@@ -28,6 +55,55 @@ internal static class PrefsDatabase
 
     /// <summary>Opens a private in-memory database with the same table, for when no file can be used.</summary>
     public static SqliteConnection OpenInMemory() => Open("Data Source=:memory:;Pooling=False", checkFile: false, out _);
+
+    /// <summary>
+    /// A private in-memory copy of the file, read without writing anything beside it (for a folder that
+    /// cannot be written); throws <see cref="DamagedStoreException"/> when the file is bad and
+    /// <see cref="SqliteException"/> when it cannot be read either.
+    /// </summary>
+    public static SqliteConnection OpenReadOnlyCopy(string path)
+    {
+        var memory = new SqliteConnection("Data Source=:memory:;Pooling=False");
+        try
+        {
+            memory.Open();
+            try
+            {
+                CopyInto(memory, path);
+            }
+            catch (SqliteException e) when (!IsDamage(e))
+            {
+                // A WAL file whose -shm cannot be made in a read-only folder: read it as immutable. Nothing
+                // is lost when no -wal lies beside it; when one does, the plain read above already worked.
+                CopyInto(memory, new Uri(path).AbsoluteUri + "?immutable=1");
+            }
+            Execute(memory, CreateTable);
+            return memory;
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            memory.Dispose();
+            throw new DamagedStoreException(e.Message, e);
+        }
+        catch
+        {
+            memory.Dispose();
+            throw;
+        }
+    }
+
+    private static void CopyInto(SqliteConnection memory, string source)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = source,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString());
+        connection.Open();
+        CheckIntegrity(connection);
+        connection.BackupDatabase(memory);
+    }
 
     /// <summary>True when a SQLite failure means the file's content is at fault.</summary>
     public static bool IsDamage(SqliteException e)

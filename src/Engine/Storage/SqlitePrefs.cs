@@ -22,6 +22,8 @@ public sealed class SqlitePrefs : Prefs, IDisposable
     // Boxed once: the kind parameter takes an object on every write.
     private static readonly object[] KindValues = [(int)PrefKind.Int, (int)PrefKind.Float, (int)PrefKind.String];
 
+    private static readonly HashSet<string> ReportedReadOnly = new(StringComparer.Ordinal);
+
     private readonly SqliteConnection connection;
     private readonly SqliteCommand upsert;
     private readonly SqliteParameter keyParameter;
@@ -83,8 +85,34 @@ public sealed class SqlitePrefs : Prefs, IDisposable
         }
         catch (Exception e) when (e is SqliteException or DamagedStoreException or IOException or UnauthorizedAccessException)
         {
+            if (File.Exists(path) && ReadOnlyCopy(path, e.Message, log) is { } copy)
+            {
+                return copy;
+            }
             log.LogError("Preferences cannot be saved this run: {Path} could not be opened ({Reason}); keeping them in memory", path, e.Message);
             return new SqlitePrefs(PrefsDatabase.OpenInMemory(), null, log);
+        }
+    }
+
+    // A store that can be read but not written (a read-only folder or disk): the run plays from what it
+    // holds and keeps its changes in memory, and says so once per file and process.
+    private static SqlitePrefs? ReadOnlyCopy(string path, string reason, ILogger log)
+    {
+        try
+        {
+            var prefs = new SqlitePrefs(PrefsDatabase.OpenReadOnlyCopy(path), null, log);
+            lock (ReportedReadOnly)
+            {
+                if (ReportedReadOnly.Add(path))
+                {
+                    log.LogWarning("This run's progress will not be saved: {Path} cannot be written ({Reason}); playing from the progress it holds", path, reason);
+                }
+            }
+            return prefs;
+        }
+        catch (Exception e) when (e is SqliteException or DamagedStoreException)
+        {
+            return null;
         }
     }
 

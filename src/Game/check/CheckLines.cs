@@ -1,3 +1,4 @@
+using Halvane.Engine;
 using YamlDotNet.RepresentationModel;
 
 namespace Halvane.Caddow.Check;
@@ -20,8 +21,7 @@ public sealed class CheckLines
         try
         {
             using var reader = new StreamReader(fullPath);
-            var stream = new YamlStream();
-            stream.Load(reader);
+            var stream = DepthLimitedParser.Load(reader);
             if (stream.Documents.Count > 0)
             {
                 var root = stream.Documents[0].RootNode;
@@ -35,7 +35,7 @@ public sealed class CheckLines
                 }
             }
         }
-        catch (Exception e) when (e is IOException or YamlDotNet.Core.YamlException)
+        catch (Exception e) when (e is IOException or YamlDotNet.Core.YamlException or InvalidOperationException or ArgumentException)
         {
             // The content loader already reported why this file is unreadable.
         }

@@ -13,5 +13,6 @@ public static class GameChecks
         new LevelRulesCheck(),
         new BackdropCheck(),
         new LevelPopupRulesCheck(),
+        new ArtReferencesCheck(),
     ];
 }

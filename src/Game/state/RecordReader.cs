@@ -1,4 +1,3 @@
-using System.Globalization;
 using Halvane.Core;
 using Halvane.Engine;
 
@@ -45,15 +44,7 @@ public sealed class RecordReader
     {
         try
         {
-            string folder = Path.Combine(dataFolder, "recovered");
-            Directory.CreateDirectory(folder);
-            string stamp = clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-            string file = Path.Combine(folder, key + "-" + stamp + ".json");
-            for (int n = 2; File.Exists(file); n++)
-            {
-                file = Path.Combine(folder, key + "-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture) + ".json");
-            }
-            File.WriteAllText(file, text);
+            string file = RecoveredFiles.KeepText(dataFolder, key, ".json", text, clock);
             LogEvenWhenSwitchedOff("Stored record " + key + " could not be read (" + reason + "); kept as " + file + " and started afresh");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

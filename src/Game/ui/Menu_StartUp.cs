@@ -11,6 +11,11 @@ namespace Halvane.Caddow;
 // The start-up road: from the loading screen to the first level.
 public partial class Menu
 {
+    /// <summary>What the loading screen says when no level can be started.</summary>
+    public const string NoLevelMessage = "The level could not be loaded.\nPlease reinstall the game.";
+
+    private bool _levelLookedUp;
+
     private void SetUp()
     {
         if (canvasScaler != null)
@@ -55,6 +60,37 @@ public partial class Menu
         {
             NavigateFromLoadingToGame();
         }
+        else if (_levelLookedUp)
+        {
+            ReportNoStartableLevel();
+        }
+    }
+
+    // Nothing to start (the level file refused or missing): the loading screen says so instead of waiting
+    // for ever, and the log gets the loader's reasons with file and line even though the game runs with
+    // logging switched off.
+    private void ReportNoStartableLevel()
+    {
+        World? world = SceneObject.World;
+        bool wasEnabled = world?.App.LoggerEnabled ?? false;
+        if (world != null)
+        {
+            world.App.LoggerEnabled = true;
+        }
+        try
+        {
+            Utils.LoadLevelPrefab(availableLevelId);
+            VexoLogger.LogError("No level can be started: LevelNormal/Level" + (availableLevelId + 1).ToString(CultureInfo.InvariantCulture)
+                + " is missing or was refused (see above); the loading screen says so");
+        }
+        finally
+        {
+            if (world != null)
+            {
+                world.App.LoggerEnabled = wasEnabled;
+            }
+        }
+        gameLoadingPopup?.ShowProblem(NoLevelMessage);
     }
 
     private void NavigateFromLoadingToGame()
@@ -86,9 +122,14 @@ public partial class Menu
     private void LoadLastProcessingLevel()
     {
         availableLevelPrefab = LoadAvailableLevelPrefab();
+        _levelLookedUp = true;
         if (isLoadingFinished && availableLevelPrefab != null)
         {
             NavigateFromLoadingToGame();
+        }
+        else if (isLoadingFinished)
+        {
+            ReportNoStartableLevel();
         }
     }
 

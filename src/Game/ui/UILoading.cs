@@ -9,6 +9,11 @@ public class UILoading : Behaviour
 {
     public Slider? loadingBar;
     public SceneObject? gameTitle;
+    /// <summary>The "Loading..." line; it carries the message when no level can be started.</summary>
+    public Text? loadingText;
+    /// <summary>Shown with that message (the spinner goes), so the player can still reach the settings.</summary>
+    public SceneObject? settingsButton;
+    public SceneObject? loadingIcon;
     [NonSerialized]
     public FinishLoadingEvent? finishLoadingEvent;
     [NonSerialized]
@@ -59,6 +64,30 @@ public class UILoading : Behaviour
         loadingBar.Value = 0f;
         tweenerLoadingBar = loadingBar.TweenValue(1f, Utils.LOADING_TIME).SetEase(Ease.InQuad).OnComplete(onBarFilled);
     }
+
+    /// <summary>
+    /// Turns the screen into a short message: the bar and pulse stop, the spinner goes, the settings button
+    /// shows, and the screen drops below the settings popup (sorting order 4) so that it can open over it.
+    /// </summary>
+    public void ShowProblem(string message)
+    {
+        shouldSendFinishSignal = false;
+        tweenerGameTitle.Kill();
+        tweenerLoadingBar.Kill();
+        if (loadingText != null)
+        {
+            loadingText.Content = message;
+        }
+        loadingIcon?.SetActive(false);
+        settingsButton?.SetActive(true);
+        if (GetComponent<Canvas>() is { } canvas)
+        {
+            canvas.SortingOrder = ProblemSortingOrder;
+        }
+    }
+
+    // Above the main menu and level (0-3), below the settings popup (5).
+    private const int ProblemSortingOrder = 4;
 
     private void OnBarFilled()
     {

@@ -35,6 +35,8 @@ public sealed class AppServicesTests : IDisposable
         Assert.True(Guid.TryParse(id, out _));
         Assert.Equal(id, File.ReadAllText(Path.Combine(dir.Path, "device-id")));
         Assert.True(t.Log.Contains("damaged", LogLevel.Warning));
+        string kept = Assert.Single(Directory.GetFiles(Path.Combine(dir.Path, "recovered"), "device-id-*"));
+        Assert.Equal("not a guid", File.ReadAllText(kept));
     }
 
     [Fact]

@@ -98,6 +98,14 @@ public sealed class JsonFieldsTests
     }
 
     [Fact]
+    public void A_record_nested_beyond_the_depth_limit_is_refused_as_bad_text()
+    {
+        string deep = "{\"tags\":" + new string('[', 50_000) + new string(']', 50_000) + "}";
+
+        Assert.Throws<FormatException>(() => JsonFields.FromJson<Save>(deep));
+    }
+
+    [Fact]
     public void Types_it_cannot_read_back_are_refused_by_name()
     {
         var e = Assert.Throws<NotSupportedException>(() => JsonFields.ToJson(new WithDictionary()));

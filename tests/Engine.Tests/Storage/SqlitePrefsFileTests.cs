@@ -12,7 +12,7 @@ public sealed class SqlitePrefsFileTests : IDisposable
     private readonly TempFolder folder = new();
     private readonly RecordingLogger log = new();
 
-    public static TheoryData<string> Damages => new() { "garbage", "truncated", "overwritten page" };
+    public static TheoryData<string> Damages => new() { "garbage", "truncated", "overwritten page", "one byte" };
 
     public void Dispose() => folder.Dispose();
 
@@ -89,6 +89,12 @@ public sealed class SqlitePrefsFileTests : IDisposable
 
     private void Damage(string db, string damage)
     {
+        if (damage == "one byte")
+        {
+            // Shorter than SQLite's header: SQLite itself would take it for an empty database.
+            File.WriteAllBytes(db, [0x41]);
+            return;
+        }
         if (damage == "garbage")
         {
             var bytes = new byte[10_000];

@@ -29,8 +29,11 @@ public class ReviewSheetTests
 
         Assert.Null(scene.Host.World.Find("ReviewSheet"));
         Assert.Null(client.playReviewInfo);
-        string[] lines = File.ReadAllLines(Path.Combine(scene.Host.World.App.DataFolder, ReviewSheetLog.RelativePath));
+        string path = Path.Combine(scene.Host.World.App.DataFolder, ReviewSheetLog.RelativePath);
+        string[] lines = File.ReadAllLines(path);
         Assert.Single(lines);
+        // Plain UTF-8: the file starts with the record, not a byte-order mark.
+        Assert.Equal((byte)'{', File.ReadAllBytes(path)[0]);
         using JsonDocument line = JsonDocument.Parse(lines[0]);
         Assert.Equal(outcome, line.RootElement.GetProperty("outcome").GetString());
         Assert.Equal(stars, line.RootElement.GetProperty("stars").GetInt32());

@@ -1,0 +1,56 @@
+namespace Halvane.Engine;
+
+/// <summary>
+/// Symbolic links inside the content folder are followed only while they stay in it: a file reached
+/// through a link that leads out of content/ is refused like a <c>../</c> path.
+/// </summary>
+public static class ContentLinks
+{
+    // As the OS counts links in one path before it gives up.
+    private const int MaxLinks = 40;
+
+    /// <summary>True when <paramref name="fullPath"/>, with every link on the way resolved, lies inside <paramref name="contentRoot"/> (also resolved).</summary>
+    public static bool StaysInside(string contentRoot, string fullPath)
+    {
+        string? root = RealPath(Path.GetFullPath(contentRoot));
+        string? real = RealPath(Path.GetFullPath(fullPath));
+        if (root is null || real is null)
+        {
+            return false;
+        }
+        root = root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        return real.StartsWith(root, StringComparison.Ordinal);
+    }
+
+    /// <summary>The path with every link resolved (parts that do not exist kept as written); null for a loop.</summary>
+    public static string? RealPath(string fullPath)
+    {
+        int links = 0;
+        return Resolve(fullPath, ref links);
+    }
+
+    private static string? Resolve(string fullPath, ref int links)
+    {
+        string current = Path.GetPathRoot(fullPath) ?? "/";
+        foreach (string part in fullPath[current.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string next = Path.Combine(current, part);
+            FileSystemInfo info = new FileInfo(next);
+            if (info.LinkTarget is { } target)
+            {
+                if (++links > MaxLinks)
+                {
+                    return null;
+                }
+                string? resolved = Resolve(Path.GetFullPath(target, current), ref links);
+                if (resolved is null)
+                {
+                    return null;
+                }
+                next = resolved;
+            }
+            current = next;
+        }
+        return current;
+    }
+}

@@ -1,0 +1,68 @@
+using System.Text.Json;
+using Microsoft.Extensions.Logging.Abstractions;
+using Xunit;
+
+namespace Halvane.Services.Tests;
+
+public sealed class JsonLinesLogTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "halvane-services-" + Guid.NewGuid().ToString("N"));
+
+    public JsonLinesLogTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, true);
+
+    [Fact]
+    public void WritersAppendingAtOnceNeverTearOrOverwriteEachOthersLines()
+    {
+        // Each writer is its own log object, as each process of a shared folder would have.
+        string path = Path.Combine(folder, "logs", "attribution.jsonl");
+        const int Writers = 4;
+        const int Records = 400;
+        Parallel.For(0, Writers, new ParallelOptions { MaxDegreeOfParallelism = Writers }, w =>
+        {
+            var log = new JsonLinesLog(path, NullLogger.Instance);
+            for (int n = 0; n < Records; n++)
+            {
+                Assert.True(log.Append(json => json.WriteString("id", $"{w}-{n}-" + new string('x', 200))));
+            }
+        });
+
+        string[] lines = File.ReadAllLines(path);
+        Assert.Equal(Writers * Records, lines.Length);
+        var ids = lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("id").GetString()![..^201]).ToHashSet();
+        Assert.Equal(Writers * Records, ids.Count);
+    }
+
+    [Fact]
+    public void AFullLogIsRotatedKeepingAFewOldFilesOfWholeLines()
+    {
+        string path = Path.Combine(folder, "analytics.jsonl");
+        var log = new JsonLinesLog(path, NullLogger.Instance) { MaxBytes = 1000, KeptFiles = 3 };
+        for (int n = 0; n < 1000; n++)
+        {
+            log.Append(json => json.WriteNumber("n", n));
+        }
+
+        Assert.True(new FileInfo(path).Length <= 1000);
+        for (int kept = 1; kept <= 3; kept++)
+        {
+            Assert.InRange(new FileInfo(path + "." + kept).Length, 900, 1000);
+        }
+        Assert.False(File.Exists(path + ".4"));
+        int[] numbers = new[] { path + ".3", path + ".2", path + ".1", path }
+            .SelectMany(f => JsonLinesLog.Read(f)).Select(r => r.GetProperty("n").GetInt32()).ToArray();
+        // The newest records, in order, none lost between the files kept.
+        Assert.Equal(Enumerable.Range(1000 - numbers.Length, numbers.Length), numbers);
+        Assert.Equal(999, numbers[^1]);
+    }
+
+    [Fact]
+    public void LinesAreWrittenAsPlainUtf8()
+    {
+        string path = Path.Combine(folder, "review.jsonl");
+        new JsonLinesLog(path, NullLogger.Instance).AppendLine("{\"outcome\":\"é\"}");
+
+        Assert.Equal("{\"outcome\":\"é\"}\n"u8.ToArray(), File.ReadAllBytes(path));
+    }
+}
