@@ -38,6 +38,6 @@ public sealed class ReliabilityCampaignTests : IDisposable
         var figures = FuzzCampaign.Run(FuzzCampaign.Readers(CaddowProcess.ContentRoot, _work), inputs: 600, seed: 14, findings);
 
         Assert.True(findings.Count == 0, string.Join("\n", findings.Take(10).Select(f => $"{f.Reader} input {f.Input}: {f.Problem}")));
-        Assert.Equal(4, figures.Count);
+        Assert.Equal(5, figures.Count); // scenes, templates, remote configuration, records, pending notifications
     }
 }

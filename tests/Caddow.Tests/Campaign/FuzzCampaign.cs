@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Text;
 using Halvane.Engine;
+using Halvane.Notifications;
+using Halvane.Notifications.Android;
 using Halvane.Services;
 using Halvane.Testing;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -10,7 +12,7 @@ namespace Halvane.Caddow.App.Tests.Campaign;
 /// <summary>
 /// Feeds the readers of outside text mutated copies of real inputs from a seeded generator. A reader may
 /// answer only in its documented way (a result, or its refusal: content errors, a null with a reason, a
-/// FormatException); an exception of any other kind is a crash, an input that takes longer than
+/// FormatException, the pending-notification file's InvalidDataException); an exception of any other kind is a crash, an input that takes longer than
 /// <see cref="Deadline"/> a hang, and allocating more than the input's size justifies a fault too.
 /// Shared by the CI test (a few thousand inputs) and bench/reliability (100,000).
 /// </summary>
@@ -43,8 +45,7 @@ public static class FuzzCampaign
             new Reader("remote configuration", [Encoding.UTF8.GetBytes(RemoteConfigSeed)], data =>
                 RemoteConfigFile.Parse(Encoding.UTF8.GetString(data), "remote-config.json", NullLogger.Instance, out _)),
             new Reader("records", [Encoding.UTF8.GetBytes("{\"LastProcessing\":3,\"Current\":2,\"LastWin\":2,\"levels\":[{\"id\":0,\"isUnlocked\":true}]}"), Encoding.UTF8.GetBytes("{\"failCount\":2,\"appOpenCount\":7}")], ReadRecords),
-            // notifications.bin: the pending-notification reader joins this table once it is merged, e.g.
-            // new Reader("pending notifications", [<a file the writer made>], data => <read it from a MemoryStream>),
+            new Reader("pending notifications", PendingNotificationSeeds(), ReadPendingNotifications),
         ];
     }
 
@@ -116,6 +117,46 @@ public static class FuzzCampaign
             problem = $"allocation: {allocated:N0} bytes for a {data.Length:N0}-byte input";
         }
         return (problem, watch.Elapsed.TotalMilliseconds, allocated);
+    }
+
+    // notifications.bin as the writer makes it: empty, and two reminders with every text and a badge.
+    private static List<byte[]> PendingNotificationSeeds()
+    {
+        using var platform = new AndroidNotificationsPlatform(new NoOsNotificationService());
+        var seeds = new List<byte[]>();
+        var none = new MemoryStream();
+        DefaultSerializer.Write(none, []);
+        seeds.Add(none.ToArray());
+        var list = new List<PendingNotification>();
+        for (int i = 0; i < 2; i++)
+        {
+            AndroidGameNotification n = platform.CreateNotification();
+            n.Id = 40 + i;
+            n.Title = "Mission is possible!";
+            n.Body = "Come back, the kitten is waiting";
+            n.Subtitle = "day " + (i + 1);
+            n.Group = "notification_channel";
+            n.BadgeNumber = i + 1;
+            n.DeliveryTime = new DateTime(2026, 3, 3, 20, 15, 0).AddDays(i * 2 + 1);
+            list.Add(new PendingNotification(n));
+        }
+        var two = new MemoryStream();
+        DefaultSerializer.Write(two, list);
+        seeds.Add(two.ToArray());
+        return seeds;
+    }
+
+    private static void ReadPendingNotifications(byte[] data)
+    {
+        using var platform = new AndroidNotificationsPlatform(new NoOsNotificationService());
+        try
+        {
+            DefaultSerializer.Read(new MemoryStream(data), platform);
+        }
+        catch (InvalidDataException)
+        {
+            // The reader's documented refusal of damaged bytes.
+        }
     }
 
     private static void ReadRecords(byte[] data)
