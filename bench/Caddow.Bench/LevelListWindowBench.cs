@@ -32,7 +32,7 @@ public static class LevelListWindowBench
         {
             BeforeFrame = world =>
             {
-                _world = world;
+                World = world;
                 return steps.MoveNext();
             },
         };
@@ -48,7 +48,7 @@ public static class LevelListWindowBench
         return 0;
     }
 
-    private static World _world = null!;
+    private static World World = null!;
 
     // One step per frame, run before the frame; the frame, its drawing and its presentation follow.
     private static IEnumerable<bool> Steps()
@@ -74,10 +74,10 @@ public static class LevelListWindowBench
             {
                 yield return true;
             }
-            _world.Input.Enqueue(new PointerInput(PointerAction.Move, button));
-            _world.Input.Enqueue(new PointerInput(PointerAction.Down, button));
+            World.Input.Enqueue(new PointerInput(PointerAction.Move, button));
+            World.Input.Enqueue(new PointerInput(PointerAction.Down, button));
             yield return true;
-            _world.Input.Enqueue(new PointerInput(PointerAction.Up, button));
+            World.Input.Enqueue(new PointerInput(PointerAction.Up, button));
             long clicked = Stopwatch.GetTimestamp();
             LevelPopup? before = menu.levelPopup;
             yield return true;
@@ -129,7 +129,7 @@ public static class LevelListWindowBench
 
         // A held drag: 2 px a frame to the left, then back, for 240 frames (a slow drag never snaps mid-way).
         Vector2 start = UIGeometry.ScreenRect(snap.SceneObject.RectTransform!).Center;
-        _world.Input.Enqueue(new PointerInput(PointerAction.Down, start));
+        World.Input.Enqueue(new PointerInput(PointerAction.Down, start));
         yield return true;
         Vector2 at = start;
         var frameTimes = new List<double>(DragFrames);
@@ -138,7 +138,7 @@ public static class LevelListWindowBench
         for (int i = 0; i < DragFrames; i++)
         {
             at += new Vector2(i % 60 < 30 ? -2f : 2f, 0f);
-            _world.Input.Enqueue(new PointerInput(PointerAction.Move, at));
+            World.Input.Enqueue(new PointerInput(PointerAction.Move, at));
             if (i == 20)
             {
                 dragStart = GC.GetAllocatedBytesForCurrentThread();
@@ -152,7 +152,7 @@ public static class LevelListWindowBench
             last = now;
         }
         long dragBytes = GC.GetAllocatedBytesForCurrentThread() - dragStart;
-        _world.Input.Enqueue(new PointerInput(PointerAction.Up, at));
+        World.Input.Enqueue(new PointerInput(PointerAction.Up, at));
         yield return true;
         frameTimes.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

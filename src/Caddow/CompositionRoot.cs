@@ -9,18 +9,18 @@ namespace Halvane.Caddow.App;
 /// </summary>
 public sealed class CompositionRoot : IDisposable
 {
-    private readonly CaddowOptions _options;
-    private readonly ILogger _logger;
-    private SqlitePrefs? _prefs;
-    private ILocalization? _localization;
+    private readonly CaddowOptions options;
+    private readonly ILogger logger;
+    private SqlitePrefs? prefs;
+    private ILocalization? localization;
 
     /// <summary>A root for the given command line, content folder and data folder.</summary>
     public CompositionRoot(CaddowOptions options, string contentRoot, string dataFolder, ILogger logger)
     {
-        _options = options;
+        this.options = options;
         ContentRoot = contentRoot;
         DataFolder = dataFolder;
-        _logger = logger;
+        this.logger = logger;
     }
 
     /// <summary>The content folder in use.</summary>
@@ -37,21 +37,21 @@ public sealed class CompositionRoot : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         ContentLoader.Install();
-        _prefs ??= SqlitePrefs.Open(DataFolder, _logger);
+        prefs ??= SqlitePrefs.Open(DataFolder, logger);
         options.ContentRoot = ContentRoot;
         options.DataFolder = DataFolder;
-        options.Prefs = _prefs;
-        options.Logger = _logger;
+        options.Prefs = prefs;
+        options.Logger = logger;
         var world = new World(options);
         ResourceLoaders.Register(world.Resources);
-        world.App.NetworkReachable = !_options.Offline;
+        world.App.NetworkReachable = !this.options.Offline;
         world.AddSystem(new PointerDispatcher(), FramePhase.Pointer);
-        PlatformServices.Localization = _localization ??= Halvane.Services.DesktopLocalization.Load(ContentRoot, _options.Language, Environment.GetEnvironmentVariable, _logger);
-        var result = SceneLoader.Load(world, _options.Scene);
+        PlatformServices.Localization = localization ??= Halvane.Services.DesktopLocalization.Load(ContentRoot, this.options.Language, Environment.GetEnvironmentVariable, logger);
+        var result = SceneLoader.Load(world, this.options.Scene);
         if (!result.Ok)
         {
             // The loader has logged each problem already; say plainly why the game stops.
-            _logger.LogError("The start scene '{Scene}' was refused ({Count} problems); the game cannot start", _options.Scene, result.Errors.Count);
+            logger.LogError("The start scene '{Scene}' was refused ({Count} problems); the game cannot start", this.options.Scene, result.Errors.Count);
             world.Dispose();
             return null;
         }
@@ -61,7 +61,7 @@ public sealed class CompositionRoot : IDisposable
     /// <summary>Closes the preferences store and puts the fallback-only localization back.</summary>
     public void Dispose()
     {
-        _prefs?.Dispose();
+        prefs?.Dispose();
         PlatformServices.Localization = new NoLocalization();
     }
 }

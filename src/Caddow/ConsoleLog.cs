@@ -5,7 +5,7 @@ namespace Halvane.Caddow.App;
 /// <summary>Writes log lines to standard error as "level: message", information and above.</summary>
 public sealed class ConsoleLog : ILogger
 {
-    private readonly Lock _gate = new();
+    private readonly Lock gate = new();
 
     /// <summary>The lowest level written.</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Information;
@@ -30,7 +30,7 @@ public sealed class ConsoleLog : ILogger
         {
             text += Environment.NewLine + exception;
         }
-        lock (_gate)
+        lock (gate)
         {
             Console.Error.WriteLine(text);
         }

@@ -10,9 +10,9 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>Name of the lock file inside the data folder.</summary>
     public const string FileName = "run.lock";
 
-    private readonly FileStream? _file;
+    private readonly FileStream? file;
 
-    private DataFolderLock(FileStream? file) => _file = file;
+    private DataFolderLock(FileStream? file) => this.file = file;
 
     /// <summary>
     /// Takes the folder's lock. <paramref name="problem"/> is set when another run holds it. A folder where
@@ -42,7 +42,7 @@ public sealed class DataFolderLock : IDisposable
     }
 
     /// <summary>Lets the folder go.</summary>
-    public void Dispose() => _file?.Dispose();
+    public void Dispose() => file?.Dispose();
 
     // A read-only folder still takes the lock through an existing lock file, so a second run there is told too.
     private static DataFolderLock ReadOnly(string path, ref string? problem)

@@ -8,11 +8,11 @@ namespace Halvane.Engine.Raylib;
 /// </summary>
 internal sealed class AtlasPacker
 {
-    private readonly List<AtlasPage> _pages = new();
-    private Entry[] _entries = new Entry[64];
-    private readonly Stack<int> _freeIds = new();
-    private int _idCount;
-    private int _nextSerial = 1;
+    private readonly List<AtlasPage> pages = new();
+    private Entry[] entries = new Entry[64];
+    private readonly Stack<int> freeIds = new();
+    private int idCount;
+    private int nextSerial = 1;
 
     /// <summary>Packs into pages of <paramref name="pageSize"/> square pixels, at most <paramref name="maxPages"/> of them.</summary>
     public AtlasPacker(int pageSize, int maxPages)
@@ -28,7 +28,7 @@ internal sealed class AtlasPacker
     public int MaxPages { get; }
 
     /// <summary>Pages in use (they are made as needed and never dropped).</summary>
-    public int PageCount => _pages.Count;
+    public int PageCount => pages.Count;
 
     /// <summary>The current frame; entries used in it are never evicted.</summary>
     public long Frame { get; private set; } = 1;
@@ -55,24 +55,24 @@ internal sealed class AtlasPacker
         if (p < 0)
             return false;
         handle = Commit(p, shelf, slot, width, height, pinned);
-        ref Entry e = ref _entries[handle.Id];
+        ref Entry e = ref entries[handle.Id];
         (page, x, y) = (e.Page, e.X, e.Y);
         return true;
     }
 
     /// <summary>True while the entry still holds its place (not released, not evicted).</summary>
     public bool IsLive(AtlasHandle handle) =>
-        handle.Serial != 0 && (uint)handle.Id < (uint)_idCount && _entries[handle.Id].Serial == handle.Serial;
+        handle.Serial != 0 && (uint)handle.Id < (uint)idCount && entries[handle.Id].Serial == handle.Serial;
 
     /// <summary>Marks a live entry as used this frame, so it is not evicted before the next.</summary>
     public void Touch(AtlasHandle handle)
     {
         if (IsLive(handle))
-            _entries[handle.Id].LastUsed = Frame;
+            entries[handle.Id].LastUsed = Frame;
     }
 
     /// <summary>True when the entry is live and was used this frame.</summary>
-    public bool UsedThisFrame(AtlasHandle handle) => IsLive(handle) && _entries[handle.Id].LastUsed == Frame;
+    public bool UsedThisFrame(AtlasHandle handle) => IsLive(handle) && entries[handle.Id].LastUsed == Frame;
 
     /// <summary>Gives the entry's space back; false when it was not live.</summary>
     public bool Release(AtlasHandle handle)
@@ -89,7 +89,7 @@ internal sealed class AtlasPacker
         page = x = y = width = height = 0;
         if (!IsLive(handle))
             return false;
-        ref Entry e = ref _entries[handle.Id];
+        ref Entry e = ref entries[handle.Id];
         (page, x, y, width, height) = (e.Page, e.X, e.Y, e.W, e.H);
         return true;
     }
@@ -98,24 +98,24 @@ internal sealed class AtlasPacker
     // sprites can still be emptied whole when a big one needs the room.
     private int PlaceWithoutEvicting(int w, int h, bool pinned, out int shelf, out int slot)
     {
-        for (int p = 0; p < _pages.Count; p++)
+        for (int p = 0; p < pages.Count; p++)
         {
-            if (_pages[p].Live == 0 || (_pages[p].Pinned > 0) == pinned)
+            if (pages[p].Live == 0 || (pages[p].Pinned > 0) == pinned)
             {
-                if (_pages[p].TryFind(w, h, PageSize, out shelf, out slot))
+                if (pages[p].TryFind(w, h, PageSize, out shelf, out slot))
                     return p;
             }
         }
-        if (_pages.Count < MaxPages)
+        if (pages.Count < MaxPages)
         {
-            _pages.Add(new AtlasPage());
-            int p = _pages.Count - 1;
-            if (_pages[p].TryFind(w, h, PageSize, out shelf, out slot))
+            pages.Add(new AtlasPage());
+            int p = pages.Count - 1;
+            if (pages[p].TryFind(w, h, PageSize, out shelf, out slot))
                 return p;
         }
-        for (int p = 0; p < _pages.Count; p++)
+        for (int p = 0; p < pages.Count; p++)
         {
-            if (_pages[p].Live > 0 && (_pages[p].Pinned > 0) != pinned && _pages[p].TryFind(w, h, PageSize, out shelf, out slot))
+            if (pages[p].Live > 0 && (pages[p].Pinned > 0) != pinned && pages[p].TryFind(w, h, PageSize, out shelf, out slot))
                 return p;
         }
         shelf = slot = -1;
@@ -127,27 +127,27 @@ internal sealed class AtlasPacker
         shelf = slot = -1;
         // The least recently used entry whose space (with the free space beside it) takes the new one on its own.
         int best = -1;
-        for (int id = 0; id < _idCount; id++)
+        for (int id = 0; id < idCount; id++)
         {
-            ref Entry e = ref _entries[id];
-            if (e.Serial == 0 || e.Pinned || e.LastUsed >= Frame || (best >= 0 && e.LastUsed >= _entries[best].LastUsed))
+            ref Entry e = ref entries[id];
+            if (e.Serial == 0 || e.Pinned || e.LastUsed >= Frame || (best >= 0 && e.LastUsed >= entries[best].LastUsed))
                 continue;
-            if (_pages[e.Page].RoomIfFreed(e.Shelf, e.X, h, PageSize) >= w)
+            if (pages[e.Page].RoomIfFreed(e.Shelf, e.X, h, PageSize) >= w)
                 best = id;
         }
         if (best >= 0)
         {
-            int p = _entries[best].Page;
+            int p = entries[best].Page;
             Evict(best);
-            if (_pages[p].TryFind(w, h, PageSize, out shelf, out slot))
+            if (pages[p].TryFind(w, h, PageSize, out shelf, out slot))
                 return p;
         }
         // Otherwise a whole page without pinned entries or anything used this frame: the one used longest ago.
         int page = -1;
         long pageUse = long.MaxValue;
-        for (int p = 0; p < _pages.Count; p++)
+        for (int p = 0; p < pages.Count; p++)
         {
-            if (_pages[p].Pinned > 0)
+            if (pages[p].Pinned > 0)
                 continue;
             long newest = NewestUse(p);
             if (newest < Frame && newest < pageUse)
@@ -155,21 +155,21 @@ internal sealed class AtlasPacker
         }
         if (page < 0)
             return -1;
-        for (int id = 0; id < _idCount; id++)
+        for (int id = 0; id < idCount; id++)
         {
-            if (_entries[id].Serial != 0 && _entries[id].Page == page)
+            if (entries[id].Serial != 0 && entries[id].Page == page)
                 Evict(id);
         }
-        return _pages[page].TryFind(w, h, PageSize, out shelf, out slot) ? page : -1;
+        return pages[page].TryFind(w, h, PageSize, out shelf, out slot) ? page : -1;
     }
 
     private long NewestUse(int page)
     {
         long newest = 0;
-        for (int id = 0; id < _idCount; id++)
+        for (int id = 0; id < idCount; id++)
         {
-            if (_entries[id].Serial != 0 && _entries[id].Page == page)
-                newest = Math.Max(newest, _entries[id].LastUsed);
+            if (entries[id].Serial != 0 && entries[id].Page == page)
+                newest = Math.Max(newest, entries[id].LastUsed);
         }
         return newest;
     }
@@ -177,22 +177,22 @@ internal sealed class AtlasPacker
     private AtlasHandle Commit(int page, int shelf, int slot, int w, int h, bool pinned)
     {
         int id;
-        if (_freeIds.Count > 0)
+        if (freeIds.Count > 0)
         {
-            id = _freeIds.Pop();
+            id = freeIds.Pop();
         }
         else
         {
-            if (_idCount == _entries.Length)
-                Array.Resize(ref _entries, _entries.Length * 2);
-            id = _idCount++;
+            if (idCount == entries.Length)
+                Array.Resize(ref entries, entries.Length * 2);
+            id = idCount++;
         }
-        AtlasPage state = _pages[page];
+        AtlasPage state = pages[page];
         int x = state.Take(shelf, slot, w, id);
-        int serial = _nextSerial++;
-        if (_nextSerial == int.MaxValue)
-            _nextSerial = 1;
-        _entries[id] = new Entry { Serial = serial, Pinned = pinned, LastUsed = Frame, Page = page, Shelf = shelf, X = x, Y = state.ShelfY(shelf), W = w, H = h };
+        int serial = nextSerial++;
+        if (nextSerial == int.MaxValue)
+            nextSerial = 1;
+        entries[id] = new Entry { Serial = serial, Pinned = pinned, LastUsed = Frame, Page = page, Shelf = shelf, X = x, Y = state.ShelfY(shelf), W = w, H = h };
         state.Live++;
         if (pinned)
             state.Pinned++;
@@ -208,15 +208,15 @@ internal sealed class AtlasPacker
 
     private void Free(int id)
     {
-        ref Entry e = ref _entries[id];
-        AtlasPage state = _pages[e.Page];
+        ref Entry e = ref entries[id];
+        AtlasPage state = pages[e.Page];
         state.Give(e.Shelf, e.X);
         state.Live--;
         if (e.Pinned)
             state.Pinned--;
         LiveCount--;
         e = default;
-        _freeIds.Push(id);
+        freeIds.Push(id);
     }
 
     private struct Entry

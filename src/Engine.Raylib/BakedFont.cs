@@ -6,8 +6,8 @@ namespace Halvane.Engine.Raylib;
 internal sealed unsafe class BakedFont : IGlyphMetrics
 {
     private const int LookupSize = 0x2200;
-    private readonly int[] _glyphIndex = new int[LookupSize];
-    private readonly int _fallbackIndex;
+    private readonly int[] glyphIndex = new int[LookupSize];
+    private readonly int fallbackIndex;
 
     /// <summary>The raylib font (its texture may be an atlas page, with glyph rects placed in it).</summary>
     public Font Font { get; internal set; }
@@ -19,31 +19,31 @@ internal sealed unsafe class BakedFont : IGlyphMetrics
     public BakedFont(Font font)
     {
         Font = font;
-        _fallbackIndex = 0;
+        fallbackIndex = 0;
         for (int g = 0; g < font.GlyphCount; g++)
         {
             int cp = font.Glyphs[g].Value;
             if (cp == '?')
-                _fallbackIndex = g;
+                fallbackIndex = g;
         }
-        Array.Fill(_glyphIndex, -1);
+        Array.Fill(glyphIndex, -1);
         for (int g = 0; g < font.GlyphCount; g++)
         {
             int cp = font.Glyphs[g].Value;
             if (cp >= 0 && cp < LookupSize)
-                _glyphIndex[cp] = g;
+                glyphIndex[cp] = g;
         }
         // A no-break space (French puts one before ! ? : ;) is a space that never breaks a line; some fonts
         // give it no advance of its own.
-        if (_glyphIndex[' '] >= 0)
-            _glyphIndex['\u00A0'] = _glyphIndex[' '];
+        if (glyphIndex[' '] >= 0)
+            glyphIndex['\u00A0'] = glyphIndex[' '];
     }
 
     /// <summary>The glyph index of a character, or the '?' glyph when the font lacks it.</summary>
     public int GlyphIndex(char c)
     {
-        int index = c < LookupSize ? _glyphIndex[c] : -1;
-        return index >= 0 ? index : _fallbackIndex;
+        int index = c < LookupSize ? glyphIndex[c] : -1;
+        return index >= 0 ? index : fallbackIndex;
     }
 
     /// <summary>The codepoint actually drawn for a character (the fallback's when missing).</summary>

@@ -8,9 +8,9 @@ internal sealed class ClipSounds : IDisposable
     /// <summary>Most simultaneous plays of one clip; a further play takes over the oldest.</summary>
     public const int MaxVoices = 8;
 
-    private readonly Sound[] _sounds = new Sound[MaxVoices];
-    private int _count;
-    private int _next;
+    private readonly Sound[] sounds = new Sound[MaxVoices];
+    private int count;
+    private int next;
 
     /// <summary>The file it came from.</summary>
     public string File { get; }
@@ -19,7 +19,7 @@ internal sealed class ClipSounds : IDisposable
     public float Length { get; }
 
     /// <summary>True when a device-backed sound exists (false without an audio device).</summary>
-    public bool HasSound => _count > 0;
+    public bool HasSound => count > 0;
 
     /// <summary>Wraps a loaded sound (or none, when the device is missing).</summary>
     public ClipSounds(string file, float length, Sound? sound)
@@ -27,40 +27,40 @@ internal sealed class ClipSounds : IDisposable
         File = file;
         Length = length;
         if (sound is { } s)
-            _sounds[_count++] = s;
+            sounds[count++] = s;
     }
 
     /// <summary>A sound not playing now (making an alias when all are busy, up to the limit), or -1 without a sound.</summary>
     public int FreeSlot()
     {
-        if (_count == 0)
+        if (count == 0)
             return -1;
-        for (int i = 0; i < _count; i++)
+        for (int i = 0; i < count; i++)
         {
-            if (!Raylib_cs.Raylib.IsSoundPlaying(_sounds[i]))
+            if (!Raylib_cs.Raylib.IsSoundPlaying(sounds[i]))
                 return i;
         }
-        if (_count < MaxVoices)
+        if (count < MaxVoices)
         {
-            _sounds[_count] = Raylib_cs.Raylib.LoadSoundAlias(_sounds[0]);
-            return _count++;
+            sounds[count] = Raylib_cs.Raylib.LoadSoundAlias(sounds[0]);
+            return count++;
         }
-        int slot = _next;
-        _next = (_next + 1) % MaxVoices;
-        Raylib_cs.Raylib.StopSound(_sounds[slot]);
+        int slot = next;
+        next = (next + 1) % MaxVoices;
+        Raylib_cs.Raylib.StopSound(sounds[slot]);
         return slot;
     }
 
     /// <summary>The sound in a slot.</summary>
-    public Sound this[int slot] => _sounds[slot];
+    public Sound this[int slot] => sounds[slot];
 
     /// <inheritdoc />
     public void Dispose()
     {
-        for (int i = 1; i < _count; i++)
-            Raylib_cs.Raylib.UnloadSoundAlias(_sounds[i]);
-        if (_count > 0)
-            Raylib_cs.Raylib.UnloadSound(_sounds[0]);
-        _count = 0;
+        for (int i = 1; i < count; i++)
+            Raylib_cs.Raylib.UnloadSoundAlias(sounds[i]);
+        if (count > 0)
+            Raylib_cs.Raylib.UnloadSound(sounds[0]);
+        count = 0;
     }
 }

@@ -10,26 +10,26 @@ namespace Halvane.Engine.Raylib;
 public sealed class DesktopHost : IDisposable
 {
     private static readonly Raylib_cs.Color Backdrop = new(14, 14, 18, 255);
-    private readonly ILogger _logger;
-    private readonly DesktopInput _input;
-    private readonly ScissorStack _scissor = new();
-    private readonly DeferredWork _deferred = new();
-    private readonly TextureSource _textures;
-    private readonly FontCache _fonts;
-    private readonly WorldPass _worldPass;
-    private readonly UiRenderer _ui;
-    private bool _drawing;
-    private DrawList _recording = new();
-    private DrawList _shown = new();
-    private Raylib_cs.RenderTexture2D _kept;
-    private bool _frameKept;
-    private bool _firstShown;
-    private long _keptAtlasVersion;
+    private readonly ILogger logger;
+    private readonly DesktopInput input;
+    private readonly ScissorStack scissor = new();
+    private readonly DeferredWork deferred = new();
+    private readonly TextureSource textures;
+    private readonly FontCache fonts;
+    private readonly WorldPass worldPass;
+    private readonly UiRenderer ui;
+    private bool drawing;
+    private DrawList recording = new();
+    private DrawList shown = new();
+    private Raylib_cs.RenderTexture2D kept;
+    private bool frameKept;
+    private bool firstShown;
+    private long keptAtlasVersion;
 
     /// <summary>Opens the window and audio device and makes the asset backend.</summary>
     public DesktopHost(ILogger logger, string title = "Caddow", int width = DesktopWindow.DefaultWidth, int height = DesktopWindow.DefaultHeight)
     {
-        _logger = logger;
+        this.logger = logger;
         // Loading the SVG and Skia code takes longer than opening the window; do both at once.
         Task.Run(SvgRasterizer.WarmUp);
         // The font lookup, the audio device and our input connection do not need the window; they open while it does.
@@ -37,13 +37,13 @@ public sealed class DesktopHost : IDisposable
         Task<RaylibAudio> audio = Task.Run(() => new RaylibAudio(logger));
         Task<X11RawButtons?> raw = Task.Run(() => X11RawButtons.TryOpen(logger));
         Window = new DesktopWindow(title, width, height);
-        _input = new DesktopInput(raw.Result);
+        input = new DesktopInput(raw.Result);
         Audio = audio.Result;
         Assets = new RaylibAssets(logger, Audio);
-        _textures = new TextureSource(_deferred);
-        _fonts = new FontCache(font.Result, logger, _textures.Atlas, _deferred);
-        _worldPass = new WorldPass(_textures);
-        _ui = new UiRenderer(_textures, new TextRenderer(_fonts), _scissor);
+        textures = new TextureSource(deferred);
+        fonts = new FontCache(font.Result, logger, textures.Atlas, deferred);
+        worldPass = new WorldPass(textures);
+        ui = new UiRenderer(textures, new TextRenderer(fonts), scissor);
     }
 
     /// <summary>The window.</summary>
@@ -68,7 +68,7 @@ public sealed class DesktopHost : IDisposable
         Viewport = Window.Viewport;
         if (world.Screen.Width != Viewport.Width || world.Screen.Height != Viewport.Height)
             world.Screen.Set(Viewport.Width, Viewport.Height);
-        _input.Poll(world, Viewport);
+        input.Poll(world, Viewport);
         Audio.Update();
     }
 
@@ -79,75 +79,75 @@ public sealed class DesktopHost : IDisposable
     {
         ViewportLayout v = Viewport;
         int ww = Raylib_cs.Raylib.GetScreenWidth(), wh = Raylib_cs.Raylib.GetScreenHeight();
-        (_recording, _shown) = (_shown, _recording);
+        (recording, shown) = (shown, recording);
         // What this frame draws stays in the atlas until the next one starts; only older rasters may make room.
-        _textures.Atlas.BeginFrame();
+        textures.Atlas.BeginFrame();
         // Pictures and font sizes first drawn this frame are made side by side on the thread pool; then the frame is recorded again with them.
-        _deferred.Begin();
+        deferred.Begin();
         Record(world, v, ww, wh);
-        if (_deferred.End())
+        if (deferred.End())
             Record(world, v, ww, wh);
 
         Raylib_cs.Raylib.BeginDrawing();
-        _drawing = true;
+        drawing = true;
         Raylib_cs.Rlgl.DisableBackfaceCulling();
-        if (!_firstShown)
+        if (!firstShown)
         {
             // The very first frame goes straight to the window: making the kept picture can wait a frame, the player should not.
-            _recording.Execute();
-            QuadsDrawn = _recording.QuadCount;
+            recording.Execute();
+            QuadsDrawn = recording.QuadCount;
             Raylib_cs.Rlgl.DrawRenderBatchActive();
-            _firstShown = true;
+            firstShown = true;
             return;
         }
         // Pixels under an unchanged list can still change when the atlas is written (a raster added or replaced).
-        long atlasVersion = _textures.Atlas.Version;
-        if (!_frameKept || atlasVersion != _keptAtlasVersion || !_recording.SameAs(_shown) || _kept.Texture.Width != ww || _kept.Texture.Height != wh)
+        long atlasVersion = textures.Atlas.Version;
+        if (!frameKept || atlasVersion != keptAtlasVersion || !recording.SameAs(shown) || kept.Texture.Width != ww || kept.Texture.Height != wh)
         {
-            _keptAtlasVersion = atlasVersion;
-            if (_kept.Texture.Width != ww || _kept.Texture.Height != wh)
+            keptAtlasVersion = atlasVersion;
+            if (kept.Texture.Width != ww || kept.Texture.Height != wh)
             {
-                if (_kept.Id != 0)
-                    Raylib_cs.Raylib.UnloadRenderTexture(_kept);
-                _kept = Raylib_cs.Raylib.LoadRenderTexture(ww, wh);
+                if (kept.Id != 0)
+                    Raylib_cs.Raylib.UnloadRenderTexture(kept);
+                kept = Raylib_cs.Raylib.LoadRenderTexture(ww, wh);
             }
-            Raylib_cs.Raylib.BeginTextureMode(_kept);
+            Raylib_cs.Raylib.BeginTextureMode(kept);
             Raylib_cs.Rlgl.DisableBackfaceCulling();
-            _recording.Execute();
-            QuadsDrawn = _recording.QuadCount;
+            recording.Execute();
+            QuadsDrawn = recording.QuadCount;
             Raylib_cs.Raylib.EndTextureMode();
-            _frameKept = true;
+            frameKept = true;
         }
         else
         {
             // Unchanged: keep the list that made the kept picture as the one to compare with.
-            (_recording, _shown) = (_shown, _recording);
+            (recording, shown) = (shown, recording);
             QuadsDrawn = 0;
         }
         // The kept picture covers the window exactly; no blending needed (render textures are stored upside down).
         Raylib_cs.Rlgl.DisableColorBlend();
-        Raylib_cs.Raylib.DrawTextureRec(_kept.Texture, new Raylib_cs.Rectangle(0, 0, ww, -wh), System.Numerics.Vector2.Zero, Raylib_cs.Color.White);
+        Raylib_cs.Raylib.DrawTextureRec(kept.Texture, new Raylib_cs.Rectangle(0, 0, ww, -wh), System.Numerics.Vector2.Zero, Raylib_cs.Color.White);
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.EnableColorBlend();
     }
 
     private void Record(World world, ViewportLayout v, int ww, int wh)
     {
-        _recording.Clear();
-        Draw.Target = _recording;
+        recording.Clear();
+        Draw.Target = recording;
         Color background = WorldPass.Background(world) ?? Color.Black;
-        _recording.Frame(RayColor.From(background), ww, wh);
+        recording.Frame(RayColor.From(background), ww, wh);
         RecordBars(v, ww, wh);
         // Nothing spills into the bars, even a sprite half off screen.
-        _scissor.Push(v.X, v.Y, v.Width, v.Height);
-        _worldPass.Render(world, v);
-        _ui.Render(world, v);
-        _scissor.Clear();
+        scissor.Push(v.X, v.Y, v.Width, v.Height);
+        worldPass.Render(world, v);
+        ui.Render(world, v);
+        scissor.Clear();
     }
 
     private void RecordBars(ViewportLayout v, int ww, int wh)
     {
-        TextureRegion white = _textures.White;
+        TextureRegion white = textures.White;
         var backdrop = new RayColor(Backdrop.R, Backdrop.G, Backdrop.B, Backdrop.A);
         if (v.X > 0)
         {
@@ -165,27 +165,27 @@ public sealed class DesktopHost : IDisposable
         Draw.Quad(white, new(x, y + h), new(x + w, y + h), new(x + w, y), new(x, y), new Rect(0, 0, 1, 1), color);
 
     /// <summary>Writes the drawn viewport to a PNG (between <see cref="Render"/> and <see cref="Present"/>).</summary>
-    public bool Screenshot(string file) => Raylib.Screenshot.Save(file, Viewport, _logger);
+    public bool Screenshot(string file) => Raylib.Screenshot.Save(file, Viewport, logger);
 
     /// <summary>Shows the frame and waits for the frame cap.</summary>
     public void Present()
     {
-        if (!_drawing)
+        if (!drawing)
             return;
-        _drawing = false;
+        drawing = false;
         Raylib_cs.Raylib.EndDrawing();
     }
 
     /// <inheritdoc />
     public void Dispose()
     {
-        if (_kept.Id != 0)
-            Raylib_cs.Raylib.UnloadRenderTexture(_kept);
+        if (kept.Id != 0)
+            Raylib_cs.Raylib.UnloadRenderTexture(kept);
         Assets.Dispose();
-        _fonts.Dispose();
-        _textures.Dispose();
+        fonts.Dispose();
+        textures.Dispose();
         Audio.Dispose();
-        _input.Dispose();
+        input.Dispose();
         Window.Dispose();
     }
 }

@@ -9,15 +9,15 @@ namespace Halvane.Engine.Raylib;
 internal sealed class DesktopInput : IDisposable
 {
     private const int MaxEdges = 32;
-    private readonly X11RawButtons? _raw;
-    private readonly MouseButtonTracker _buttons = new();
-    private readonly bool[] _edges = new bool[MaxEdges];
-    private readonly PointerAction[] _actions = new PointerAction[MaxEdges + 2];
-    private Vector2 _lastMouse = new(float.NaN, float.NaN);
-    private readonly WindowLifecycle _lifecycle = new();
+    private readonly X11RawButtons? raw;
+    private readonly MouseButtonTracker buttons = new();
+    private readonly bool[] edges = new bool[MaxEdges];
+    private readonly PointerAction[] actions = new PointerAction[MaxEdges + 2];
+    private Vector2 lastMouse = new(float.NaN, float.NaN);
+    private readonly WindowLifecycle lifecycle = new();
 
     /// <summary>Reads the mouse through raylib, plus raw button events when <paramref name="raw"/> is given (owned from then on).</summary>
-    public DesktopInput(X11RawButtons? raw = null) => _raw = raw;
+    public DesktopInput(X11RawButtons? raw = null) => this.raw = raw;
 
     /// <summary>Reads raylib's input for this frame into the world.</summary>
     public void Poll(World world, ViewportLayout viewport)
@@ -27,18 +27,18 @@ internal sealed class DesktopInput : IDisposable
         Vector2 screen = viewport.WindowToScreen(mouse);
         bool pressed = Raylib_cs.Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left);
         bool released = Raylib_cs.Raylib.IsMouseButtonReleased(Raylib_cs.MouseButton.Left);
-        if (mouse != _lastMouse)
+        if (mouse != lastMouse)
         {
-            if (!float.IsNaN(_lastMouse.X))
+            if (!float.IsNaN(lastMouse.X))
                 input.Enqueue(new PointerInput(PointerAction.Move, screen));
-            _lastMouse = mouse;
+            lastMouse = mouse;
         }
-        int edges = _raw?.Read(_edges) ?? 0;
+        int edges = raw?.Read(this.edges) ?? 0;
         // A press that starts in the bars around the viewport (or, for raw events, anywhere off the window) is not the game's.
-        bool pressIsGame = viewport.Contains(mouse) && (_raw is null || Raylib_cs.Raylib.IsCursorOnScreen());
-        int actions = _buttons.Update(_edges.AsSpan(0, edges), _raw is not null, pressed, released, pressIsGame, _actions);
+        bool pressIsGame = viewport.Contains(mouse) && (raw is null || Raylib_cs.Raylib.IsCursorOnScreen());
+        int actions = buttons.Update(MemoryExtensions.AsSpan(this.edges, 0, edges), raw is not null, pressed, released, pressIsGame, this.actions);
         for (int i = 0; i < actions; i++)
-            input.Enqueue(new PointerInput(_actions[i], screen));
+            input.Enqueue(new PointerInput(this.actions[i], screen));
 
         // A key pressed and released between two frames is only in raylib's queue: report it pressed first,
         // and the held state below then releases it, which the world counts as a tap.
@@ -54,9 +54,9 @@ internal sealed class DesktopInput : IDisposable
                 input.SetKey((Key)i, Raylib_cs.Raylib.IsKeyDown(keys[i]));
         }
 
-        _lifecycle.Update(world, Raylib_cs.Raylib.IsWindowFocused(), Raylib_cs.Raylib.IsWindowMinimized());
+        lifecycle.Update(world, Raylib_cs.Raylib.IsWindowFocused(), Raylib_cs.Raylib.IsWindowMinimized());
     }
 
     /// <inheritdoc />
-    public void Dispose() => _raw?.Dispose();
+    public void Dispose() => raw?.Dispose();
 }

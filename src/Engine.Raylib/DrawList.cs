@@ -11,7 +11,7 @@ namespace Halvane.Engine.Raylib;
 /// </summary>
 internal sealed class DrawList
 {
-    private DrawCommand[] _commands = new DrawCommand[256];
+    private DrawCommand[] commands = new DrawCommand[256];
 
     /// <summary>Commands recorded.</summary>
     public int Count { get; private set; }
@@ -62,12 +62,12 @@ internal sealed class DrawList
     /// <summary>True when both lists hold the same commands, byte for byte.</summary>
     public bool SameAs(DrawList other) =>
         Count == other.Count &&
-        MemoryMarshal.AsBytes(_commands.AsSpan(0, Count)).SequenceEqual(MemoryMarshal.AsBytes(other._commands.AsSpan(0, other.Count)));
+        MemoryMarshal.AsBytes(commands.AsSpan(0, Count)).SequenceEqual(MemoryMarshal.AsBytes(other.commands.AsSpan(0, other.Count)));
 
     /// <summary>Replays the commands through raylib (inside a drawing or texture mode).</summary>
     public void Execute()
     {
-        ReadOnlySpan<DrawCommand> commands = _commands.AsSpan(0, Count);
+        ReadOnlySpan<DrawCommand> commands = this.commands.AsSpan(0, Count);
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly DrawCommand c = ref commands[i];
@@ -105,9 +105,9 @@ internal sealed class DrawList
 
     private ref DrawCommand Next(DrawKind kind)
     {
-        if (Count == _commands.Length)
-            Array.Resize(ref _commands, _commands.Length * 2);
-        ref DrawCommand c = ref _commands[Count++];
+        if (Count == commands.Length)
+            Array.Resize(ref commands, commands.Length * 2);
+        ref DrawCommand c = ref commands[Count++];
         c = default;
         c.Kind = kind;
         return ref c;

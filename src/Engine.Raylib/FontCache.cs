@@ -7,30 +7,30 @@ namespace Halvane.Engine.Raylib;
 internal sealed class FontCache : IDisposable
 {
     private static readonly int[] Codepoints = BuildCodepoints();
-    private readonly Dictionary<int, BakedFont> _bySize = new();
-    private readonly Dictionary<BakedFont, AtlasHandle> _inAtlas = new();
-    private readonly TextureAtlas? _atlas;
-    private readonly string? _path;
-    private readonly ILogger _logger;
-    private BakedFont? _builtIn;
-    private byte[]? _fileData;
-    private readonly DeferredWork? _deferred;
-    private readonly Dictionary<int, Task<Sheet?>> _pending = new();
+    private readonly Dictionary<int, BakedFont> bySize = new();
+    private readonly Dictionary<BakedFont, AtlasHandle> inAtlas = new();
+    private readonly TextureAtlas? atlas;
+    private readonly string? path;
+    private readonly ILogger logger;
+    private BakedFont? builtIn;
+    private byte[]? fileData;
+    private readonly DeferredWork? deferred;
+    private readonly Dictionary<int, Task<Sheet?>> pending = new();
     private const int GlyphPadding = 4;
     private const int GlyphSlices = 6;
 
     /// <summary>The font file in use, or null when the built-in font is used.</summary>
-    public string? Path => _path;
+    public string? Path => path;
 
     /// <summary>Uses the given font file (null or unreadable → built-in font, warned once). Needs an open window. New sizes bake in the background while <paramref name="deferred"/> is active.</summary>
     public FontCache(string? path, ILogger logger, TextureAtlas? atlas = null, DeferredWork? deferred = null)
     {
-        _logger = logger;
-        _path = path;
-        _atlas = atlas;
-        _deferred = deferred;
+        this.logger = logger;
+        this.path = path;
+        this.atlas = atlas;
+        this.deferred = deferred;
         if (path is null)
-            _logger.LogWarning("No TTF font found (set {Setting}); text uses the built-in font", FontFinder.SettingName);
+            this.logger.LogWarning("No TTF font found (set {Setting}); text uses the built-in font", FontFinder.SettingName);
     }
 
     /// <summary>True when the glyph sheets have <paramref name="c"/>; any other character draws as '?'.</summary>
@@ -62,25 +62,25 @@ internal sealed class FontCache : IDisposable
 
     private bool TryGet(float pixelSize, bool allowDeferring, out BakedFont? font)
     {
-        if (_path is null)
+        if (path is null)
         {
             font = BuiltIn();
             return true;
         }
         int size = BucketSize(pixelSize);
-        if (_bySize.TryGetValue(size, out font))
+        if (bySize.TryGetValue(size, out font))
             return true;
         byte[] file = FileData();
         Sheet? sheet;
-        if (_pending.Remove(size, out Task<Sheet?>? started))
+        if (pending.Remove(size, out Task<Sheet?>? started))
         {
             sheet = started.Result;
         }
-        else if (allowDeferring && _deferred is { Active: true } && file.Length > 0)
+        else if (allowDeferring && deferred is { Active: true } && file.Length > 0)
         {
             Task<Sheet?> task = StartPrepare(file, size);
-            _pending[size] = task;
-            _deferred.Add(task);
+            pending[size] = task;
+            deferred.Add(task);
             font = null;
             return false;
         }
@@ -93,17 +93,17 @@ internal sealed class FontCache : IDisposable
         font = sheet is null ? null : Finish(sheet);
         if (font is null)
         {
-            _logger.LogWarning("Font {Path} could not be loaded at {Size} px; text uses the built-in font", _path, size);
+            logger.LogWarning("Font {Path} could not be loaded at {Size} px; text uses the built-in font", path, size);
             font = BuiltIn();
         }
-        _bySize[size] = font;
+        bySize[size] = font;
         return true;
     }
 
     /// <inheritdoc />
     public unsafe void Dispose()
     {
-        foreach (Task<Sheet?> started in _pending.Values)
+        foreach (Task<Sheet?> started in pending.Values)
         {
             // Baked in the background but never drawn.
             if (started.Result is { } sheet)
@@ -113,14 +113,14 @@ internal sealed class FontCache : IDisposable
                 Raylib_cs.Raylib.MemFree((void*)sheet.Recs);
             }
         }
-        _pending.Clear();
-        foreach (BakedFont baked in _bySize.Values)
+        pending.Clear();
+        foreach (BakedFont baked in bySize.Values)
         {
-            if (ReferenceEquals(baked, _builtIn))
+            if (ReferenceEquals(baked, builtIn))
                 continue;
-            if (_inAtlas.Remove(baked, out AtlasHandle handle))
+            if (inAtlas.Remove(baked, out AtlasHandle handle))
             {
-                _atlas!.Release(handle);
+                atlas!.Release(handle);
                 // The atlas owns the texture; only the glyph tables are ours.
                 Font f = baked.Font;
                 f.Texture = default;
@@ -132,26 +132,26 @@ internal sealed class FontCache : IDisposable
                 Raylib_cs.Raylib.UnloadFont(baked.Font);
             }
         }
-        _bySize.Clear();
+        bySize.Clear();
     }
 
     // Glyphs are rendered and packed on the CPU, and the sheet goes straight into the shared atlas (when small
     // enough) so text and pictures draw from one texture; no texture of its own, no read-back from the GPU.
     private byte[] FileData()
     {
-        if (_fileData is null)
+        if (fileData is null)
         {
             try
             {
-                _fileData = File.ReadAllBytes(_path!);
+                fileData = File.ReadAllBytes(path!);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                _logger.LogWarning("Font {Path} could not be read ({Reason})", _path, ex.Message);
-                _fileData = [];
+                logger.LogWarning("Font {Path} could not be read ({Reason})", path, ex.Message);
+                fileData = [];
             }
         }
-        return _fileData;
+        return fileData;
     }
 
     // Its own method: a lambda in TryGet would allocate its captures on every call, not only when it runs.
@@ -189,13 +189,13 @@ internal sealed class FontCache : IDisposable
         for (int g = 0; g < font.GlyphCount; g++)
             bottom = MathF.Max(bottom, recs[g].Y + recs[g].Height);
         int rows = Math.Min(image.Height, (int)MathF.Ceiling(bottom) + GlyphPadding);
-        if (_atlas is not null && _atlas.TryAdd(image.Width, rows, sheet.Rgba.AsSpan(0, image.Width * rows * 4), pinned: true, out TextureRegion region, out AtlasHandle handle, out int x, out int y))
+        if (atlas is not null && atlas.TryAdd(image.Width, rows, sheet.Rgba.AsSpan(0, image.Width * rows * 4), pinned: true, out TextureRegion region, out AtlasHandle handle, out int x, out int y))
         {
             for (int g = 0; g < font.GlyphCount; g++)
                 recs[g] = new Rectangle(recs[g].X + x, recs[g].Y + y, recs[g].Width, recs[g].Height);
             font.Texture = region.Texture;
             var baked = new BakedFont(font);
-            _inAtlas[baked] = handle;
+            inAtlas[baked] = handle;
             Raylib_cs.Raylib.UnloadImage(image);
             return baked;
         }
@@ -265,7 +265,7 @@ internal sealed class FontCache : IDisposable
         return all;
     }
 
-    private BakedFont BuiltIn() => _builtIn ??= new BakedFont(Raylib_cs.Raylib.GetFontDefault());
+    private BakedFont BuiltIn() => builtIn ??= new BakedFont(Raylib_cs.Raylib.GetFontDefault());
 
     private static int[] BuildCodepoints()
     {

@@ -22,9 +22,9 @@ internal sealed class FontFinder
         "C:\\Windows\\Fonts\\arialbd.ttf",
     ];
 
-    private readonly Func<string, string?> _environment;
-    private readonly Func<string, string?> _fontconfig;
-    private readonly ILogger _logger;
+    private readonly Func<string, string?> environment;
+    private readonly Func<string, string?> fontconfig;
+    private readonly ILogger logger;
 
     /// <summary>Uses the process environment and the system's fc-match.</summary>
     public FontFinder(ILogger logger)
@@ -35,25 +35,25 @@ internal sealed class FontFinder
     /// <summary>Uses the given environment lookup and fontconfig query (pattern → file or null).</summary>
     public FontFinder(Func<string, string?> environment, Func<string, string?> fontconfig, ILogger logger)
     {
-        _environment = environment;
-        _fontconfig = fontconfig;
-        _logger = logger;
+        this.environment = environment;
+        this.fontconfig = fontconfig;
+        this.logger = logger;
     }
 
     /// <summary>The path of a usable font file, or null when none is found (the caller falls back to the built-in font).</summary>
     public string? Find()
     {
-        string? setting = _environment(SettingName);
+        string? setting = environment(SettingName);
         if (!string.IsNullOrWhiteSpace(setting))
         {
             if (IsFontFile(setting))
                 return setting;
-            _logger.LogWarning("{Setting}={Path} is not a readable TTF/OTF font; looking elsewhere", SettingName, setting);
+            logger.LogWarning("{Setting}={Path} is not a readable TTF/OTF font; looking elsewhere", SettingName, setting);
         }
 
         foreach (string pattern in (ReadOnlySpan<string>)["sans:bold", "sans"])
         {
-            string? found = _fontconfig(pattern);
+            string? found = fontconfig(pattern);
             if (found is not null && IsFontFile(found))
                 return found;
         }

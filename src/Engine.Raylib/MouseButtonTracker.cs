@@ -8,11 +8,11 @@ namespace Halvane.Engine.Raylib;
 /// </summary>
 internal sealed class MouseButtonTracker
 {
-    private bool _held;
-    private bool _rawSilent;
-    private int _unmatched;
-    private long _frame;
-    private long _lastRawPress = -2;
+    private bool held;
+    private bool rawSilent;
+    private int unmatched;
+    private long frame;
+    private long lastRawPress = -2;
 
     /// <summary>True while raw events are trusted (false without a source, or after it fell silent).</summary>
     public bool UsingRaw { get; private set; }
@@ -24,44 +24,44 @@ internal sealed class MouseButtonTracker
     /// </summary>
     public int Update(ReadOnlySpan<bool> rawEdges, bool hasRaw, bool framePressed, bool frameReleased, bool pressIsGame, Span<PointerAction> output)
     {
-        _frame++;
+        frame++;
         int n = 0;
-        UsingRaw = hasRaw && !_rawSilent;
+        UsingRaw = hasRaw && !rawSilent;
         if (UsingRaw)
         {
             for (int i = 0; i < rawEdges.Length; i++)
             {
                 if (rawEdges[i])
                 {
-                    _lastRawPress = _frame;
-                    _unmatched = 0;
-                    if (pressIsGame && !_held)
+                    lastRawPress = frame;
+                    unmatched = 0;
+                    if (pressIsGame && !held)
                     {
                         output[n++] = PointerAction.Down;
-                        _held = true;
+                        held = true;
                     }
                 }
-                else if (_held)
+                else if (held)
                 {
                     output[n++] = PointerAction.Up;
-                    _held = false;
+                    held = false;
                 }
             }
             // The raw event of a press raylib saw arrives in the same frame or the one before.
-            if (!framePressed || _frame - _lastRawPress <= 1 || ++_unmatched < 2)
+            if (!framePressed || frame - lastRawPress <= 1 || ++unmatched < 2)
                 return n;
-            _rawSilent = true;
+            rawSilent = true;
             UsingRaw = false;
         }
-        if (framePressed && pressIsGame && !_held)
+        if (framePressed && pressIsGame && !held)
         {
             output[n++] = PointerAction.Down;
-            _held = true;
+            held = true;
         }
-        if (frameReleased && _held)
+        if (frameReleased && held)
         {
             output[n++] = PointerAction.Up;
-            _held = false;
+            held = false;
         }
         return n;
     }

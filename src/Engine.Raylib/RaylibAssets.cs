@@ -5,23 +5,23 @@ namespace Halvane.Engine.Raylib;
 /// <summary>The desktop asset backend: SVG/PNG sprites (textures made lazily at draw size), WAV/OGG clips on the audio device.</summary>
 public sealed class RaylibAssets : IAssetBackend, IDisposable
 {
-    private readonly ILogger _logger;
-    private readonly RaylibAudio? _audio;
-    private readonly List<IDisposable> _live = new();
+    private readonly ILogger logger;
+    private readonly RaylibAudio? audio;
+    private readonly List<IDisposable> live = new();
 
     /// <summary>Loads against the given audio device (null: clips only carry their length).</summary>
     public RaylibAssets(ILogger logger, RaylibAudio? audio)
     {
-        _logger = logger;
-        _audio = audio;
+        this.logger = logger;
+        this.audio = audio;
     }
 
     /// <inheritdoc />
     public Sprite? LoadSprite(string file)
     {
         // Missing and broken images still give a sprite: it draws the checker, so the fault is visible on screen.
-        SpriteImage image = SpriteImage.Open(file, _logger);
-        _live.Add(image);
+        SpriteImage image = SpriteImage.Open(file, logger);
+        live.Add(image);
         return new Sprite(file, image.Width, image.Height, image);
     }
 
@@ -30,36 +30,36 @@ public sealed class RaylibAssets : IAssetBackend, IDisposable
     {
         if (!File.Exists(file))
         {
-            _logger.LogWarning("Sound {File} is missing", file);
+            logger.LogWarning("Sound {File} is missing", file);
             return null;
         }
         Raylib_cs.Wave wave = Raylib_cs.Raylib.LoadWave(file);
         if (wave.SampleCount == 0 || wave.Channels == 0 || wave.SampleRate == 0)
         {
-            _logger.LogWarning("Sound {File} could not be decoded", file);
+            logger.LogWarning("Sound {File} could not be decoded", file);
             Raylib_cs.Raylib.UnloadWave(wave);
             return null;
         }
         float length = (float)(wave.SampleCount / wave.Channels) / wave.SampleRate;
-        Raylib_cs.Sound? sound = _audio is { IsAvailable: true } ? Raylib_cs.Raylib.LoadSoundFromWave(wave) : null;
+        Raylib_cs.Sound? sound = audio is { IsAvailable: true } ? Raylib_cs.Raylib.LoadSoundFromWave(wave) : null;
         Raylib_cs.Raylib.UnloadWave(wave);
         var clip = new ClipSounds(file, length, sound);
-        _live.Add(clip);
+        live.Add(clip);
         return new AudioClip(file, length, clip);
     }
 
     /// <inheritdoc />
     public void Release(object handle)
     {
-        if (handle is IDisposable disposable && _live.Remove(disposable))
+        if (handle is IDisposable disposable && live.Remove(disposable))
             disposable.Dispose();
     }
 
     /// <inheritdoc />
     public void Dispose()
     {
-        foreach (IDisposable d in _live)
+        foreach (IDisposable d in live)
             d.Dispose();
-        _live.Clear();
+        live.Clear();
     }
 }

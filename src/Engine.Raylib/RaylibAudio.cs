@@ -5,22 +5,22 @@ namespace Halvane.Engine.Raylib;
 /// <summary>Voices on raylib's audio device; without a device every play is silent (-1) and nothing fails.</summary>
 public sealed class RaylibAudio : IAudioBackend, IDisposable
 {
-    private readonly Dictionary<int, Voice> _voices = new();
-    private readonly List<int> _finished = new();
-    private int _nextId = 1;
-    private bool _loggedSilent;
-    private readonly ILogger _logger;
+    private readonly Dictionary<int, Voice> voices = new();
+    private readonly List<int> finished = new();
+    private int nextId = 1;
+    private bool loggedSilent;
+    private readonly ILogger logger;
 
     /// <summary>Opens the default audio device; logs one warning when there is none.</summary>
     public RaylibAudio(ILogger logger)
     {
-        _logger = logger;
+        this.logger = logger;
         Raylib_cs.Raylib.InitAudioDevice();
         IsAvailable = Raylib_cs.Raylib.IsAudioDeviceReady();
         if (!IsAvailable)
         {
-            _loggedSilent = true;
-            _logger.LogWarning("No audio device; the game runs silent");
+            loggedSilent = true;
+            this.logger.LogWarning("No audio device; the game runs silent");
         }
     }
 
@@ -28,17 +28,17 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     public bool IsAvailable { get; }
 
     /// <summary>Voices currently known (playing, paused or looping).</summary>
-    public int VoiceCount => _voices.Count;
+    public int VoiceCount => voices.Count;
 
     /// <inheritdoc />
     public int Play(AudioClip clip, float volume, bool loop)
     {
         if (!IsAvailable || clip.Handle is not ClipSounds sounds || !sounds.HasSound)
         {
-            if (IsAvailable && !_loggedSilent)
+            if (IsAvailable && !loggedSilent)
             {
-                _loggedSilent = true;
-                _logger.LogWarning("Clip {Path} has no playable sound; it plays silent", clip.Path);
+                loggedSilent = true;
+                logger.LogWarning("Clip {Path} has no playable sound; it plays silent", clip.Path);
             }
             return -1;
         }
@@ -46,62 +46,62 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         if (slot < 0)
             return -1;
         // A slot taken over from an older voice ends that voice.
-        foreach (KeyValuePair<int, Voice> pair in _voices)
+        foreach (KeyValuePair<int, Voice> pair in voices)
         {
             if (ReferenceEquals(pair.Value.Sounds, sounds) && pair.Value.Slot == slot)
             {
-                _voices.Remove(pair.Key);
+                voices.Remove(pair.Key);
                 break;
             }
         }
         Raylib_cs.Sound sound = sounds[slot];
         Raylib_cs.Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
         Raylib_cs.Raylib.PlaySound(sound);
-        int id = _nextId++;
-        _voices[id] = new Voice(sounds, slot, loop, false);
+        int id = nextId++;
+        voices[id] = new Voice(sounds, slot, loop, false);
         return id;
     }
 
     /// <inheritdoc />
     public void SetVolume(int voice, float volume)
     {
-        if (_voices.TryGetValue(voice, out Voice v))
+        if (voices.TryGetValue(voice, out Voice v))
             Raylib_cs.Raylib.SetSoundVolume(v.Sounds[v.Slot], Math.Clamp(volume, 0f, 1f));
     }
 
     /// <inheritdoc />
     public void Pause(int voice)
     {
-        if (_voices.TryGetValue(voice, out Voice v) && !v.Paused)
+        if (voices.TryGetValue(voice, out Voice v) && !v.Paused)
         {
             Raylib_cs.Raylib.PauseSound(v.Sounds[v.Slot]);
-            _voices[voice] = v with { Paused = true };
+            voices[voice] = v with { Paused = true };
         }
     }
 
     /// <inheritdoc />
     public void Resume(int voice)
     {
-        if (_voices.TryGetValue(voice, out Voice v) && v.Paused)
+        if (voices.TryGetValue(voice, out Voice v) && v.Paused)
         {
             Raylib_cs.Raylib.ResumeSound(v.Sounds[v.Slot]);
-            _voices[voice] = v with { Paused = false };
+            voices[voice] = v with { Paused = false };
         }
     }
 
     /// <inheritdoc />
     public void Stop(int voice)
     {
-        if (_voices.Remove(voice, out Voice v))
+        if (voices.Remove(voice, out Voice v))
             Raylib_cs.Raylib.StopSound(v.Sounds[v.Slot]);
     }
 
     /// <summary>Once a frame: restarts looping voices that reached their end and forgets finished ones.</summary>
     public void Update()
     {
-        if (_voices.Count == 0)
+        if (voices.Count == 0)
             return;
-        foreach (KeyValuePair<int, Voice> pair in _voices)
+        foreach (KeyValuePair<int, Voice> pair in voices)
         {
             Voice v = pair.Value;
             if (v.Paused || Raylib_cs.Raylib.IsSoundPlaying(v.Sounds[v.Slot]))
@@ -109,17 +109,17 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             if (v.Loop)
                 Raylib_cs.Raylib.PlaySound(v.Sounds[v.Slot]);
             else
-                _finished.Add(pair.Key);
+                finished.Add(pair.Key);
         }
-        for (int i = 0; i < _finished.Count; i++)
-            _voices.Remove(_finished[i]);
-        _finished.Clear();
+        for (int i = 0; i < finished.Count; i++)
+            voices.Remove(finished[i]);
+        finished.Clear();
     }
 
     /// <inheritdoc />
     public void Dispose()
     {
-        _voices.Clear();
+        voices.Clear();
         if (IsAvailable)
             Raylib_cs.Raylib.CloseAudioDevice();
     }

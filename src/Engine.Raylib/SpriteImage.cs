@@ -9,14 +9,14 @@ internal sealed class SpriteImage : IDisposable
 {
     private const int MaxTextures = 6;
     private static readonly HeadlessAssets HeaderReader = new();
-    private readonly Task<SKSvg?>? _svg;
-    private readonly Raylib_cs.Image _png;
-    private readonly bool _hasPng;
-    private readonly ILogger _logger;
-    private readonly List<Entry> _textures = new();
-    private TextureAtlas? _atlas;
-    private Dictionary<long, Task<RasterImage>>? _pending;
-    private bool _loggedBroken;
+    private readonly Task<SKSvg?>? svg;
+    private readonly Raylib_cs.Image png;
+    private readonly bool hasPng;
+    private readonly ILogger logger;
+    private readonly List<Entry> textures = new();
+    private TextureAtlas? atlas;
+    private Dictionary<long, Task<RasterImage>>? pending;
+    private bool loggedBroken;
 
     /// <summary>The file this image came from.</summary>
     public string File { get; }
@@ -34,7 +34,7 @@ internal sealed class SpriteImage : IDisposable
     public bool IsPlaceholder { get; private set; }
 
     /// <summary>Number of textures currently held.</summary>
-    public int TextureCount => _textures.Count;
+    public int TextureCount => textures.Count;
 
     private SpriteImage(string file, ulong hash, float width, float height, Task<SKSvg?>? svg, Raylib_cs.Image png, bool hasPng, bool placeholder, ILogger logger)
     {
@@ -42,11 +42,11 @@ internal sealed class SpriteImage : IDisposable
         ContentHash = hash;
         Width = width;
         Height = height;
-        _svg = svg;
-        _png = png;
-        _hasPng = hasPng;
+        this.svg = svg;
+        this.png = png;
+        this.hasPng = hasPng;
         IsPlaceholder = placeholder;
-        _logger = logger;
+        this.logger = logger;
     }
 
     /// <summary>Reads an SVG or PNG file; anything missing or broken becomes a placeholder, logged once here.</summary>
@@ -103,32 +103,32 @@ internal sealed class SpriteImage : IDisposable
     public TextureRegion TextureFor(TextureAtlas atlas, float width, float height, DeferredWork? deferred, out bool pending)
     {
         pending = false;
-        _atlas = atlas;
+        this.atlas = atlas;
         long frame = atlas.Frame;
         int bw, bh;
-        if (_hasPng)
+        if (hasPng)
         {
-            bw = _png.Width;
-            bh = _png.Height;
+            bw = png.Width;
+            bh = png.Height;
         }
         else
         {
             bw = SizeBucket.Round(Math.Abs(width));
             bh = SizeBucket.Round(Math.Abs(height));
         }
-        for (int i = 0; i < _textures.Count; i++)
+        for (int i = 0; i < textures.Count; i++)
         {
-            Entry t = _textures[i];
+            Entry t = textures[i];
             if (!t.Own && !atlas.IsLive(t.Handle))
             {
                 // Evicted by the atlas to make room; its space now belongs to someone else.
-                _textures.RemoveAt(i--);
+                textures.RemoveAt(i--);
                 continue;
             }
             // A bigger texture up to twice the size draws fine scaled down, and spares a raster while something grows or shrinks.
             if (t.W >= bw && t.H >= bh && t.W <= bw * 2 && t.H <= bh * 2)
             {
-                _textures[i] = t with { LastUsed = frame };
+                textures[i] = t with { LastUsed = frame };
                 if (!t.Own)
                     atlas.Touch(t.Handle);
                 return t.Region;
@@ -136,14 +136,14 @@ internal sealed class SpriteImage : IDisposable
         }
         RasterImage raster;
         long key = ((long)bw << 32) | (uint)bh;
-        if (_pending is not null && _pending.Remove(key, out Task<RasterImage>? started))
+        if (this.pending is not null && this.pending.Remove(key, out Task<RasterImage>? started))
         {
             raster = started.Result;
         }
-        else if (deferred is not null && !_hasPng && _svg is not null)
+        else if (deferred is not null && !hasPng && svg is not null)
         {
             Task<RasterImage> task = StartRaster(bw, bh);
-            (_pending ??= new Dictionary<long, Task<RasterImage>>())[key] = task;
+            (this.pending ??= new Dictionary<long, Task<RasterImage>>())[key] = task;
             deferred.Add(task);
             pending = true;
             return default;
@@ -153,7 +153,7 @@ internal sealed class SpriteImage : IDisposable
             raster = Rasterise(bw, bh);
         }
         RasterCounter.Add();
-        if (_textures.Count >= MaxTextures)
+        if (textures.Count >= MaxTextures)
             EvictOldest(atlas);
         Entry entry;
         if (atlas.TryAdd(raster.Width, raster.Height, raster.Pixels, pinned: false, out TextureRegion region, out AtlasHandle handle, out _, out _))
@@ -165,19 +165,19 @@ internal sealed class SpriteImage : IDisposable
             Texture2D own = Upload(raster);
             entry = new Entry(bw, bh, TextureRegion.Whole(own), true, default, frame);
         }
-        _textures.Add(entry);
+        textures.Add(entry);
         return entry.Region;
     }
 
     /// <inheritdoc />
     public void Dispose()
     {
-        foreach (Entry t in _textures)
+        foreach (Entry t in textures)
             Drop(t);
-        _textures.Clear();
-        if (_hasPng)
-            Raylib_cs.Raylib.UnloadImage(_png);
-        _svg?.ContinueWith(static t => t.Result?.Dispose(), TaskScheduler.Default);
+        textures.Clear();
+        if (hasPng)
+            Raylib_cs.Raylib.UnloadImage(png);
+        svg?.ContinueWith(static t => t.Result?.Dispose(), TaskScheduler.Default);
     }
 
     // Its own method: a lambda in TextureFor would allocate its captures on every call, not only when it runs.
@@ -185,22 +185,22 @@ internal sealed class SpriteImage : IDisposable
 
     private unsafe RasterImage Rasterise(int bw, int bh)
     {
-        if (_hasPng)
+        if (hasPng)
         {
-            var pixels = new byte[_png.Width * _png.Height * 4];
-            Raylib_cs.Image copy = Raylib_cs.Raylib.ImageCopy(_png);
+            var pixels = new byte[png.Width * png.Height * 4];
+            Raylib_cs.Image copy = Raylib_cs.Raylib.ImageCopy(png);
             Raylib_cs.Raylib.ImageFormat(ref copy, PixelFormat.UncompressedR8G8B8A8);
             new ReadOnlySpan<byte>(copy.Data, pixels.Length).CopyTo(pixels);
             Raylib_cs.Raylib.UnloadImage(copy);
-            return new RasterImage(_png.Width, _png.Height, pixels);
+            return new RasterImage(png.Width, png.Height, pixels);
         }
-        RasterImage? raster = _svg?.Result?.Picture is { } picture ? SvgRasterizer.Render(picture, bw, bh, out _) : null;
+        RasterImage? raster = svg?.Result?.Picture is { } picture ? SvgRasterizer.Render(picture, bw, bh, out _) : null;
         if (raster is not null)
             return raster;
-        if (!_loggedBroken && _svg is not null)
+        if (!loggedBroken && svg is not null)
         {
-            _loggedBroken = true;
-            _logger.LogWarning("Image {File} failed to render; drawing a placeholder", File);
+            loggedBroken = true;
+            logger.LogWarning("Image {File} failed to render; drawing a placeholder", File);
         }
         IsPlaceholder = true;
         return Placeholder.Create(Math.Min(bw, 64), Math.Min(bh, 64));
@@ -210,15 +210,15 @@ internal sealed class SpriteImage : IDisposable
     {
         // Only a texture not drawn this frame: the frame being recorded may still point into the others.
         int oldest = -1;
-        for (int i = 0; i < _textures.Count; i++)
+        for (int i = 0; i < textures.Count; i++)
         {
-            if (_textures[i].LastUsed < atlas.Frame && (oldest < 0 || _textures[i].LastUsed < _textures[oldest].LastUsed))
+            if (textures[i].LastUsed < atlas.Frame && (oldest < 0 || textures[i].LastUsed < textures[oldest].LastUsed))
                 oldest = i;
         }
         if (oldest < 0)
             return;
-        Drop(_textures[oldest]);
-        _textures.RemoveAt(oldest);
+        Drop(textures[oldest]);
+        textures.RemoveAt(oldest);
     }
 
     private void Drop(Entry t)
@@ -226,7 +226,7 @@ internal sealed class SpriteImage : IDisposable
         if (t.Own)
             Raylib_cs.Raylib.UnloadTexture(t.Region.Texture);
         else
-            _atlas?.Release(t.Handle);
+            atlas?.Release(t.Handle);
     }
 
     private static unsafe Texture2D Upload(RasterImage raster)
@@ -250,7 +250,7 @@ internal sealed class SpriteImage : IDisposable
     private readonly record struct Entry(int W, int H, TextureRegion Region, bool Own, AtlasHandle Handle, long LastUsed);
 
     private static SpriteImage Broken(string file, ulong hash, ILogger logger) =>
-        new(file, hash, 100, 100, null, default, false, true, logger) { _loggedBroken = true };
+        new(file, hash, 100, 100, null, default, false, true, logger) { loggedBroken = true };
 
     private static ulong Fnv1a(byte[] bytes)
     {

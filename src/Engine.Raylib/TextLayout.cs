@@ -6,10 +6,10 @@ internal sealed class TextLayout
     /// <summary>Line height as a multiple of the pixel size.</summary>
     public const float LineSpacing = 1.2f;
 
-    private TextLine[] _lines = new TextLine[8];
+    private TextLine[] lines = new TextLine[8];
 
     /// <summary>Lines of the last layout.</summary>
-    public ReadOnlySpan<TextLine> Lines => _lines.AsSpan(0, Count);
+    public ReadOnlySpan<TextLine> Lines => lines.AsSpan(0, Count);
 
     /// <summary>Number of lines of the last layout.</summary>
     public int Count { get; private set; }
@@ -86,8 +86,8 @@ internal sealed class TextLayout
 
     private void Add(int start, int length, float width)
     {
-        if (Count == _lines.Length)
-            Array.Resize(ref _lines, _lines.Length * 2);
-        _lines[Count++] = new TextLine(start, length, width);
+        if (Count == lines.Length)
+            Array.Resize(ref lines, lines.Length * 2);
+        lines[Count++] = new TextLine(start, length, width);
     }
 }

@@ -5,11 +5,11 @@ namespace Halvane.Engine.Raylib;
 /// <summary>Draws UI text (size, colour, nine-way alignment, wrapping, colour tags) with the baked fonts.</summary>
 internal sealed class TextRenderer
 {
-    private readonly FontCache _fonts;
-    private readonly TextLayout _layout = new();
+    private readonly FontCache fonts;
+    private readonly TextLayout layout = new();
 
     /// <summary>Draws with fonts from the given cache.</summary>
-    public TextRenderer(FontCache fonts) => _fonts = fonts;
+    public TextRenderer(FontCache fonts) => this.fonts = fonts;
 
     /// <summary>Draws text inside an axis-aligned window-pixel box (top-left origin) at a pixel size.</summary>
     public void DrawInBox(string content, float pixelSize, float boxX, float boxY, float boxW, float boxH,
@@ -27,17 +27,17 @@ internal sealed class TextRenderer
         if (content.Length == 0 || pixelSize < 1f || color.A == 0)
             return;
         // A size first used this frame may still be baking in the background; the frame is recorded again once it is done.
-        if (!_fonts.TryGet(pixelSize, out BakedFont font))
+        if (!fonts.TryGet(pixelSize, out BakedFont font))
             return;
-        _layout.Layout(content, font, pixelSize, boxW, wrap, richText);
+        layout.Layout(content, font, pixelSize, boxW, wrap, richText);
         float lineHeight = pixelSize * (lineSpacing > 0 ? lineSpacing : 1f);
-        int count = _layout.Count;
+        int count = layout.Count;
         float blockHeight = lineHeight * (count - 1) + pixelSize;
         float h = TextAnchors.Horizontal(alignment);
         float v = TextAnchors.Vertical(alignment);
         float top = boxY + (boxH - blockHeight) * (1f - v);
         RayColor current = color;
-        ReadOnlySpan<TextLine> lines = _layout.Lines;
+        ReadOnlySpan<TextLine> lines = layout.Lines;
         for (int l = 0; l < count; l++)
         {
             TextLine line = lines[l];

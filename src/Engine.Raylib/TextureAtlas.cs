@@ -19,23 +19,23 @@ internal sealed class TextureAtlas : IDisposable
 
     private const int Pad = 2;
     private const int MaxPages = 4;
-    private readonly AtlasPacker _packer = new(PageSize, MaxPages);
-    private readonly List<Texture2D> _pages = new();
+    private readonly AtlasPacker packer = new(PageSize, MaxPages);
+    private readonly List<Texture2D> pages = new();
 
     /// <summary>Changes whenever any page's pixels may have changed (an add, or an eviction whose space will be written).</summary>
     public long Version { get; private set; }
 
     /// <summary>Pages in use.</summary>
-    public int PageCount => _pages.Count;
+    public int PageCount => pages.Count;
 
     /// <summary>Sprite rasters evicted so far to make room.</summary>
-    public int Evictions => _packer.Evictions;
+    public int Evictions => packer.Evictions;
 
     /// <summary>The current frame's number (see <see cref="BeginFrame"/>).</summary>
-    public long Frame => _packer.Frame;
+    public long Frame => packer.Frame;
 
     /// <summary>Starts a frame: what the last frame drew may be evicted from now on, what this one draws may not.</summary>
-    public void BeginFrame() => _packer.BeginFrame();
+    public void BeginFrame() => packer.BeginFrame();
 
     /// <summary>
     /// Copies straight-alpha RGBA pixels into a page; false when the raster is too big, or no room can be made without
@@ -49,16 +49,16 @@ internal sealed class TextureAtlas : IDisposable
         if (width <= 0 || height <= 0 || width > MaxEntrySide || height > MaxEntrySide || rgba.Length < width * height * 4)
             return false;
         int pw = width + 2 * Pad, ph = height + 2 * Pad;
-        int evictionsBefore = _packer.Evictions;
-        if (!_packer.TryAllocate(pw, ph, pinned, out handle, out int page, out int px, out int py))
+        int evictionsBefore = packer.Evictions;
+        if (!packer.TryAllocate(pw, ph, pinned, out handle, out int page, out int px, out int py))
         {
-            if (_packer.Evictions != evictionsBefore)
+            if (packer.Evictions != evictionsBefore)
                 Version++;
             return false;
         }
-        while (_pages.Count < _packer.PageCount)
-            _pages.Add(NewPageTexture());
-        Texture2D texture = _pages[page];
+        while (pages.Count < packer.PageCount)
+            pages.Add(NewPageTexture());
+        Texture2D texture = pages[page];
         // A transparent frame around the pixels keeps bilinear sampling from picking up a neighbour.
         var padded = new byte[pw * ph * 4];
         for (int row = 0; row < height; row++)
@@ -74,23 +74,23 @@ internal sealed class TextureAtlas : IDisposable
     }
 
     /// <summary>True while an entry still holds its pixels (not released, not evicted).</summary>
-    public bool IsLive(AtlasHandle handle) => _packer.IsLive(handle);
+    public bool IsLive(AtlasHandle handle) => packer.IsLive(handle);
 
     /// <summary>Marks an entry as drawn this frame, so it is not evicted before the next.</summary>
-    public void Touch(AtlasHandle handle) => _packer.Touch(handle);
+    public void Touch(AtlasHandle handle) => packer.Touch(handle);
 
     /// <summary>True when the entry is live and was drawn this frame.</summary>
-    public bool UsedThisFrame(AtlasHandle handle) => _packer.UsedThisFrame(handle);
+    public bool UsedThisFrame(AtlasHandle handle) => packer.UsedThisFrame(handle);
 
     /// <summary>Gives an entry's space back (its holder must not draw from the region any more).</summary>
-    public void Release(AtlasHandle handle) => _packer.Release(handle);
+    public void Release(AtlasHandle handle) => packer.Release(handle);
 
     /// <inheritdoc />
     public void Dispose()
     {
-        foreach (Texture2D page in _pages)
+        foreach (Texture2D page in pages)
             Raylib_cs.Raylib.UnloadTexture(page);
-        _pages.Clear();
+        pages.Clear();
     }
 
     private static unsafe Texture2D NewPageTexture()

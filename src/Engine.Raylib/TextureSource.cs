@@ -4,9 +4,9 @@ namespace Halvane.Engine.Raylib;
 internal sealed class TextureSource : IDisposable
 {
     private const int WhiteSide = 8;
-    private TextureRegion _white;
-    private TextureRegion _checker;
-    private bool _added;
+    private TextureRegion white;
+    private TextureRegion checker;
+    private bool added;
 
     /// <summary>The atlas the regions live in.</summary>
     public TextureAtlas Atlas { get; } = new();
@@ -17,7 +17,7 @@ internal sealed class TextureSource : IDisposable
         get
         {
             Refresh();
-            return _white;
+            return white;
         }
     }
 
@@ -27,14 +27,14 @@ internal sealed class TextureSource : IDisposable
         get
         {
             Refresh();
-            return _checker;
+            return checker;
         }
     }
 
-    private readonly DeferredWork? _deferred;
+    private readonly DeferredWork? deferred;
 
     /// <summary>Makes pictures at once, or in the background while <paramref name="deferred"/> is active.</summary>
-    public TextureSource(DeferredWork? deferred = null) => _deferred = deferred;
+    public TextureSource(DeferredWork? deferred = null) => this.deferred = deferred;
 
     /// <summary>The region for a sprite drawn at about width × height window pixels (a plain white stand-in while its raster is still being made in the background).</summary>
     public TextureRegion For(Sprite? sprite, float width, float height)
@@ -45,7 +45,7 @@ internal sealed class TextureSource : IDisposable
         {
             if (image.IsPlaceholder && image.TextureCount == 0)
                 return Checker;
-            TextureRegion region = image.TextureFor(Atlas, width, height, _deferred is { Active: true } ? _deferred : null, out bool pending);
+            TextureRegion region = image.TextureFor(Atlas, width, height, deferred is { Active: true } ? deferred : null, out bool pending);
             return pending ? White : region;
         }
         // A sprite from another backend (or released) has nothing we can draw.
@@ -58,16 +58,16 @@ internal sealed class TextureSource : IDisposable
     private void Refresh()
     {
         // Pinned: both stay where they are for the atlas's life, so every frame can draw from them.
-        if (_added)
+        if (added)
             return;
-        _added = true;
+        added = true;
         var white = new byte[WhiteSide * WhiteSide * 4];
         white.AsSpan().Fill(255);
         Atlas.TryAdd(WhiteSide, WhiteSide, white, pinned: true, out TextureRegion w, out _, out _, out _);
         // Sample only the middle of the block so filtering never reaches its transparent frame.
         float du = (w.U1 - w.U0) / 4f, dv = (w.V1 - w.V0) / 4f;
-        _white = new TextureRegion(w.Texture, w.U0 + du, w.V0 + dv, w.U1 - du, w.V1 - dv);
+        this.white = new TextureRegion(w.Texture, w.U0 + du, w.V0 + dv, w.U1 - du, w.V1 - dv);
         RasterImage checker = Placeholder.Create(64, 64);
-        Atlas.TryAdd(64, 64, checker.Pixels, pinned: true, out _checker, out _, out _, out _);
+        Atlas.TryAdd(64, 64, checker.Pixels, pinned: true, out this.checker, out _, out _, out _);
     }
 }

@@ -7,40 +7,40 @@ namespace Halvane.Engine.Raylib;
 /// <summary>Draws the world's canvases over the world: by sorting order then hierarchy, group alpha multiplied down the tree, masks as scissors.</summary>
 internal sealed class UiRenderer
 {
-    private readonly TextureSource _textures;
-    private readonly TextRenderer _text;
-    private readonly ScissorStack _scissor;
-    private readonly List<Canvas> _canvases = new();
-    private ViewportLayout _viewport;
-    private Matrix4x4 _canvasToScreen;
+    private readonly TextureSource textures;
+    private readonly TextRenderer text;
+    private readonly ScissorStack scissor;
+    private readonly List<Canvas> canvases = new();
+    private ViewportLayout viewport;
+    private Matrix4x4 canvasToScreen;
 
     /// <summary>Draws with the given textures, text and clip stack.</summary>
     public UiRenderer(TextureSource textures, TextRenderer text, ScissorStack scissor)
     {
-        _textures = textures;
-        _text = text;
-        _scissor = scissor;
+        this.textures = textures;
+        this.text = text;
+        this.scissor = scissor;
     }
 
     /// <summary>Draws every canvas of the world into the viewport.</summary>
     public void Render(World world, ViewportLayout viewport)
     {
-        _viewport = viewport;
-        RenderOrder.CollectCanvases(world, _canvases);
-        for (int i = 0; i < _canvases.Count; i++)
+        this.viewport = viewport;
+        RenderOrder.CollectCanvases(world, canvases);
+        for (int i = 0; i < canvases.Count; i++)
         {
-            Canvas canvas = _canvases[i];
+            Canvas canvas = canvases[i];
             if (UIGeometry.RootCanvasOf(canvas) is not { RectTransform: { } rootRect } root)
                 continue;
             root.Refresh();
             float scale = root.ScaleFactor;
             Rect r = rootRect.Rect;
-            _canvasToScreen = rootRect.WorldToLocal * Matrix4x4.CreateTranslation(-r.X, -r.Y, 0f) * Matrix4x4.CreateScale(scale, scale, 1f);
+            canvasToScreen = rootRect.WorldToLocal * Matrix4x4.CreateTranslation(-r.X, -r.Y, 0f) * Matrix4x4.CreateScale(scale, scale, 1f);
             float alpha = canvas.Transform.Parent is { } parent ? CanvasGroup.EffectiveAlpha(parent) : 1f;
             DrawTree(canvas.Transform, alpha, layerRoot: true);
-            _scissor.Clear();
+            scissor.Clear();
         }
-        _canvases.Clear();
+        canvases.Clear();
     }
 
     private void DrawTree(Transform t, float alpha, bool layerRoot)
@@ -68,25 +68,25 @@ internal sealed class UiRenderer
             {
                 if (components[c] is not Graphic { Enabled: true } graphic || (mask is not null && !mask.ShowMaskGraphic))
                     continue;
-                Matrix4x4 m = rect.LocalToWorld * _canvasToScreen;
+                Matrix4x4 m = rect.LocalToWorld * canvasToScreen;
                 if (graphic is Image image)
                     DrawImage(image, m, alpha);
                 else if (graphic is Text text)
                     DrawText(text, rect, m, alpha);
                 else if (graphic is UISkeleton skeleton)
                     // Its item colours already carry the canvas-group alpha.
-                    SkeletonQuads.Draw(skeleton.GetDrawItems(), _canvasToScreen, _viewport, _textures, 1f);
+                    SkeletonQuads.Draw(skeleton.GetDrawItems(), canvasToScreen, viewport, textures, 1f);
             }
             if (mask is not null)
             {
-                Rect clip = ScreenBounds(rect.Rect, rect.LocalToWorld * _canvasToScreen);
-                _scissor.Push(_viewport.X + clip.X, _viewport.Y + _viewport.Height - clip.YMax, clip.Width, clip.Height);
+                Rect clip = ScreenBounds(rect.Rect, rect.LocalToWorld * canvasToScreen);
+                scissor.Push(viewport.X + clip.X, viewport.Y + viewport.Height - clip.YMax, clip.Width, clip.Height);
             }
         }
         for (int i = 0; i < t.ChildCount; i++)
             DrawTree(t.GetChild(i), alpha, layerRoot: false);
         if (mask is not null && o.RectTransform is not null)
-            _scissor.Pop();
+            scissor.Pop();
     }
 
     private void DrawImage(Image image, Matrix4x4 m, float alpha)
@@ -102,7 +102,7 @@ internal sealed class UiRenderer
         Vector2 tl = Window(m, new Vector2(rect.XMin, rect.YMax));
         float pixelW = Vector2.Distance(bl, br);
         float pixelH = Vector2.Distance(bl, tl);
-        TextureRegion texture = _textures.For(image.Sprite, pixelW, pixelH);
+        TextureRegion texture = textures.For(image.Sprite, pixelW, pixelH);
 
         if (image.FillMethod == FillMethod.Radial360 && image.FillAmount < 1f)
         {
@@ -144,8 +144,8 @@ internal sealed class UiRenderer
         if (upright)
         {
             Rect box = ScreenBounds(r, m);
-            _text.DrawInBox(text.Content, pixelSize,
-                _viewport.X + box.X, _viewport.Y + _viewport.Height - box.YMax, box.Width, box.Height,
+            this.text.DrawInBox(text.Content, pixelSize,
+                viewport.X + box.X, viewport.Y + viewport.Height - box.YMax, box.Width, box.Height,
                 text.Alignment, text.Wrap, text.RichText, text.LineSpacing, color);
             return;
         }
@@ -154,14 +154,14 @@ internal sealed class UiRenderer
         float inv = 1f / unit;
         Vector2 origin = Window(m, new Vector2(r.XMin, r.YMax));
         var toWindow = new Matrix3x2(m.M11 * inv, -m.M12 * inv, -m.M21 * inv, m.M22 * inv, origin.X, origin.Y);
-        _text.DrawInBox(text.Content, pixelSize, r.Width * unit, r.Height * unit,
+        this.text.DrawInBox(text.Content, pixelSize, r.Width * unit, r.Height * unit,
             text.Alignment, text.Wrap, text.RichText, text.LineSpacing, color, toWindow);
     }
 
     private Vector2 Window(Matrix4x4 m, Vector2 local)
     {
         Vector3 s = Vector3.Transform(new Vector3(local, 0f), m);
-        return new Vector2(_viewport.X + s.X, _viewport.Y + _viewport.Height - s.Y);
+        return new Vector2(viewport.X + s.X, viewport.Y + viewport.Height - s.Y);
     }
 
     private static Rect ScreenBounds(Rect r, Matrix4x4 m)

@@ -9,29 +9,29 @@ namespace Halvane.Engine.Raylib;
 /// </summary>
 internal sealed class WindowLifecycle
 {
-    private bool _started;
-    private bool _focused = true;
-    private bool _minimized;
+    private bool started;
+    private bool focused = true;
+    private bool minimized;
 
     /// <summary>Reports to <paramref name="world"/> what changed since the last reading.</summary>
     public void Update(World world, bool focused, bool minimized)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (!_started)
+        if (!started)
         {
-            _started = true;
-            _minimized = minimized;
+            started = true;
+            this.minimized = minimized;
             if (!minimized)
                 world.NotifyPause(false);
         }
-        if (focused != _focused)
+        if (focused != this.focused)
         {
-            _focused = focused;
+            this.focused = focused;
             world.NotifyFocus(focused);
         }
-        if (minimized != _minimized)
+        if (minimized != this.minimized)
         {
-            _minimized = minimized;
+            this.minimized = minimized;
             world.NotifyPause(minimized);
         }
     }

@@ -7,13 +7,13 @@ namespace Halvane.Engine.Raylib;
 /// <summary>Draws the world through the main camera: sprite renderers and skeletons in render order.</summary>
 internal sealed class WorldPass
 {
-    private readonly TextureSource _textures;
-    private readonly List<WorldRenderer> _renderers = new();
-    private ViewportLayout _viewport;
-    private Matrix4x4 _worldToScreen;
+    private readonly TextureSource textures;
+    private readonly List<WorldRenderer> renderers = new();
+    private ViewportLayout viewport;
+    private Matrix4x4 worldToScreen;
 
     /// <summary>Draws with the given textures.</summary>
-    public WorldPass(TextureSource textures) => _textures = textures;
+    public WorldPass(TextureSource textures) => this.textures = textures;
 
     /// <summary>The camera background to clear the viewport with, or null without a camera.</summary>
     public static Color? Background(World world) => Camera.MainOf(world)?.Background;
@@ -23,21 +23,21 @@ internal sealed class WorldPass
     {
         if (Camera.MainOf(world) is not { } camera)
             return;
-        _viewport = viewport;
+        this.viewport = viewport;
         float ppu = camera.OrthographicSize > 0f ? viewport.Height / (2f * camera.OrthographicSize) : 1f;
-        _worldToScreen = camera.Transform.WorldToLocal
+        worldToScreen = camera.Transform.WorldToLocal
             * Matrix4x4.CreateScale(ppu, ppu, 1f)
             * Matrix4x4.CreateTranslation(viewport.Width * 0.5f, viewport.Height * 0.5f, 0f);
-        RenderOrder.CollectRenderers(world, _renderers);
-        for (int i = 0; i < _renderers.Count; i++)
+        RenderOrder.CollectRenderers(world, renderers);
+        for (int i = 0; i < renderers.Count; i++)
         {
-            WorldRenderer renderer = _renderers[i];
+            WorldRenderer renderer = renderers[i];
             if (renderer is SpriteRenderer sprite)
                 DrawSprite(sprite);
             else if (renderer is SkeletonAnimator skeleton)
-                SkeletonQuads.Draw(skeleton.GetDrawItems(), _worldToScreen, _viewport, _textures, 1f);
+                SkeletonQuads.Draw(skeleton.GetDrawItems(), worldToScreen, this.viewport, textures, 1f);
         }
-        _renderers.Clear();
+        renderers.Clear();
     }
 
     /// <summary>Draws a sprite with a world matrix (the sprite's rect placed by its pivot), mirrored as asked.</summary>
@@ -49,13 +49,13 @@ internal sealed class WorldPass
         float ppu = sprite.PixelsPerUnit > 0f ? sprite.PixelsPerUnit : 100f;
         float w = sprite.Width / ppu, h = sprite.Height / ppu;
         float x0 = -sprite.Pivot.X * w, y0 = -sprite.Pivot.Y * h;
-        Matrix4x4 m = localToWorld * _worldToScreen;
+        Matrix4x4 m = localToWorld * worldToScreen;
         Vector2 bl = Window(m, x0, y0);
         Vector2 br = Window(m, x0 + w, y0);
         Vector2 tr = Window(m, x0 + w, y0 + h);
         Vector2 tl = Window(m, x0, y0 + h);
         var uv = new Rect(flipX ? 1f : 0f, flipY ? 1f : 0f, flipX ? -1f : 1f, flipY ? -1f : 1f);
-        TextureRegion texture = _textures.For(sprite, Vector2.Distance(bl, br), Vector2.Distance(bl, tl));
+        TextureRegion texture = textures.For(sprite, Vector2.Distance(bl, br), Vector2.Distance(bl, tl));
         Draw.Quad(texture, bl, br, tr, tl, uv, c);
     }
 
@@ -68,6 +68,6 @@ internal sealed class WorldPass
     private Vector2 Window(Matrix4x4 m, float x, float y)
     {
         Vector3 s = Vector3.Transform(new Vector3(x, y, 0f), m);
-        return new Vector2(_viewport.X + s.X, _viewport.Y + _viewport.Height - s.Y);
+        return new Vector2(viewport.X + s.X, viewport.Y + viewport.Height - s.Y);
     }
 }

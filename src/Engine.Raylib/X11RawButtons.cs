@@ -25,14 +25,14 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     private const int RawEvType = 36;
     private const int RawDetail = 56;
 
-    private readonly IntPtr _display;
-    private readonly int _opcode;
-    private readonly byte[] _event = GC.AllocateArray<byte>(EventSize, pinned: true);
+    private readonly IntPtr display;
+    private readonly int opcode;
+    private readonly byte[] @event = GC.AllocateArray<byte>(EventSize, pinned: true);
 
     private X11RawButtons(IntPtr display, int opcode)
     {
-        _display = display;
-        _opcode = opcode;
+        this.display = display;
+        this.opcode = opcode;
     }
 
     /// <summary>Connects to the X display and asks for raw button events; null (logged at debug level) without X11 or XInput 2.1.</summary>
@@ -73,25 +73,25 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
     public int Read(Span<bool> edges)
     {
         int n = 0;
-        fixed (byte* e = _event)
+        fixed (byte* e = @event)
         {
-            while (XPending(_display) > 0)
+            while (XPending(display) > 0)
             {
-                XNextEvent(_display, e);
-                if (*(int*)e != GenericEvent || *(int*)(e + CookieExtension) != _opcode || XGetEventData(_display, e) == 0)
+                XNextEvent(display, e);
+                if (*(int*)e != GenericEvent || *(int*)(e + CookieExtension) != opcode || XGetEventData(display, e) == 0)
                     continue;
                 byte* raw = *(byte**)(e + CookieData);
                 int type = *(int*)(raw + RawEvType);
                 if (*(int*)(raw + RawDetail) == LeftButton && (type == RawButtonPress || type == RawButtonRelease) && n < edges.Length)
                     edges[n++] = type == RawButtonPress;
-                XFreeEventData(_display, e);
+                XFreeEventData(display, e);
             }
         }
         return n;
     }
 
     /// <inheritdoc />
-    public void Dispose() => XCloseDisplay(_display);
+    public void Dispose() => XCloseDisplay(display);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct EventMask

@@ -11,22 +11,22 @@ internal static class TweenPool<T> where T : TweenCore, new()
     private const int MaxBatch = 256;
 
     [ThreadStatic]
-    private static Stack<T>? free;
+    private static Stack<T>? Free;
 
     [ThreadStatic]
-    private static int made;
+    private static int Made;
 
     /// <summary>Number of idle objects ready for reuse on this thread.</summary>
-    internal static int Count => free?.Count ?? 0;
+    internal static int Count => Free?.Count ?? 0;
 
     internal static T Take()
     {
-        var pool = free ??= new Stack<T>();
+        var pool = Free ??= new Stack<T>();
         if (pool.TryPop(out var item))
         {
             return item;
         }
-        var batch = Math.Clamp(made, 1, MaxBatch);
+        var batch = Math.Clamp(Made, 1, MaxBatch);
         // Pushed last first, so they are handed out in the order they were made.
         var fresh = new T[batch];
         for (var i = 0; i < batch; i++)
@@ -37,9 +37,9 @@ internal static class TweenPool<T> where T : TweenCore, new()
         {
             pool.Push(fresh[i]);
         }
-        made += batch;
+        Made += batch;
         return fresh[0];
     }
 
-    internal static void Return(T item) => (free ??= new Stack<T>()).Push(item);
+    internal static void Return(T item) => (Free ??= new Stack<T>()).Push(item);
 }

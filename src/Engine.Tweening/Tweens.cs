@@ -13,8 +13,8 @@ namespace Halvane.Tweening;
 public static class Tweens
 {
     private static readonly ConditionalWeakTable<World, WorldTweenRunner> Runners = new();
-    private static World? lastWorld;
-    private static WorldTweenRunner? lastRunner;
+    private static World? LastWorld;
+    private static WorldTweenRunner? LastRunner;
 
     /// <summary>The runner used when no world is current; nothing advances it but explicit <see cref="TweenRunner.Update"/> calls.</summary>
     public static TweenRunner Detached { get; } = new();
@@ -26,9 +26,9 @@ public static class Tweens
     public static TweenRunner For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (ReferenceEquals(world, lastWorld) && lastRunner != null)
+        if (ReferenceEquals(world, LastWorld) && LastRunner != null)
         {
-            return lastRunner;
+            return LastRunner;
         }
         if (!Runners.TryGetValue(world, out var runner))
         {
@@ -36,8 +36,8 @@ public static class Tweens
             Runners.Add(world, runner);
             world.AddSystem(runner, FramePhase.Tweens);
         }
-        lastWorld = world;
-        lastRunner = runner;
+        LastWorld = world;
+        LastRunner = runner;
         return runner;
     }
 

@@ -19,13 +19,13 @@ public sealed class DesktopAnalytics : IAnalyticsService
     private string? userId;
     private string? instanceId;
 
-    private readonly ServiceAnswers _answers;
+    private readonly ServiceAnswers answers;
 
     public DesktopAnalytics(string dataFolder, ILogger logger, ServiceAnswers? answers = null)
     {
         this.dataFolder = dataFolder;
         this.logger = logger;
-        _answers = answers ?? ServiceAnswers.Immediate;
+        this.answers = answers ?? ServiceAnswers.Immediate;
         Log = new JsonLinesLog(System.IO.Path.Combine(dataFolder, "logs", FileName), logger);
     }
 
@@ -38,7 +38,7 @@ public sealed class DesktopAnalytics : IAnalyticsService
     public void SetLogLevel(bool verbose) => Verbose = verbose;
 
     // Answers later, on a worker thread in a window, as the real check does; the game continues on its main thread.
-    public Task<bool> CheckDependenciesAsync() => _answers.Later(() => true);
+    public Task<bool> CheckDependenciesAsync() => answers.Later(() => true);
 
     public void EnableCollection() => Collecting = true;
 
@@ -66,7 +66,7 @@ public sealed class DesktopAnalytics : IAnalyticsService
     public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) => Write(name, parameters);
 
     public Task<string?> GetAnalyticsInstanceIdAsync()
-        => _answers.Later<string?>(() => instanceId ??= InstallId.Load(System.IO.Path.Combine(dataFolder, "analytics-instance-id"), logger));
+        => answers.Later<string?>(() => instanceId ??= InstallId.Load(System.IO.Path.Combine(dataFolder, "analytics-instance-id"), logger));
 
     private void Write(string name, IReadOnlyList<AnalyticsParameter> parameters)
     {

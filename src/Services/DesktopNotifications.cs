@@ -27,33 +27,33 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
 
     private static readonly TimeSpan TimerPeriod = TimeSpan.FromMilliseconds(250);
 
-    private readonly Lock _gate = new();
-    private readonly string _schedulePath;
-    private readonly JsonLinesLog _log;
-    private readonly ILogger _logger;
-    private readonly Func<string?> _busAddress;
-    private readonly SerialExecutor _executor;
-    private readonly Dictionary<uint, ScheduledNotification> _shown = new();
-    private NotificationSchedule? _schedule;
-    private World? _world;
-    private TimeProvider _clock = TimeProvider.System;
-    private string _contentRoot = "";
-    private Timer? _timer;
-    private FreedesktopNotifications? _bus;
-    private volatile BusState _busState = BusState.Unknown;
-    private long _nextDueTicks = long.MaxValue;
-    private bool _saveFailureLogged;
-    private OsReceivedNotification? _lastOpened;
+    private readonly Lock gate = new();
+    private readonly string schedulePath;
+    private readonly JsonLinesLog log;
+    private readonly ILogger logger;
+    private readonly Func<string?> busAddress;
+    private readonly SerialExecutor executor;
+    private readonly Dictionary<uint, ScheduledNotification> shown = new();
+    private NotificationSchedule? schedule;
+    private World? world;
+    private TimeProvider clock = TimeProvider.System;
+    private string contentRoot = "";
+    private Timer? timer;
+    private FreedesktopNotifications? bus;
+    private volatile BusState busState = BusState.Unknown;
+    private long nextDueTicks = long.MaxValue;
+    private bool saveFailureLogged;
+    private OsReceivedNotification? lastOpened;
 
     /// <summary>A service over <paramref name="dataFolder"/>, on the session bus named by
     /// <paramref name="busAddress"/> (default: the DBUS_SESSION_BUS_ADDRESS variable).</summary>
     public DesktopNotifications(string dataFolder, ILogger logger, Func<string?>? busAddress = null)
     {
-        _schedulePath = Path.Combine(dataFolder, NotificationSchedule.FileName);
-        _log = new JsonLinesLog(Path.Combine(dataFolder, "logs", "notifications.jsonl"), logger);
-        _logger = logger;
-        _busAddress = busAddress ?? (() => Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"));
-        _executor = new SerialExecutor(logger);
+        schedulePath = Path.Combine(dataFolder, NotificationSchedule.FileName);
+        log = new JsonLinesLog(Path.Combine(dataFolder, "logs", "notifications.jsonl"), logger);
+        this.logger = logger;
+        this.busAddress = busAddress ?? (() => Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"));
+        executor = new SerialExecutor(logger);
     }
 
     private enum BusState
@@ -67,7 +67,7 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
     public event Action<OsNotification, int, string>? NotificationDelivered;
 
     /// <summary>The path of the schedule file.</summary>
-    public string SchedulePath => _schedulePath;
+    public string SchedulePath => schedulePath;
 
     /// <summary>Starts serving <paramref name="world"/>: reads the schedule (recording what fell due while the
     /// game was closed as missed), connects to the bus and checks due times on its clock. Attaching to
@@ -75,31 +75,31 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
     public void Attach(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        lock (_gate)
+        lock (gate)
         {
-            if (ReferenceEquals(_world, world))
+            if (ReferenceEquals(this.world, world))
             {
                 return;
             }
-            _world?.RemoveSystem(this, FramePhase.EndOfFrame);
-            _world = world;
-            _clock = world.WallClock;
-            _contentRoot = world.Resources.ContentRoot;
-            if (_schedule is null)
+            this.world?.RemoveSystem(this, FramePhase.EndOfFrame);
+            this.world = world;
+            clock = world.WallClock;
+            contentRoot = world.Resources.ContentRoot;
+            if (schedule is null)
             {
-                _schedule = NotificationSchedule.Load(_schedulePath, _clock, _logger);
-                DropMissed(_clock.GetUtcNow());
+                schedule = NotificationSchedule.Load(schedulePath, clock, logger);
+                DropMissed(clock.GetUtcNow());
             }
-            _timer?.Dispose();
-            _timer = ReferenceEquals(_clock, TimeProvider.System)
+            timer?.Dispose();
+            timer = ReferenceEquals(clock, TimeProvider.System)
                 ? new Timer(static s => ((DesktopNotifications)s!).Poll(), this, TimerPeriod, TimerPeriod)
                 : null;
         }
         world.AddSystem(this, FramePhase.EndOfFrame);
-        if (_busState == BusState.Unknown)
+        if (busState == BusState.Unknown)
         {
-            _busState = BusState.Connecting;
-            _executor.Enqueue(Connect);
+            busState = BusState.Connecting;
+            executor.Enqueue(Connect);
         }
     }
 
@@ -110,7 +110,7 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
     {
         ArgumentNullException.ThrowIfNull(channel);
         EnsureAttached();
-        lock (_gate)
+        lock (gate)
         {
             NotificationSchedule s = Schedule();
             s.Channels.RemoveAll(c => c.Id == channel.Id);
@@ -122,7 +122,7 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
     public int Schedule(OsNotification record, string channelId)
     {
         EnsureAttached();
-        lock (_gate)
+        lock (gate)
         {
             NotificationSchedule s = Schedule();
             int id = s.NextId;
@@ -135,7 +135,7 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
     public void Schedule(OsNotification record, string channelId, int id)
     {
         EnsureAttached();
-        lock (_gate)
+        lock (gate)
         {
             Put(record, channelId, id);
         }
@@ -144,7 +144,7 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
     public void Cancel(int id)
     {
         EnsureAttached();
-        lock (_gate)
+        lock (gate)
         {
             if (Schedule().Scheduled.RemoveAll(n => n.Id == id) > 0)
             {
@@ -156,7 +156,7 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
     public void CancelAll()
     {
         EnsureAttached();
-        lock (_gate)
+        lock (gate)
         {
             NotificationSchedule s = Schedule();
             if (s.Scheduled.Count > 0)
@@ -164,19 +164,19 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
                 s.Scheduled.Clear();
                 Save();
             }
-            Volatile.Write(ref _nextDueTicks, long.MaxValue);
+            Volatile.Write(ref nextDueTicks, long.MaxValue);
         }
     }
 
     public void Dismiss(int id)
     {
         List<uint> close;
-        lock (_gate)
+        lock (gate)
         {
-            close = _shown.Where(p => p.Value.Id == id).Select(p => p.Key).ToList();
+            close = shown.Where(p => p.Value.Id == id).Select(p => p.Key).ToList();
             foreach (uint key in close)
             {
-                _shown.Remove(key);
+                shown.Remove(key);
             }
         }
         CloseOnBus(close);
@@ -185,25 +185,25 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
     public void DismissAll()
     {
         List<uint> close;
-        lock (_gate)
+        lock (gate)
         {
-            close = [.. _shown.Keys];
-            _shown.Clear();
+            close = [.. shown.Keys];
+            shown.Clear();
         }
         CloseOnBus(close);
     }
 
     public OsReceivedNotification? GetLastNotification()
     {
-        lock (_gate)
+        lock (gate)
         {
-            return _lastOpened;
+            return lastOpened;
         }
     }
 
     public bool AreNotificationsEnabled(string? channelId)
     {
-        if (_busState == BusState.Absent)
+        if (busState == BusState.Absent)
         {
             return false;
         }
@@ -211,7 +211,7 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
         {
             return true;
         }
-        lock (_gate)
+        lock (gate)
         {
             return Schedule().Channels.Find(c => c.Id == channelId) is { Importance: > 0 };
         }
@@ -220,7 +220,7 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
     /// <summary>The notifications the service holds, earliest first (a copy).</summary>
     public IReadOnlyList<ScheduledNotification> Pending()
     {
-        lock (_gate)
+        lock (gate)
         {
             return [.. Schedule().Scheduled.OrderBy(n => n.DueUtc)];
         }
@@ -228,54 +228,54 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
 
     public void Dispose()
     {
-        lock (_gate)
+        lock (gate)
         {
-            _timer?.Dispose();
-            _timer = null;
-            _world?.RemoveSystem(this, FramePhase.EndOfFrame);
-            _world = null;
+            timer?.Dispose();
+            timer = null;
+            world?.RemoveSystem(this, FramePhase.EndOfFrame);
+            world = null;
         }
-        _executor.Enqueue(() =>
+        executor.Enqueue(() =>
         {
-            _bus?.Dispose();
-            _bus = null;
+            bus?.Dispose();
+            bus = null;
         });
     }
 
     private void Poll()
     {
-        long next = Volatile.Read(ref _nextDueTicks);
-        if (next == long.MaxValue || _busState != BusState.Connected)
+        long next = Volatile.Read(ref nextDueTicks);
+        if (next == long.MaxValue || busState != BusState.Connected)
         {
             return;
         }
         DateTimeOffset now;
         List<ScheduledNotification> due;
-        lock (_gate)
+        lock (gate)
         {
-            now = _clock.GetUtcNow();
-            if (now.UtcTicks < next || _schedule is null)
+            now = clock.GetUtcNow();
+            if (now.UtcTicks < next || schedule is null)
             {
                 return;
             }
-            due = _schedule.Scheduled.FindAll(n => n.DueUtc <= now);
+            due = schedule.Scheduled.FindAll(n => n.DueUtc <= now);
             due.Sort((a, b) => a.DueUtc.CompareTo(b.DueUtc));
-            _schedule.Scheduled.RemoveAll(n => n.DueUtc <= now);
+            schedule.Scheduled.RemoveAll(n => n.DueUtc <= now);
             UpdateNextDue();
             Save();
         }
         foreach (ScheduledNotification n in due)
         {
-            _executor.Enqueue(() => Deliver(n, now));
+            executor.Enqueue(() => Deliver(n, now));
         }
     }
 
     private void Deliver(ScheduledNotification n, DateTimeOffset now)
     {
         OsNotificationChannel? channel;
-        lock (_gate)
+        lock (gate)
         {
-            channel = _schedule?.Channels.Find(c => c.Id == n.Channel);
+            channel = schedule?.Channels.Find(c => c.Id == n.Channel);
         }
         int importance = channel?.Importance ?? 3;
         string smallIcon = IconUri(n.SmallIcon);
@@ -283,23 +283,23 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
         uint? serverId = null;
         string? failure = null;
         // Importance "none" is a channel the player silenced: delivered, never shown.
-        if (importance > 0 && _bus is { } bus)
+        if (importance > 0 && this.bus is { } bus)
         {
             try
             {
                 serverId = bus.Notify(AppName, smallIcon, n.Title ?? "", n.Body ?? "", Urgency(importance), largeIcon, !n.AutoCancel, importance <= 2);
-                lock (_gate)
+                lock (gate)
                 {
-                    _shown[serverId.Value] = n;
+                    shown[serverId.Value] = n;
                 }
             }
             catch (Exception e)
             {
                 failure = e.Message;
-                _logger.LogWarning("The desktop did not show reminder {Id} ({Reason})", n.Id, e.Message);
+                logger.LogWarning("The desktop did not show reminder {Id} ({Reason})", n.Id, e.Message);
             }
         }
-        _log.Append(json =>
+        log.Append(json =>
         {
             json.WriteString("event", failure is null ? "delivered" : "failed");
             json.WriteNumber("id", n.Id);
@@ -331,47 +331,47 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
 
     private void Connect()
     {
-        FreedesktopNotifications? bus = FreedesktopNotifications.TryConnect(_busAddress(), out string? reason);
+        FreedesktopNotifications? bus = FreedesktopNotifications.TryConnect(busAddress(), out string? reason);
         if (bus is null)
         {
-            _busState = BusState.Absent;
-            _logger.LogWarning("No desktop notification bus ({Reason}); reminders stay in {Path} but are not shown", reason, _schedulePath);
+            busState = BusState.Absent;
+            logger.LogWarning("No desktop notification bus ({Reason}); reminders stay in {Path} but are not shown", reason, schedulePath);
             return;
         }
         bus.ActionInvoked += OnActionInvoked;
         bus.Closed += id =>
         {
-            lock (_gate)
+            lock (gate)
             {
-                _shown.Remove(id);
+                shown.Remove(id);
             }
         };
-        _bus = bus;
-        _busState = BusState.Connected;
+        this.bus = bus;
+        busState = BusState.Connected;
         Poll();
     }
 
     private void OnActionInvoked(uint serverId, string action)
     {
         ScheduledNotification? n;
-        lock (_gate)
+        lock (gate)
         {
-            if (action != FreedesktopNotifications.DefaultAction || !_shown.TryGetValue(serverId, out n))
+            if (action != FreedesktopNotifications.DefaultAction || !shown.TryGetValue(serverId, out n))
             {
                 return;
             }
-            _lastOpened = new OsReceivedNotification(ToRecord(n), n.Id, n.Channel);
+            lastOpened = new OsReceivedNotification(ToRecord(n), n.Id, n.Channel);
             if (n.AutoCancel)
             {
-                _shown.Remove(serverId);
+                shown.Remove(serverId);
             }
         }
-        _log.Append(json =>
+        log.Append(json =>
         {
             json.WriteString("event", "opened");
             json.WriteNumber("id", n.Id);
             json.WriteString("channel", n.Channel);
-            json.WriteString("at", _clock.GetUtcNow().UtcDateTime);
+            json.WriteString("at", clock.GetUtcNow().UtcDateTime);
         });
     }
 
@@ -381,17 +381,17 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
         {
             return;
         }
-        _executor.Enqueue(() =>
+        executor.Enqueue(() =>
         {
             foreach (uint id in serverIds)
             {
                 try
                 {
-                    _bus?.Close(id);
+                    bus?.Close(id);
                 }
                 catch (Exception e)
                 {
-                    _logger.LogWarning("The desktop did not close notification {Id} ({Reason})", id, e.Message);
+                    logger.LogWarning("The desktop did not close notification {Id} ({Reason})", id, e.Message);
                 }
             }
         });
@@ -400,7 +400,7 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
     // Caller holds the gate.
     private void DropMissed(DateTimeOffset now)
     {
-        NotificationSchedule s = _schedule!;
+        NotificationSchedule s = schedule!;
         List<ScheduledNotification> missed = s.Scheduled.FindAll(n => n.DueUtc <= now);
         if (missed.Count == 0)
         {
@@ -410,8 +410,8 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
         s.Scheduled.RemoveAll(n => n.DueUtc <= now);
         foreach (ScheduledNotification n in missed)
         {
-            _logger.LogInformation("Reminder {Id} \"{Title}\" fell due at {Due:yyyy-MM-dd HH:mm:ss} while the game was closed; missed and dropped", n.Id, n.Title, n.DueLocal);
-            _log.Append(json =>
+            logger.LogInformation("Reminder {Id} \"{Title}\" fell due at {Due:yyyy-MM-dd HH:mm:ss} while the game was closed; missed and dropped", n.Id, n.Title, n.DueLocal);
+            log.Append(json =>
             {
                 json.WriteString("event", "missed");
                 json.WriteNumber("id", n.Id);
@@ -432,7 +432,7 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
         NotificationSchedule s = Schedule();
         s.Scheduled.RemoveAll(n => n.Id == id);
         DateTime local = DateTime.SpecifyKind(record.FireTime, DateTimeKind.Unspecified);
-        var due = new DateTimeOffset(local, _clock.LocalTimeZone.GetUtcOffset(local));
+        var due = new DateTimeOffset(local, clock.LocalTimeZone.GetUtcOffset(local));
         s.Scheduled.Add(new ScheduledNotification
         {
             Id = id,
@@ -454,12 +454,12 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
     }
 
     // Caller holds the gate. Works before any world is attached too (the command line, tests).
-    private NotificationSchedule Schedule() => _schedule ??= NotificationSchedule.Load(_schedulePath, _clock, _logger);
+    private NotificationSchedule Schedule() => schedule ??= NotificationSchedule.Load(schedulePath, clock, logger);
 
     // Calls come from the game, which runs in a world; the first call in a new one attaches to it.
     private void EnsureAttached()
     {
-        if (World.Current is { IsDisposed: false } world && !ReferenceEquals(world, Volatile.Read(ref _world)))
+        if (World.Current is { IsDisposed: false } world && !ReferenceEquals(world, Volatile.Read(ref world)))
         {
             Attach(world);
         }
@@ -469,11 +469,11 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
     private void UpdateNextDue()
     {
         long next = long.MaxValue;
-        foreach (ScheduledNotification n in _schedule!.Scheduled)
+        foreach (ScheduledNotification n in schedule!.Scheduled)
         {
             next = Math.Min(next, n.DueUtc.UtcTicks);
         }
-        Volatile.Write(ref _nextDueTicks, next);
+        Volatile.Write(ref nextDueTicks, next);
     }
 
     // Caller holds the gate.
@@ -481,14 +481,14 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
     {
         try
         {
-            _schedule!.Save(_schedulePath);
+            schedule!.Save(schedulePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            if (!_saveFailureLogged)
+            if (!saveFailureLogged)
             {
-                _saveFailureLogged = true;
-                _logger.LogError("Cannot keep the notification schedule in {Path} ({Reason}); it lasts only as long as this run", _schedulePath, e.Message);
+                saveFailureLogged = true;
+                logger.LogError("Cannot keep the notification schedule in {Path} ({Reason}); it lasts only as long as this run", schedulePath, e.Message);
             }
         }
     }
@@ -499,7 +499,7 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
         {
             return "";
         }
-        string path = Path.GetFullPath(Path.Combine(_contentRoot, IconFolder, name + ".png"));
+        string path = Path.GetFullPath(Path.Combine(contentRoot, IconFolder, name + ".png"));
         return File.Exists(path) ? new Uri(path).AbsoluteUri : "";
     }
 

@@ -24,11 +24,11 @@ public sealed class DesktopRemoteConfig : IRemoteConfigService
     private Dictionary<string, string>? fetched;
     private RemoteConfigFetchInfo info = new(RemoteConfigFetchStatus.Pending, null);
 
-    private readonly ServiceAnswers _answers;
+    private readonly ServiceAnswers answers;
 
     public DesktopRemoteConfig(string dataFolder, bool offline, ILogger logger, ServiceAnswers? answers = null)
     {
-        _answers = answers ?? ServiceAnswers.Immediate;
+        this.answers = answers ?? ServiceAnswers.Immediate;
         this.dataFolder = dataFolder;
         this.offline = offline;
         this.logger = logger;
@@ -53,7 +53,7 @@ public sealed class DesktopRemoteConfig : IRemoteConfigService
         {
             texts[pair.Key] = Convert.ToString(pair.Value, CultureInfo.InvariantCulture) ?? "";
         }
-        return _answers.Later(() =>
+        return answers.Later(() =>
         {
             lock (gate)
             {
@@ -63,7 +63,7 @@ public sealed class DesktopRemoteConfig : IRemoteConfigService
     }
 
     public Task FetchAsync()
-        => _answers.Later(() =>
+        => answers.Later(() =>
         {
             string path = Path.Combine(dataFolder, FetchFile);
             (Dictionary<string, string>? values, string? problem) = offline ? (null, "offline") : Read(path);
@@ -81,7 +81,7 @@ public sealed class DesktopRemoteConfig : IRemoteConfigService
         });
 
     public Task<bool> ActivateAsync()
-        => _answers.Later(() =>
+        => answers.Later(() =>
         {
             Dictionary<string, string> now;
             lock (gate)

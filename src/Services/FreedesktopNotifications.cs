@@ -15,11 +15,11 @@ public sealed class FreedesktopNotifications : IDisposable
 
     private static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(5);
 
-    private readonly DBusConnection _connection;
-    private IDisposable? _actionWatch;
-    private IDisposable? _closedWatch;
+    private readonly DBusConnection connection;
+    private IDisposable? actionWatch;
+    private IDisposable? closedWatch;
 
-    private FreedesktopNotifications(DBusConnection connection) => _connection = connection;
+    private FreedesktopNotifications(DBusConnection connection) => this.connection = connection;
 
     /// <summary>Raised, on the bus's thread, with the server's notification id and the action key.</summary>
     public event Action<uint, string>? ActionInvoked;
@@ -44,7 +44,7 @@ public sealed class FreedesktopNotifications : IDisposable
                 throw new TimeoutException("the bus did not answer in time");
             }
             var client = new FreedesktopNotifications(connection);
-            client._actionWatch = connection.WatchSignalAsync(ServiceName, ObjectPath, Interface, "ActionInvoked",
+            client.actionWatch = connection.WatchSignalAsync(ServiceName, ObjectPath, Interface, "ActionInvoked",
                 static (Message m, object? _) =>
                 {
                     Reader r = m.GetBodyReader();
@@ -58,7 +58,7 @@ public sealed class FreedesktopNotifications : IDisposable
                     }
                 },
                 ObserverFlags.None, false, null).AsTask().Result;
-            client._closedWatch = connection.WatchSignalAsync(ServiceName, ObjectPath, Interface, "NotificationClosed",
+            client.closedWatch = connection.WatchSignalAsync(ServiceName, ObjectPath, Interface, "NotificationClosed",
                 static (Message m, object? _) => m.GetBodyReader().ReadUInt32(),
                 (Notification<uint> signal) =>
                 {
@@ -85,7 +85,7 @@ public sealed class FreedesktopNotifications : IDisposable
         bool resident, bool suppressSound)
     {
         MessageBuffer message;
-        using (MessageWriter w = _connection.GetMessageWriter())
+        using (MessageWriter w = connection.GetMessageWriter())
         {
             w.WriteMethodCallHeader(ServiceName, ObjectPath, Interface, "Notify", "susssasa{sv}i", MessageFlags.None);
             w.WriteString(appName);
@@ -120,7 +120,7 @@ public sealed class FreedesktopNotifications : IDisposable
             w.WriteInt32(-1);
             message = w.CreateMessage();
         }
-        Task<uint> call = _connection.CallMethodAsync(message, static (Message m, object? _) => m.GetBodyReader().ReadUInt32(), null);
+        Task<uint> call = connection.CallMethodAsync(message, static (Message m, object? _) => m.GetBodyReader().ReadUInt32(), null);
         return Wait(call);
     }
 
@@ -128,20 +128,20 @@ public sealed class FreedesktopNotifications : IDisposable
     public void Close(uint id)
     {
         MessageBuffer message;
-        using (MessageWriter w = _connection.GetMessageWriter())
+        using (MessageWriter w = connection.GetMessageWriter())
         {
             w.WriteMethodCallHeader(ServiceName, ObjectPath, Interface, "CloseNotification", "u", MessageFlags.None);
             w.WriteUInt32(id);
             message = w.CreateMessage();
         }
-        Wait(_connection.CallMethodAsync(message));
+        Wait(connection.CallMethodAsync(message));
     }
 
     public void Dispose()
     {
-        _actionWatch?.Dispose();
-        _closedWatch?.Dispose();
-        _connection.Dispose();
+        actionWatch?.Dispose();
+        closedWatch?.Dispose();
+        connection.Dispose();
     }
 
     private static T Wait<T>(Task<T> call)

@@ -14,13 +14,13 @@ public sealed class NetworkScheduler : IFrameSystem
     private readonly Lock gate = new();
     private readonly List<(double Due, SerialExecutor Executor, Action Action)> pending = new();
     private readonly List<(SerialExecutor Executor, Action Action)> due = new();
-    private readonly Queue<(SerialExecutor Executor, Action Action)> _onMainThread = new();
-    private readonly bool? _workerThreads;
+    private readonly Queue<(SerialExecutor Executor, Action Action)> onMainThread = new();
+    private readonly bool? workerThreads;
     private World? world;
     private double now;
 
     /// <summary>A scheduler that picks worker threads or the main thread by the world's clock, or as <paramref name="workerThreads"/> forces.</summary>
-    public NetworkScheduler(bool? workerThreads = null) => _workerThreads = workerThreads;
+    public NetworkScheduler(bool? workerThreads = null) => this.workerThreads = workerThreads;
 
     /// <summary>True when answers run on the main thread at the end of a frame (under a virtual clock), not on worker threads.</summary>
     public bool OnMainThread { get; private set; }
@@ -39,8 +39,8 @@ public sealed class NetworkScheduler : IFrameSystem
         {
             now = target.Time.RealTimeAsDouble;
             pending.Clear();
-            _onMainThread.Clear();
-            OnMainThread = !(_workerThreads ?? target.Time.Source is not VirtualClock);
+            onMainThread.Clear();
+            OnMainThread = !(workerThreads ?? target.Time.Source is not VirtualClock);
         }
         target.AddSystem(this, FramePhase.EndOfFrame);
     }
@@ -90,7 +90,7 @@ public sealed class NetworkScheduler : IFrameSystem
     {
         lock (gate)
         {
-            _onMainThread.Enqueue((executor, action));
+            onMainThread.Enqueue((executor, action));
         }
     }
 
@@ -120,7 +120,7 @@ public sealed class NetworkScheduler : IFrameSystem
             (SerialExecutor Executor, Action Action) next;
             lock (gate)
             {
-                if (!_onMainThread.TryDequeue(out next))
+                if (!onMainThread.TryDequeue(out next))
                 {
                     break;
                 }

@@ -10,20 +10,20 @@ public sealed class SerialExecutor
     private readonly Queue<Action> queue = new();
     private readonly Lock gate = new();
     private readonly ILogger logger;
-    private readonly NetworkScheduler? _scheduler;
+    private readonly NetworkScheduler? scheduler;
     private bool draining;
 
     public SerialExecutor(ILogger logger, NetworkScheduler? scheduler = null)
     {
         this.logger = logger;
-        _scheduler = scheduler;
+        this.scheduler = scheduler;
     }
 
     /// <summary>Queues <paramref name="action"/>; it runs after everything queued before it.</summary>
     public void Enqueue(Action action)
     {
-        _scheduler?.AttachToCurrent();
-        if (_scheduler is { OnMainThread: true } scheduler)
+        this.scheduler?.AttachToCurrent();
+        if (this.scheduler is { OnMainThread: true } scheduler)
         {
             scheduler.RunOnMainThread(this, action);
             return;

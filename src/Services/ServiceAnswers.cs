@@ -10,16 +10,16 @@ namespace Halvane.Services;
 /// </summary>
 public sealed class ServiceAnswers
 {
-    private readonly NetworkScheduler? _scheduler;
-    private readonly SerialExecutor? _executor;
-    private readonly double _latencySeconds;
+    private readonly NetworkScheduler? scheduler;
+    private readonly SerialExecutor? executor;
+    private readonly double latencySeconds;
 
     /// <summary>Answers through <paramref name="scheduler"/> after <paramref name="latencySeconds"/>.</summary>
     public ServiceAnswers(NetworkScheduler? scheduler, double latencySeconds, ILogger logger)
     {
-        _scheduler = scheduler;
-        _executor = scheduler is null ? null : new SerialExecutor(logger, scheduler);
-        _latencySeconds = latencySeconds;
+        this.scheduler = scheduler;
+        executor = scheduler is null ? null : new SerialExecutor(logger, scheduler);
+        this.latencySeconds = latencySeconds;
     }
 
     /// <summary>Answers at once on a worker thread (no clock to time the answer on).</summary>
@@ -27,7 +27,7 @@ public sealed class ServiceAnswers
 
     /// <summary>A task that <paramref name="answer"/> completes after the latency.</summary>
     public Task<T> Later<T>(Func<T> answer)
-        => _scheduler is null ? Task.Run(answer) : _scheduler.Answer(_latencySeconds, _executor!, answer);
+        => scheduler is null ? Task.Run(answer) : scheduler.Answer(latencySeconds, executor!, answer);
 
     /// <summary>A task that <paramref name="work"/> completes after the latency.</summary>
     public Task Later(Action work)

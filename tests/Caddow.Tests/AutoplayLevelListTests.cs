@@ -4,11 +4,11 @@ namespace Halvane.Caddow.App.Tests;
 
 public sealed class AutoplayLevelListTests : IDisposable
 {
-    private readonly string _temp = Path.Combine(Path.GetTempPath(), "caddow-tests", Guid.NewGuid().ToString("N"));
+    private readonly string temp = Path.Combine(Path.GetTempPath(), "caddow-tests", Guid.NewGuid().ToString("N"));
 
-    public AutoplayLevelListTests() => Directory.CreateDirectory(_temp);
+    public AutoplayLevelListTests() => Directory.CreateDirectory(temp);
 
-    public void Dispose() => Directory.Delete(_temp, recursive: true);
+    public void Dispose() => Directory.Delete(temp, recursive: true);
 
     [Fact]
     public void Via_the_level_list_each_level_is_reached_by_dragging_to_its_episode_and_tapping_it()
@@ -19,7 +19,7 @@ public sealed class AutoplayLevelListTests : IDisposable
         string content = ContentWithEpisodesOfTwo();
 
         var (code, output) = CaddowProcess.Run("autoplay", "--headless", "--levels", "1-5", "--via-level-list", "--trace",
-            "--content", content, "--data-dir", Path.Combine(_temp, "data"));
+            "--content", content, "--data-dir", Path.Combine(temp, "data"));
 
         Assert.True(code == 0, output);
         string[] lines = output.Split('\n');
@@ -37,18 +37,18 @@ public sealed class AutoplayLevelListTests : IDisposable
     private string ContentWithEpisodesOfTwo()
     {
         string shipped = CaddowProcess.ContentRoot;
-        string root = Path.Combine(_temp, "content");
+        string root = Path.Combine(temp, "content");
         Directory.CreateDirectory(root);
         foreach (string entry in Directory.EnumerateFileSystemEntries(shipped))
         {
             if (Path.GetFileName(entry) != "0GameConfig")
-                Directory.CreateSymbolicLink(Path.Combine(root, Path.GetFileName(entry)), entry);
+                Halvane.Testing.FolderCopy.Tree(entry, Path.Combine(root, Path.GetFileName(entry)));
         }
         Directory.CreateDirectory(Path.Combine(root, "0GameConfig"));
         foreach (string file in Directory.EnumerateFiles(Path.Combine(shipped, "0GameConfig")))
         {
             if (Path.GetFileName(file) != "GameConfig.yaml")
-                File.CreateSymbolicLink(Path.Combine(root, "0GameConfig", Path.GetFileName(file)), file);
+                File.Copy(file, Path.Combine(root, "0GameConfig", Path.GetFileName(file)));
         }
         File.WriteAllText(Path.Combine(root, "0GameConfig", "GameConfig.yaml"),
             "runningMode: Production\nlevelCount: 5\nlevelPerChapter: 2\ntimeStepShowInter: 30\ntimeStartShowInter: 30\n");

@@ -14,11 +14,11 @@ public sealed partial class AutoplayTests : IDisposable
             countStageShowInLevel: 1
         """;
 
-    private readonly string _temp = Path.Combine(Path.GetTempPath(), "caddow-tests", Guid.NewGuid().ToString("N"));
+    private readonly string temp = Path.Combine(Path.GetTempPath(), "caddow-tests", Guid.NewGuid().ToString("N"));
 
-    public AutoplayTests() => Directory.CreateDirectory(_temp);
+    public AutoplayTests() => Directory.CreateDirectory(temp);
 
-    public void Dispose() => Directory.Delete(_temp, recursive: true);
+    public void Dispose() => Directory.Delete(temp, recursive: true);
 
     [Fact]
     public void The_right_policy_wins_level_1_from_a_fresh_start()
@@ -135,13 +135,13 @@ public sealed partial class AutoplayTests : IDisposable
         Assert.Equal((2, 5, AutoplayPolicy.WrongFirst, -4, true), (settings.FirstLevel, settings.LastLevel, settings.Policy, settings.Seed, settings.Stats));
     }
 
-    private string Data() => Path.Combine(_temp, "data");
+    private string Data() => Path.Combine(temp, "data");
 
     // The shipped content with its levels replaced by the one given.
     private string CopyContentWithOnlyLevel(string level)
     {
         string source = ShippedContent();
-        string target = Path.Combine(_temp, "content");
+        string target = Path.Combine(temp, "content");
         foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
         {
             string relative = Path.GetRelativePath(source, file);

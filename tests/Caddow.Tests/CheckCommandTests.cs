@@ -6,11 +6,11 @@ namespace Halvane.Caddow.App.Tests;
 /// (the rules themselves are tested in tests/Game.Tests/Check).</summary>
 public sealed class CheckCommandTests : IDisposable
 {
-    private readonly string _content = Path.Combine(Path.GetTempPath(), "caddow-tests", Guid.NewGuid().ToString("N"), "content");
+    private readonly string content = Path.Combine(Path.GetTempPath(), "caddow-tests", Guid.NewGuid().ToString("N"), "content");
 
-    public CheckCommandTests() => Directory.CreateDirectory(_content);
+    public CheckCommandTests() => Directory.CreateDirectory(content);
 
-    public void Dispose() => Directory.Delete(Path.GetDirectoryName(_content)!, recursive: true);
+    public void Dispose() => Directory.Delete(Path.GetDirectoryName(content)!, recursive: true);
 
     [Fact]
     public void The_shipped_content_passes_the_check()
@@ -27,15 +27,15 @@ public sealed class CheckCommandTests : IDisposable
     [Fact]
     public void Check_prints_each_problem_and_exits_non_zero_on_a_broken_level()
     {
-        Directory.CreateDirectory(Path.Combine(_content, "LevelNormal"));
-        File.WriteAllText(Path.Combine(_content, "LevelNormal", "Level1.yaml"), """
+        Directory.CreateDirectory(Path.Combine(content, "LevelNormal"));
+        File.WriteAllText(Path.Combine(content, "LevelNormal", "Level1.yaml"), """
             name: Level1
             components:
               LevelController:
                 countStageShowInLevel: 2
             """);
 
-        var (code, output) = CaddowProcess.Run("check", "--content", _content);
+        var (code, output) = CaddowProcess.Run("check", "--content", content);
 
         Assert.Equal(1, code);
         Assert.Contains("content/LevelNormal/Level1.yaml:1: Level1: the level has no stage (StageController)", output, StringComparison.Ordinal);

@@ -4,28 +4,28 @@ namespace Halvane.Caddow.App.Tests;
 
 public sealed class ExecutableTests : IDisposable
 {
-    private readonly string _temp = Path.Combine(Path.GetTempPath(), "caddow-tests", Guid.NewGuid().ToString("N"));
+    private readonly string temp = Path.Combine(Path.GetTempPath(), "caddow-tests", Guid.NewGuid().ToString("N"));
 
-    public ExecutableTests() => Directory.CreateDirectory(_temp);
+    public ExecutableTests() => Directory.CreateDirectory(temp);
 
-    public void Dispose() => Directory.Delete(_temp, recursive: true);
+    public void Dispose() => Directory.Delete(temp, recursive: true);
 
     [Fact]
     public void A_headless_run_plays_the_start_scene_and_exits_cleanly()
     {
-        var (code, output) = CaddowProcess.Run("--headless", "--exit-after", "2", "--data-dir", Path.Combine(_temp, "data"));
+        var (code, output) = CaddowProcess.Run("--headless", "--exit-after", "2", "--data-dir", Path.Combine(temp, "data"));
 
         Assert.True(code == 0, output);
         Assert.Contains("after 2 s of game time", output, StringComparison.Ordinal);
-        Assert.True(Directory.Exists(Path.Combine(_temp, "data")));
+        Assert.True(Directory.Exists(Path.Combine(temp, "data")));
     }
 
     [Fact]
     public void A_frame_times_file_that_cannot_be_written_is_one_line_and_exit_code_2()
     {
-        string file = Path.Combine(_temp, "no such folder", "frames.txt");
+        string file = Path.Combine(temp, "no such folder", "frames.txt");
 
-        var (code, output) = CaddowProcess.Run("--frame-times", file, "--exit-after", "1", "--data-dir", Path.Combine(_temp, "data"));
+        var (code, output) = CaddowProcess.Run("--frame-times", file, "--exit-after", "1", "--data-dir", Path.Combine(temp, "data"));
 
         Assert.True(code == 2, output);
         Assert.Contains("--frame-times: cannot write " + file, output, StringComparison.Ordinal);
@@ -35,11 +35,11 @@ public sealed class ExecutableTests : IDisposable
     [Fact]
     public void A_refused_start_scene_prints_its_errors_and_exits_1()
     {
-        string content = Path.Combine(_temp, "content");
+        string content = Path.Combine(temp, "content");
         Directory.CreateDirectory(Path.Combine(content, "Scenes"));
         File.WriteAllText(Path.Combine(content, "Scenes", "Main.yaml"), "objects:\n  - name: A\n    components:\n      Buton: {}\n");
 
-        var (code, output) = CaddowProcess.Run("--headless", "--exit-after", "1", "--content", content, "--data-dir", Path.Combine(_temp, "data"));
+        var (code, output) = CaddowProcess.Run("--headless", "--exit-after", "1", "--content", content, "--data-dir", Path.Combine(temp, "data"));
 
         Assert.Equal(1, code);
         Assert.Contains("content/Scenes/Main.yaml:4: A: unknown component type 'Buton'", output, StringComparison.Ordinal);
@@ -48,7 +48,7 @@ public sealed class ExecutableTests : IDisposable
     [Fact]
     public void Check_prints_every_problem_with_its_place_and_fails()
     {
-        string content = Path.Combine(_temp, "content");
+        string content = Path.Combine(temp, "content");
         Directory.CreateDirectory(Path.Combine(content, "Scenes"));
         Directory.CreateDirectory(Path.Combine(content, "UI"));
         File.WriteAllText(Path.Combine(content, "Scenes", "Main.yaml"), "objects:\n  - name: A\n");
@@ -66,7 +66,7 @@ public sealed class ExecutableTests : IDisposable
     [Fact]
     public void An_unknown_language_is_one_warning_and_the_game_plays_in_english()
     {
-        var (code, output) = CaddowProcess.Run("--headless", "--exit-after", "1", "--language", "tlh", "--data-dir", Path.Combine(_temp, "data"));
+        var (code, output) = CaddowProcess.Run("--headless", "--exit-after", "1", "--language", "tlh", "--data-dir", Path.Combine(temp, "data"));
 
         Assert.True(code == 0, output);
         string warning = Assert.Single(output.Split('\n'), l => l.Contains("--language", StringComparison.Ordinal));
@@ -76,7 +76,7 @@ public sealed class ExecutableTests : IDisposable
     [Fact]
     public void Check_reports_phrase_table_faults_and_unknown_phrases_with_their_place()
     {
-        string content = Path.Combine(_temp, "content");
+        string content = Path.Combine(temp, "content");
         Directory.CreateDirectory(Path.Combine(content, "Scenes"));
         Directory.CreateDirectory(Path.Combine(content, "Localization"));
         File.WriteAllText(Path.Combine(content, "Scenes", "Main.yaml"),
@@ -93,12 +93,12 @@ public sealed class ExecutableTests : IDisposable
     [Fact]
     public void Check_and_play_refuse_nesting_beyond_the_limit_with_its_line_instead_of_overflowing_the_stack()
     {
-        string content = Path.Combine(_temp, "content");
+        string content = Path.Combine(temp, "content");
         Directory.CreateDirectory(Path.Combine(content, "Scenes"));
         File.WriteAllText(Path.Combine(content, "Scenes", "Main.yaml"), "objects:\n  - name: A\n    children: " + new string('[', 50_000) + "\n");
 
         var check = CaddowProcess.Run("check", "--content", content);
-        var play = CaddowProcess.Run("--headless", "--exit-after", "1", "--content", content, "--data-dir", Path.Combine(_temp, "data"));
+        var play = CaddowProcess.Run("--headless", "--exit-after", "1", "--content", content, "--data-dir", Path.Combine(temp, "data"));
 
         Assert.True(check.ExitCode == 1, check.Output);
         Assert.Contains("content/Scenes/Main.yaml:3: nesting deeper than 200", check.Output, StringComparison.Ordinal);
@@ -109,7 +109,7 @@ public sealed class ExecutableTests : IDisposable
     [Fact]
     public void Check_passes_on_sound_content()
     {
-        string content = Path.Combine(_temp, "content");
+        string content = Path.Combine(temp, "content");
         Directory.CreateDirectory(Path.Combine(content, "Scenes"));
         File.WriteAllText(Path.Combine(content, "Scenes", "Main.yaml"), "objects:\n  - name: A\n    components:\n      Canvas: {}\n");
 
@@ -126,13 +126,13 @@ public sealed class ExecutableTests : IDisposable
     public void A_headless_run_plays_its_script_and_prints_its_problems(string? script, int exitCode, string expected)
     {
         // The window runner takes the same player (see the real-window tests for its clicks landing).
-        string file = Path.Combine(_temp, "script.txt");
+        string file = Path.Combine(temp, "script.txt");
         if (script is not null)
         {
             File.WriteAllText(file, script);
         }
 
-        var (code, output) = CaddowProcess.Run("--headless", "--exit-after", "2", "--script", file, "--data-dir", Path.Combine(_temp, "data"));
+        var (code, output) = CaddowProcess.Run("--headless", "--exit-after", "2", "--script", file, "--data-dir", Path.Combine(temp, "data"));
 
         Assert.True(code == exitCode, output);
         Assert.Contains(expected.Replace("{file}", file, StringComparison.Ordinal), output, StringComparison.Ordinal);
@@ -145,8 +145,8 @@ public sealed class ExecutableTests : IDisposable
         // A refused level file: an unknown component type on its fourth line.
         File.WriteAllText(Path.Combine(content, "LevelNormal", "Level2.yaml"), "name: Level2\ncomponents:\n  LevelController: {}\n  Levelcontroler: {}\n");
 
-        var missing = CaddowProcess.RunSeparately("--headless", "--exit-after", "3", "--level", "12", "--content", content, "--data-dir", Path.Combine(_temp, "data"));
-        var refused = CaddowProcess.RunSeparately("--headless", "--exit-after", "3", "--level", "2", "--content", content, "--data-dir", Path.Combine(_temp, "data"));
+        var missing = CaddowProcess.RunSeparately("--headless", "--exit-after", "3", "--level", "12", "--content", content, "--data-dir", Path.Combine(temp, "data"));
+        var refused = CaddowProcess.RunSeparately("--headless", "--exit-after", "3", "--level", "2", "--content", content, "--data-dir", Path.Combine(temp, "data"));
 
         Assert.True(missing.ExitCode == 0, missing.Stderr);
         Assert.Contains("error: --level 12 cannot be opened", missing.Stderr, StringComparison.Ordinal);
@@ -165,7 +165,7 @@ public sealed class ExecutableTests : IDisposable
         string content = CopyShippedContent();
         string config = Path.Combine(content, "0GameConfig", "GameConfig.yaml");
         File.WriteAllText(config, File.ReadAllText(config).Replace("runningMode: Production", "runningMode: " + runningMode, StringComparison.Ordinal));
-        string[] args = ["--headless", "--exit-after", "3", "--content", content, "--data-dir", Path.Combine(_temp, "data")];
+        string[] args = ["--headless", "--exit-after", "3", "--content", content, "--data-dir", Path.Combine(temp, "data")];
 
         var (code, output) = CaddowProcess.Run(verbose ? [.. args, "--verbose"] : args);
 
@@ -177,7 +177,7 @@ public sealed class ExecutableTests : IDisposable
     private string CopyShippedContent()
     {
         string source = CaddowProcess.ContentRoot;
-        string target = Path.Combine(_temp, "content");
+        string target = Path.Combine(temp, "content");
         foreach (string file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
         {
             string copy = Path.Combine(target, Path.GetRelativePath(source, file));

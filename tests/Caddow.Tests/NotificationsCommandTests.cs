@@ -8,23 +8,23 @@ namespace Halvane.Caddow.App.Tests;
 /// <summary>The <c>notifications</c> subcommand over a schedule the desktop service wrote.</summary>
 public sealed class NotificationsCommandTests : IDisposable
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("caddow-notify-cli").FullName;
+    private readonly string data = Directory.CreateTempSubdirectory("caddow-notify-cli").FullName;
 
-    public void Dispose() => Directory.Delete(_data, recursive: true);
+    public void Dispose() => Directory.Delete(data, recursive: true);
 
     [Fact]
     public void It_lists_id_channel_local_due_time_title_body_and_badge_earliest_first()
     {
-        Assert.Equal("notifications", CommandLine.Parse(["notifications", "--data-dir", _data], out _)!.Command);
+        Assert.Equal("notifications", CommandLine.Parse(["notifications", "--data-dir", data], out _)!.Command);
         var zone = TimeZoneInfo.CreateCustomTimeZone("Test+2", TimeSpan.FromHours(2), "Test+2", "Test+2");
-        using (var service = new DesktopNotifications(_data, NullLogger.Instance, () => null))
+        using (var service = new DesktopNotifications(data, NullLogger.Instance, () => null))
         {
             service.Schedule(new OsNotification { Title = "Later", Text = "Fighting!", FireTime = new DateTime(2026, 3, 9, 20, 15, 0), Number = -1 }, "notification_channel", 40);
             service.Schedule(new OsNotification { Title = "Soon", Text = "Line\nbreak", FireTime = new DateTime(2026, 3, 3, 20, 15, 0), Number = 1 }, "notification_channel", 7);
         }
         var output = new StringWriter();
 
-        Assert.Equal(0, NotificationsCommand.Run(_data, output, zone));
+        Assert.Equal(0, NotificationsCommand.Run(data, output, zone));
 
         string[] lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Equal(3, lines.Length);
@@ -44,12 +44,12 @@ public sealed class NotificationsCommandTests : IDisposable
     public void No_schedule_is_said_plainly_and_a_damaged_one_is_an_error()
     {
         var output = new StringWriter();
-        Assert.Equal(0, NotificationsCommand.Run(_data, output));
+        Assert.Equal(0, NotificationsCommand.Run(data, output));
         Assert.Contains("No reminders are scheduled", output.ToString(), StringComparison.Ordinal);
 
-        File.WriteAllText(Path.Combine(_data, NotificationSchedule.FileName), "[1,");
+        File.WriteAllText(Path.Combine(data, NotificationSchedule.FileName), "[1,");
         output = new StringWriter();
-        Assert.Equal(1, NotificationsCommand.Run(_data, output));
+        Assert.Equal(1, NotificationsCommand.Run(data, output));
         Assert.StartsWith("error:", output.ToString(), StringComparison.Ordinal);
     }
 }

@@ -12,16 +12,16 @@ public sealed class ReliabilityCampaignCollection
 [Collection(nameof(ReliabilityCampaignTests))]
 public sealed class ReliabilityCampaignTests : IDisposable
 {
-    private readonly string _work = Path.Combine(Path.GetTempPath(), "caddow-tests", Guid.NewGuid().ToString("N"));
+    private readonly string work = Path.Combine(Path.GetTempPath(), "caddow-tests", Guid.NewGuid().ToString("N"));
 
-    public ReliabilityCampaignTests() => Directory.CreateDirectory(_work);
+    public ReliabilityCampaignTests() => Directory.CreateDirectory(work);
 
-    public void Dispose() => Directory.Delete(_work, recursive: true);
+    public void Dispose() => Directory.Delete(work, recursive: true);
 
     [Fact]
     public void A_game_killed_at_random_moments_keeps_a_sound_store_and_every_win_it_printed()
     {
-        var outcomes = KillCampaign.Run(kills: 20, seed: 14, _work);
+        var outcomes = KillCampaign.Run(kills: 20, seed: 14, work);
 
         Assert.All(outcomes, o => Assert.True(o.Problem is null, $"run {o.Run} killed after {o.KilledAfterSeconds:0.000} s: {o.Problem}"));
         var killed = outcomes.Where(o => !o.Exited).ToList();
@@ -35,7 +35,7 @@ public sealed class ReliabilityCampaignTests : IDisposable
     {
         var findings = new List<FuzzCampaign.Finding>();
 
-        var figures = FuzzCampaign.Run(FuzzCampaign.Readers(CaddowProcess.ContentRoot, _work), inputs: 600, seed: 14, findings);
+        var figures = FuzzCampaign.Run(FuzzCampaign.Readers(CaddowProcess.ContentRoot, work), inputs: 600, seed: 14, findings);
 
         Assert.True(findings.Count == 0, string.Join("\n", findings.Take(10).Select(f => $"{f.Reader} input {f.Input}: {f.Problem}")));
         Assert.Equal(5, figures.Count); // scenes, templates, remote configuration, records, pending notifications

@@ -9,44 +9,44 @@ namespace Halvane.Caddow.App.Tests;
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class StoredStateTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "caddow-tests", Guid.NewGuid().ToString("N"), "data");
+    private readonly string data = Path.Combine(Path.GetTempPath(), "caddow-tests", Guid.NewGuid().ToString("N"), "data");
 
     public void Dispose()
     {
-        MakeWritable(_data);
-        Directory.Delete(Path.GetDirectoryName(_data)!, recursive: true);
+        MakeWritable(data);
+        Directory.Delete(Path.GetDirectoryName(data)!, recursive: true);
     }
 
     [Fact]
     public void A_read_only_data_folder_plays_from_the_stored_progress_and_says_once_it_will_not_be_saved()
     {
-        var setUp = CaddowProcess.Run("autoplay", "--headless", "--levels", "1-2", "--data-dir", _data);
+        var setUp = CaddowProcess.Run("autoplay", "--headless", "--levels", "1-2", "--data-dir", data);
         Assert.True(setUp.ExitCode == 0, setUp.Output);
-        byte[] before = SHA256.HashData(File.ReadAllBytes(Path.Combine(_data, SqlitePrefs.FileName)));
+        byte[] before = SHA256.HashData(File.ReadAllBytes(Path.Combine(data, SqlitePrefs.FileName)));
 
-        var (code, output) = CaddowProcess.RunBehind(ReadOnly(_data), "autoplay", "--headless", "--levels", "3-3", "--data-dir", _data);
+        var (code, output) = CaddowProcess.RunBehind(ReadOnly(data), "autoplay", "--headless", "--levels", "3-3", "--data-dir", data);
 
         // Level 3 is where the stored progress stands; an empty store would have started level 1.
         Assert.True(code == 0, output);
         Assert.Contains("level 3: won", output, StringComparison.Ordinal);
         Assert.Single(output.Split('\n'), l => l.Contains("progress will not be saved", StringComparison.Ordinal));
         Assert.DoesNotContain("keeping them in memory", output, StringComparison.Ordinal);
-        Assert.Equal(before, SHA256.HashData(File.ReadAllBytes(Path.Combine(_data, SqlitePrefs.FileName))));
+        Assert.Equal(before, SHA256.HashData(File.ReadAllBytes(Path.Combine(data, SqlitePrefs.FileName))));
     }
 
     [Fact]
     public void Autoplay_keeps_an_unreadable_level_record_before_it_writes_its_own()
     {
-        Directory.CreateDirectory(_data);
-        using (var prefs = SqlitePrefs.Open(_data, NullLogger.Instance))
+        Directory.CreateDirectory(data);
+        using (var prefs = SqlitePrefs.Open(data, NullLogger.Instance))
         {
             prefs.SetString("DataLevelNormal", "{\"LastProcessing\":4,\"Curr");
         }
 
-        var (code, output) = CaddowProcess.Run("autoplay", "--headless", "--levels", "2-2", "--data-dir", _data);
+        var (code, output) = CaddowProcess.Run("autoplay", "--headless", "--levels", "2-2", "--data-dir", data);
 
         Assert.True(code == 0, output);
-        string kept = Assert.Single(Directory.GetFiles(Path.Combine(_data, RecoveredFiles.FolderName), "DataLevelNormal-*.json"));
+        string kept = Assert.Single(Directory.GetFiles(Path.Combine(data, RecoveredFiles.FolderName), "DataLevelNormal-*.json"));
         Assert.Equal("{\"LastProcessing\":4,\"Curr", File.ReadAllText(kept));
     }
 

@@ -5,15 +5,15 @@ namespace Halvane.Caddow.App.Tests;
 /// <summary>A path on the command line that cannot be used is one line naming it and the reason, and exit code 2: never a stack trace.</summary>
 public sealed class UnusablePathTests : IDisposable
 {
-    private readonly string _temp = Path.Combine(Path.GetTempPath(), "caddow-tests", Guid.NewGuid().ToString("N"));
+    private readonly string temp = Path.Combine(Path.GetTempPath(), "caddow-tests", Guid.NewGuid().ToString("N"));
 
     public UnusablePathTests()
     {
-        Directory.CreateDirectory(_temp);
-        File.WriteAllText(Path.Combine(_temp, "file"), "not a folder");
+        Directory.CreateDirectory(temp);
+        File.WriteAllText(Path.Combine(temp, "file"), "not a folder");
     }
 
-    public void Dispose() => Directory.Delete(_temp, recursive: true);
+    public void Dispose() => Directory.Delete(temp, recursive: true);
 
     [Theory]
     [InlineData("play", "--data-dir", "{temp}/file", "is a file, not a folder")]
@@ -41,7 +41,7 @@ public sealed class UnusablePathTests : IDisposable
         }
         if (option != "--data-dir" && command != "check")
         {
-            args.AddRange(["--data-dir", Path.Combine(_temp, "data")]);
+            args.AddRange(["--data-dir", Path.Combine(temp, "data")]);
         }
 
         var (code, output) = CaddowProcess.Run([.. args]);
@@ -50,5 +50,5 @@ public sealed class UnusablePathTests : IDisposable
         Assert.Equal($"error: {option} {path}: {Fill(reason)}", output.Trim());
     }
 
-    private string Fill(string text) => text.Replace("{temp}", _temp, StringComparison.Ordinal).Replace("{long}", new string('a', 300), StringComparison.Ordinal);
+    private string Fill(string text) => text.Replace("{temp}", temp, StringComparison.Ordinal).Replace("{long}", new string('a', 300), StringComparison.Ordinal);
 }

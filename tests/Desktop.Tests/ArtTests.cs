@@ -10,9 +10,9 @@ public sealed class ArtTests : IDisposable
         "<svg xmlns='http://www.w3.org/2000/svg' width='100' height='50' viewBox='0 0 200 100'>" +
         "<rect width='100' height='100' fill='#ff0000'/><rect x='100' width='100' height='100' fill='#0000ff' fill-opacity='0.5'/></svg>";
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("art").FullName;
+    private readonly string dir = Directory.CreateTempSubdirectory("art").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [Fact]
     public void Svg_renders_at_the_asked_size_with_straight_alpha()
@@ -30,7 +30,7 @@ public sealed class ArtTests : IDisposable
     [Fact]
     public void A_picture_outside_the_content_is_not_drawn_into_an_svg()
     {
-        string outside = Path.Combine(_dir, "outside.png");
+        string outside = Path.Combine(dir, "outside.png");
         using (var red = new SkiaSharp.SKBitmap(8, 8))
         {
             red.Erase(SkiaSharp.SKColors.Red);
@@ -68,7 +68,7 @@ public sealed class ArtTests : IDisposable
     [InlineData("missing.svg", null)]
     public void A_broken_or_missing_image_becomes_a_placeholder_logged_once(string name, string? content)
     {
-        string file = Path.Combine(_dir, name);
+        string file = Path.Combine(dir, name);
         if (content is not null)
             File.WriteAllText(file, content);
         var log = new MemoryLog();
@@ -82,7 +82,7 @@ public sealed class ArtTests : IDisposable
     [Fact]
     public void A_good_svg_file_keeps_its_size_and_content_hash()
     {
-        string file = Path.Combine(_dir, "ok.svg");
+        string file = Path.Combine(dir, "ok.svg");
         File.WriteAllText(file, TwoHalves);
         var log = new MemoryLog();
         using SpriteImage a = SpriteImage.Open(file, log);

@@ -9,9 +9,9 @@ namespace Halvane.Desktop.Tests;
 public static class DisplayServer
 {
     private static readonly object Gate = new();
-    private static Process? _xvfb;
-    private static string? _display;
-    private static string? _authority;
+    private static Process? Xvfb;
+    private static string? DisplayName;
+    private static string? Authority;
 
     /// <summary>Why real-window tests cannot run here, or null when they can.</summary>
     public static string? UnavailableReason()
@@ -29,7 +29,7 @@ public static class DisplayServer
         get
         {
             lock (Gate)
-                return _display ??= Start();
+                return DisplayName ??= Start();
         }
     }
 
@@ -37,8 +37,8 @@ public static class DisplayServer
     public static void Apply(ProcessStartInfo info)
     {
         info.Environment["DISPLAY"] = Display;
-        if (_authority is { Length: > 0 })
-            info.Environment["XAUTHORITY"] = _authority;
+        if (Authority is { Length: > 0 })
+            info.Environment["XAUTHORITY"] = Authority;
     }
 
     /// <summary>True when an executable of that name is on PATH.</summary>
@@ -57,16 +57,16 @@ public static class DisplayServer
     {
         lock (Gate)
         {
-            if (_xvfb is null)
+            if (Xvfb is null)
                 return;
             // Closing the shell's input ends it; xvfb-run then shuts its server down itself.
-            _xvfb.StandardInput.Close();
-            if (!_xvfb.WaitForExit(5000))
-                _xvfb.Kill(entireProcessTree: true);
-            _xvfb.Dispose();
-            _xvfb = null;
-            _display = null;
-            _authority = null;
+            Xvfb.StandardInput.Close();
+            if (!Xvfb.WaitForExit(5000))
+                Xvfb.Kill(entireProcessTree: true);
+            Xvfb.Dispose();
+            Xvfb = null;
+            DisplayName = null;
+            Authority = null;
         }
     }
 
@@ -84,11 +84,11 @@ public static class DisplayServer
         // The shell waits on its input: it ends when Stop closes it, or when this process dies and the pipe closes.
         foreach (string a in (string[])["-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", "echo \"$DISPLAY\"; echo \"$XAUTHORITY\"; read _"])
             info.ArgumentList.Add(a);
-        _xvfb = Process.Start(info) ?? throw new InvalidOperationException("xvfb-run did not start");
-        string? display = _xvfb.StandardOutput.ReadLine();
+        Xvfb = Process.Start(info) ?? throw new InvalidOperationException("xvfb-run did not start");
+        string? display = Xvfb.StandardOutput.ReadLine();
         if (string.IsNullOrWhiteSpace(display))
-            throw new InvalidOperationException("xvfb-run gave no display: " + _xvfb.StandardError.ReadToEnd());
-        _authority = _xvfb.StandardOutput.ReadLine()?.Trim();
+            throw new InvalidOperationException("xvfb-run gave no display: " + Xvfb.StandardError.ReadToEnd());
+        Authority = Xvfb.StandardOutput.ReadLine()?.Trim();
         return display.Trim();
     }
 }

@@ -6,13 +6,13 @@ namespace Halvane.Desktop.Tests;
 
 public sealed class FontFinderTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("fontfinder").FullName;
+    private readonly string dir = Directory.CreateTempSubdirectory("fontfinder").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     private string WriteFile(string name, byte[] bytes)
     {
-        string path = Path.Combine(_dir, name);
+        string path = Path.Combine(dir, name);
         File.WriteAllBytes(path, bytes);
         return path;
     }

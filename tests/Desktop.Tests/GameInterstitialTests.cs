@@ -14,14 +14,14 @@ public sealed class GameInterstitialTests : IDisposable
 {
     private const string Card = "AdOverlay/Card";
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("game-inters").FullName;
+    private readonly string dir = Directory.CreateTempSubdirectory("game-inters").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [DesktopFact(needsXdotool: true)]
     public void An_interstitial_between_stages_pauses_the_music_and_its_real_close_starts_the_next_stage()
     {
-        using var game = GameWindow.Start(_dir, 1, "--inters-start", "0", "--ads-fill", "1", "--ads-latency", "0.2", "--ads-seed", "7");
+        using var game = GameWindow.Start(dir, 1, "--inters-start", "0", "--ads-fill", "1", "--ads-latency", "0.2", "--ads-seed", "7");
         var player = new GamePlayer(game, wrongFirst: false);
 
         // Right options only: the tap to start, the first stage's right option, then the card.

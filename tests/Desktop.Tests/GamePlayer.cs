@@ -18,28 +18,28 @@ public sealed class GamePlayer
 
     private const double LostClickAfter = 4;
 
-    private readonly GameWindow _game;
-    private readonly bool _wrongFirst;
-    private readonly HashSet<(int Level, int Stage)> _wrongTried = [];
-    private readonly List<string> _clicks = [];
-    private readonly DateTime _startedAt = DateTime.UtcNow;
-    private readonly HashSet<string> _clicked = [];
-    private string? _lastPath;
-    private DateTime _lastClickAt;
-    private bool _failWasOpen;
-    private bool _ratingWasOpen;
-    private bool _ratingAnswered;
-    private bool _continueThisOpening;
+    private readonly GameWindow game;
+    private readonly bool wrongFirst;
+    private readonly HashSet<(int Level, int Stage)> wrongTried = [];
+    private readonly List<string> clicks = [];
+    private readonly DateTime startedAt = DateTime.UtcNow;
+    private readonly HashSet<string> clicked = [];
+    private string? lastPath;
+    private DateTime lastClickAt;
+    private bool failWasOpen;
+    private bool ratingWasOpen;
+    private bool ratingAnswered;
+    private bool continueThisOpening;
 
     /// <summary>A player at that window; without <paramref name="wrongFirst"/> it only ever picks right options.</summary>
     public GamePlayer(GameWindow game, bool wrongFirst = true)
     {
-        _game = game;
-        _wrongFirst = wrongFirst;
+        this.game = game;
+        this.wrongFirst = wrongFirst;
     }
 
     /// <summary>Every click made, in order, as "kind path @level/stage t=game-seconds real=seconds".</summary>
-    public IReadOnlyList<string> Clicks => _clicks;
+    public IReadOnlyList<string> Clicks => clicks;
 
     /// <summary>The number of video continues taken so far.</summary>
     public int Continues { get; private set; }
@@ -53,26 +53,26 @@ public sealed class GamePlayer
         DateTime deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (true)
         {
-            GameScreen screen = _game.WaitFor(what, Math.Max(0.1, (deadline - DateTime.UtcNow).TotalSeconds), _ => true);
+            GameScreen screen = game.WaitFor(what, Math.Max(0.1, (deadline - DateTime.UtcNow).TotalSeconds), _ => true);
             Watch?.Invoke(screen);
             if (done(screen))
                 return screen;
             // A clicked object is not clicked again while it stays on screen (it is fading out), unless the click seems lost.
-            _clicked.RemoveWhere(p => !screen.Shows(p));
+            clicked.RemoveWhere(p => !screen.Shows(p));
             if (Decide(screen, out string kind) is { } target
-                && (!_clicked.Contains(target.Path) || (target.Path == _lastPath && (DateTime.UtcNow - _lastClickAt).TotalSeconds > LostClickAfter)))
+                && (!clicked.Contains(target.Path) || (target.Path == lastPath && (DateTime.UtcNow - lastClickAt).TotalSeconds > LostClickAfter)))
             {
-                _clicked.Add(target.Path);
-                _game.Click(target);
-                _clicks.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{kind} {target.Path} @{screen.Level}/{screen.Stage} t={screen.GameTime:0.0} real={(DateTime.UtcNow - _startedAt).TotalSeconds:0.0}"));
-                _lastPath = target.Path;
-                _lastClickAt = DateTime.UtcNow;
+                clicked.Add(target.Path);
+                game.Click(target);
+                clicks.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{kind} {target.Path} @{screen.Level}/{screen.Stage} t={screen.GameTime:0.0} real={(DateTime.UtcNow - startedAt).TotalSeconds:0.0}"));
+                lastPath = target.Path;
+                lastClickAt = DateTime.UtcNow;
                 if (kind == "continue")
                     Continues++;
                 else if (kind == "rate-five")
-                    _ratingAnswered = true;
+                    ratingAnswered = true;
                 else if (kind == "option-wrong")
-                    _wrongTried.Add((screen.Level, screen.Stage));
+                    wrongTried.Add((screen.Level, screen.Stage));
             }
             Thread.Sleep(40);
         }
@@ -88,25 +88,25 @@ public sealed class GamePlayer
             return Ready(s, "ReviewSheet/Panel/NotNow");
         kind = "rate-five";
         bool ratingOpen = s.Shows("Canvas/RatingPopup");
-        if (ratingOpen && !_ratingWasOpen)
-            _ratingAnswered = false;
-        _ratingWasOpen = ratingOpen;
+        if (ratingOpen && !ratingWasOpen)
+            ratingAnswered = false;
+        ratingWasOpen = ratingOpen;
         if (ratingOpen)
-            return !_ratingAnswered && s.Find("Canvas/RatingPopup/Stars") is { Ready: true } ? Ready(s, "Canvas/RatingPopup/Stars/Row/Star5") : null;
+            return !ratingAnswered && s.Find("Canvas/RatingPopup/Stars") is { Ready: true } ? Ready(s, "Canvas/RatingPopup/Stars/Row/Star5") : null;
         bool failOpen = s.Shows("Canvas/FailPopup");
-        if (failOpen && !_failWasOpen)
-            _continueThisOpening = Continues == 0;
-        _failWasOpen = failOpen;
+        if (failOpen && !failWasOpen)
+            continueThisOpening = Continues == 0;
+        failWasOpen = failOpen;
         if (failOpen)
         {
             kind = "continue";
-            if (_continueThisOpening && s.Shows("Canvas/FailPopup/Continue/ContinueButton/HasAds") && Ready(s, "Canvas/FailPopup/Continue/ContinueButton") is { } cont)
+            if (continueThisOpening && s.Shows("Canvas/FailPopup/Continue/ContinueButton/HasAds") && Ready(s, "Canvas/FailPopup/Continue/ContinueButton") is { } cont)
             {
-                _continueThisOpening = false;
+                continueThisOpening = false;
                 return cont;
             }
             kind = "no-thanks";
-            return _continueThisOpening && !s.Shows("Canvas/FailPopup/Continue/ContinueButton") ? null : Ready(s, "Canvas/FailPopup/Continue/NoButton");
+            return continueThisOpening && !s.Shows("Canvas/FailPopup/Continue/ContinueButton") ? null : Ready(s, "Canvas/FailPopup/Continue/NoButton");
         }
         kind = "next";
         if (s.Shows("Canvas/WinPopup"))
@@ -116,7 +116,7 @@ public sealed class GamePlayer
             && s.All(Option) is { Count: > 0 } options && options.TrueForAll(o => o.Ready))
         {
             // Marked as tried only once the click is made, so a click held back by the cooldown keeps its choice.
-            bool wrong = _wrongFirst && !_wrongTried.Contains((s.Level, s.Stage)) && options.Exists(o => o.ClipType == "Fail");
+            bool wrong = wrongFirst && !wrongTried.Contains((s.Level, s.Stage)) && options.Exists(o => o.ClipType == "Fail");
             kind = wrong ? "option-wrong" : "option-right";
             return options.Find(o => o.ClipType == (wrong ? "Fail" : "Pass")) ?? options[0];
         }

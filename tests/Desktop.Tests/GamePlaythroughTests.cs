@@ -17,9 +17,9 @@ public sealed class GamePlaythroughTests : IDisposable
     private const string Fail = "Canvas/FailPopup";
     private const string Rating = "Canvas/RatingPopup";
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("game-play").FullName;
+    private readonly string dir = Directory.CreateTempSubdirectory("game-play").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [DesktopFact(needsXdotool: true)]
     public void Level_one_wrong_first_with_real_clicks_then_next() => Play(levels: 1);
@@ -29,8 +29,8 @@ public sealed class GamePlaythroughTests : IDisposable
 
     private void Play(int levels)
     {
-        string content = GameContentFixture.WithGameConfig(_dir, "GameConfig.yaml");
-        using var game = GameWindow.Start(_dir, 6, "--content", content, "--ads-fill", "1", "--ads-latency", "0.2", "--ads-seed", "3");
+        string content = GameContentFixture.WithGameConfig(dir, "GameConfig.yaml");
+        using var game = GameWindow.Start(dir, 6, "--content", content, "--ads-fill", "1", "--ads-latency", "0.2", "--ads-seed", "3");
         var player = new GamePlayer(game);
         var shots = new Dictionary<string, (SKBitmap Image, GameScreen Screen)>();
         player.Watch = s =>

@@ -6,28 +6,28 @@ namespace Halvane.Desktop.Tests;
 /// <summary>The real Caddow executable started on the test display, with its output collected.</summary>
 public sealed class GameProcess : IDisposable
 {
-    private readonly Process _process;
-    private readonly StringBuilder _output = new();
+    private readonly Process process;
+    private readonly StringBuilder output = new();
 
     private GameProcess(Process process)
     {
-        _process = process;
-        _process.OutputDataReceived += (_, e) => Append(e.Data);
-        _process.ErrorDataReceived += (_, e) => Append(e.Data);
-        _process.BeginOutputReadLine();
-        _process.BeginErrorReadLine();
+        this.process = process;
+        this.process.OutputDataReceived += (_, e) => Append(e.Data);
+        this.process.ErrorDataReceived += (_, e) => Append(e.Data);
+        this.process.BeginOutputReadLine();
+        this.process.BeginErrorReadLine();
     }
 
     /// <summary>True once the game has ended.</summary>
-    public bool HasExited => _process.HasExited;
+    public bool HasExited => process.HasExited;
 
     /// <summary>Everything the game printed so far.</summary>
     public string Output
     {
         get
         {
-            lock (_output)
-                return _output.ToString();
+            lock (output)
+                return output.ToString();
         }
     }
 
@@ -61,27 +61,27 @@ public sealed class GameProcess : IDisposable
     /// <summary>Waits for the game to end by itself; returns its exit code.</summary>
     public int WaitForExit(TimeSpan timeout)
     {
-        if (!_process.WaitForExit(timeout))
+        if (!process.WaitForExit(timeout))
         {
-            _process.Kill(entireProcessTree: true);
+            process.Kill(entireProcessTree: true);
             throw new TimeoutException("the game did not exit in time; output:\n" + Output);
         }
-        _process.WaitForExit();
-        return _process.ExitCode;
+        process.WaitForExit();
+        return process.ExitCode;
     }
 
     public void Dispose()
     {
-        if (!_process.HasExited)
-            _process.Kill(entireProcessTree: true);
-        _process.Dispose();
+        if (!process.HasExited)
+            process.Kill(entireProcessTree: true);
+        process.Dispose();
     }
 
     private void Append(string? line)
     {
         if (line is null)
             return;
-        lock (_output)
-            _output.AppendLine(line);
+        lock (output)
+            output.AppendLine(line);
     }
 }

@@ -15,14 +15,14 @@ public sealed class GameStartTests : IDisposable
     private const string FillArea = "Canvas/GameLoading/LoadingBar/FillArea";
     private const string Option = "Canvas/ChooseStagePopup/ItemChooseButton";
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("game-start").FullName;
+    private readonly string dir = Directory.CreateTempSubdirectory("game-start").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [DesktopFact(needsXdotool: true)]
     public void Loading_bar_then_level_one_under_the_menu_then_a_real_tap_opens_the_option_panel()
     {
-        using var game = GameWindow.Start(_dir, 2);
+        using var game = GameWindow.Start(dir, 2);
 
         // The bar part-way: its green fill up to the fill's rect, the brown track after it.
         GameScreen loading = game.WaitFor("a partly filled loading bar", 20, s =>

@@ -11,37 +11,37 @@ namespace Halvane.Desktop.Tests;
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
-    private readonly string _dir;
-    private readonly string _rects;
-    private readonly string _shotRequest;
-    private readonly GameProcess _game;
-    private readonly List<GameScreen> _seen = [];
-    private string? _window;
-    private ViewportLayout _viewport;
-    private int _shots;
+    private readonly string dir;
+    private readonly string rects;
+    private readonly string shotRequest;
+    private readonly GameProcess game;
+    private readonly List<GameScreen> seen = [];
+    private string? window;
+    private ViewportLayout viewport;
+    private int shots;
 
     private GameWindow(string dir, GameProcess game)
     {
-        _dir = dir;
-        _rects = Path.Combine(dir, "rects.txt");
-        _shotRequest = Path.Combine(dir, "shot.request");
-        _game = game;
+        this.dir = dir;
+        rects = Path.Combine(dir, "rects.txt");
+        shotRequest = Path.Combine(dir, "shot.request");
+        this.game = game;
     }
 
     /// <summary>The folder of this run (data folder, dumps, screenshots).</summary>
-    public string Folder => _dir;
+    public string Folder => dir;
 
     /// <summary>The game's data folder.</summary>
-    public string DataFolder => Path.Combine(_dir, "data");
+    public string DataFolder => Path.Combine(dir, "data");
 
     /// <summary>Everything the game printed so far.</summary>
-    public string Output => _game.Output;
+    public string Output => game.Output;
 
     /// <summary>Every screen read so far, in order.</summary>
-    public IReadOnlyList<GameScreen> Seen => _seen;
+    public IReadOnlyList<GameScreen> Seen => seen;
 
     /// <summary>The last screen read.</summary>
-    public GameScreen? Last => _seen.Count > 0 ? _seen[^1] : null;
+    public GameScreen? Last => seen.Count > 0 ? seen[^1] : null;
 
     /// <summary>Starts the game in <paramref name="dir"/> (its data folder is <c>dir/data</c>, made beforehand so fixtures can go in) with game time running <paramref name="timeScale"/> times faster.</summary>
     public static GameWindow Start(string dir, double timeScale, params string[] args)
@@ -72,15 +72,15 @@ public sealed class GameWindow : IDisposable
         string text;
         try
         {
-            text = File.ReadAllText(_rects);
+            text = File.ReadAllText(rects);
         }
         catch (IOException)
         {
             return null;
         }
         GameScreen? screen = GameScreen.Parse(text);
-        if (screen is not null && (_seen.Count == 0 || screen.GameTime != _seen[^1].GameTime))
-            _seen.Add(screen);
+        if (screen is not null && (seen.Count == 0 || screen.GameTime != seen[^1].GameTime))
+            seen.Add(screen);
         return screen;
     }
 
@@ -90,7 +90,7 @@ public sealed class GameWindow : IDisposable
         DateTime deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (true)
         {
-            if (_game.HasExited)
+            if (game.HasExited)
                 throw new InvalidOperationException($"the game ended while waiting for {what}; output:\n{Tail(Output)}");
             if (Read() is { } screen && condition(screen))
                 return screen;
@@ -117,11 +117,11 @@ public sealed class GameWindow : IDisposable
     /// <summary>A real left click at a point of the game screen (pixels, origin bottom-left, y up).</summary>
     public void ClickScreen(float x, float y)
     {
-        System.Numerics.Vector2 w = _viewport.ScreenToWindow(new System.Numerics.Vector2(x, y));
+        System.Numerics.Vector2 w = viewport.ScreenToWindow(new System.Numerics.Vector2(x, y));
         var c = CultureInfo.InvariantCulture;
         // One xdotool call, the button held for a few frames so the game sees the press and the release apart;
         // short, because in a sped-up game some offers last well under a second.
-        Xdo.Run("mousemove", "--window", _window!, ((int)MathF.Round(w.X)).ToString(c), ((int)MathF.Round(w.Y)).ToString(c),
+        Xdo.Run("mousemove", "--window", window!, ((int)MathF.Round(w.X)).ToString(c), ((int)MathF.Round(w.Y)).ToString(c),
             "sleep", "0.05", "mousedown", "1", "sleep", "0.06", "mouseup", "1");
     }
 
@@ -130,11 +130,11 @@ public sealed class GameWindow : IDisposable
     /// <paramref name="pause"/> seconds, then release where it ended. One xdotool run, so the pace is the script's.</summary>
     public void Drag(float x, float y, int dx, int steps, double pause)
     {
-        System.Numerics.Vector2 w = _viewport.ScreenToWindow(new System.Numerics.Vector2(x, y));
+        System.Numerics.Vector2 w = viewport.ScreenToWindow(new System.Numerics.Vector2(x, y));
         var c = CultureInfo.InvariantCulture;
         var args = new List<string>
         {
-            "mousemove", "--window", _window!, ((int)MathF.Round(w.X)).ToString(c), ((int)MathF.Round(w.Y)).ToString(c),
+            "mousemove", "--window", window!, ((int)MathF.Round(w.X)).ToString(c), ((int)MathF.Round(w.Y)).ToString(c),
             "sleep", "0.1", "mousedown", "1", "sleep", "0.1",
         };
         int done = 0;
@@ -153,15 +153,15 @@ public sealed class GameWindow : IDisposable
     /// <summary>Asks the game for a screenshot of its next frame and returns it (also kept as <c>NAME.png</c> in the folder).</summary>
     public SKBitmap Shot(string name)
     {
-        string file = Path.Combine(_dir, name + ".png");
-        int before = _shots++;
-        File.WriteAllText(_shotRequest + ".tmp", file);
-        File.Move(_shotRequest + ".tmp", _shotRequest, overwrite: true);
+        string file = Path.Combine(dir, name + ".png");
+        int before = shots++;
+        File.WriteAllText(shotRequest + ".tmp", file);
+        File.Move(shotRequest + ".tmp", shotRequest, overwrite: true);
         DateTime deadline = DateTime.UtcNow.AddSeconds(10);
         string done = "Requested screenshot written to " + file;
         while (!Output.Contains(done, StringComparison.Ordinal))
         {
-            if (DateTime.UtcNow > deadline || _game.HasExited)
+            if (DateTime.UtcNow > deadline || game.HasExited)
                 throw new TimeoutException($"screenshot {name} (#{before}) not written; output:\n{Tail(Output)}");
             Thread.Sleep(20);
         }
@@ -173,14 +173,14 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
-        _game.Dispose();
+        game.Dispose();
         // Wait for the window to go, so the next game's search does not find this one.
         for (int i = 0; i < 50 && WindowStillThere(); i++)
             Thread.Sleep(100);
         if (Environment.GetEnvironmentVariable(KeepShotsSetting) is { Length: > 0 } keep)
         {
             Directory.CreateDirectory(keep);
-            foreach (string png in Directory.GetFiles(_dir, "*.png"))
+            foreach (string png in Directory.GetFiles(dir, "*.png"))
                 File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), overwrite: true);
         }
     }
@@ -189,7 +189,7 @@ public sealed class GameWindow : IDisposable
     {
         try
         {
-            return Xdo.Run("search", "--name", "^Caddow$").Split('\n').Contains(_window);
+            return Xdo.Run("search", "--name", "^Caddow$").Split('\n').Contains(window);
         }
         catch (InvalidOperationException)
         {
@@ -199,12 +199,12 @@ public sealed class GameWindow : IDisposable
 
     private void FindWindow()
     {
-        _window = Xdo.WaitForWindow("Caddow", _game);
+        window = Xdo.WaitForWindow("Caddow", game);
         // The viewport inside the window, as the backend lays it out.
-        string geometry = Xdo.Run("getwindowgeometry", _window);
+        string geometry = Xdo.Run("getwindowgeometry", window);
         string size = geometry.Split('\n').First(l => l.Contains("Geometry:", StringComparison.Ordinal)).Split(':')[1].Trim();
         string[] wh = size.Split('x');
-        _viewport = ViewportLayout.Fit(int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture));
+        viewport = ViewportLayout.Fit(int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture));
     }
 
     private static string Tail(string output)

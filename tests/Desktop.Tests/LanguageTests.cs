@@ -16,14 +16,14 @@ public sealed class LanguageTests : IDisposable
     private const string SettingsTitle = "Canvas/SettingPopup/Content/Title";
     private const string SettingsOk = "Canvas/SettingPopup/Content/ButtonClose/Label";
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("game-language").FullName;
+    private readonly string dir = Directory.CreateTempSubdirectory("game-language").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [DesktopFact(needsXdotool: true)]
     public void Started_in_spanish_the_loading_screen_menu_and_settings_show_their_spanish_texts()
     {
-        using var game = GameWindow.Start(_dir, 2, "--language", "es");
+        using var game = GameWindow.Start(dir, 2, "--language", "es");
 
         GameScreen loading = game.WaitFor("the loading screen", 20, s => s.Find(Loading) is not null);
         Assert.Equal("Cargando...", loading.Find(Loading)!.Text);

@@ -23,16 +23,16 @@ public sealed class LevelListTests : IDisposable
     private const string Item = Groups + "/GroupLevel/Grid/ItemLevel";
     private const string Cover = Content + "/Cover/Current";
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("level-list").FullName;
+    private readonly string dir = Directory.CreateTempSubdirectory("level-list").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [DesktopFact(needsXdotool: true)]
     public void Pages_follow_the_mouse_and_a_level_of_episode_two_starts_from_the_list()
     {
-        string content = ContentWithEpisodeTwoStandIns(_dir);
-        WriteProgress(Path.Combine(_dir, "data"), lastProcessing: 6);
-        using var game = GameWindow.Start(_dir, 1, "--content", content);
+        string content = ContentWithEpisodeTwoStandIns(dir);
+        WriteProgress(Path.Combine(dir, "data"), lastProcessing: 6);
+        using var game = GameWindow.Start(dir, 1, "--content", content);
 
         GameScreen menu = game.WaitFor("the main menu over level 7", 60, s =>
             s.Level == 6 && s.Find("Canvas/UIMenu/ButtonLstLevel") is { Ready: true } && !s.Shows("Canvas/GameLoading"));
@@ -156,12 +156,12 @@ public sealed class LevelListTests : IDisposable
         foreach (string entry in Directory.EnumerateFileSystemEntries(shipped))
         {
             if (Path.GetFileName(entry) != "LevelNormal")
-                Directory.CreateSymbolicLink(Path.Combine(root, Path.GetFileName(entry)), entry);
+                Halvane.Testing.FolderCopy.Tree(entry, Path.Combine(root, Path.GetFileName(entry)));
         }
         string levels = Path.Combine(root, "LevelNormal");
         Directory.CreateDirectory(levels);
         foreach (string file in Directory.EnumerateFiles(Path.Combine(shipped, "LevelNormal")))
-            File.CreateSymbolicLink(Path.Combine(levels, Path.GetFileName(file)), file);
+            File.Copy(file, Path.Combine(levels, Path.GetFileName(file)));
         foreach ((string level, string standIn) in new[] { ("Level6", "Level2"), ("Level7", "Level3") })
         {
             string file = Path.Combine(levels, level + ".yaml");

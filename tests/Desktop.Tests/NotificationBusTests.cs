@@ -21,11 +21,11 @@ public sealed class NotificationBusTests : IDisposable
     private static readonly string[] Titles = ["Tobiah is in danger.", "Tobiah now needs your help.", "Mission is possible!", "We are too close to the destination!", "We are almost there!"];
     private static readonly string[] Bodies = ["Please!", "Come back and take your action!", "Let's go!", "Fighting!"];
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("game-notify").FullName;
+    private readonly string dir = Directory.CreateTempSubdirectory("game-notify").FullName;
 
-    private string Data => Path.Combine(_dir, "data");
+    private string Data => Path.Combine(dir, "data");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [DesktopFact(needsXdotool: true, needsDBus: true)]
     public async Task A_reminder_reaches_the_desktop_in_the_background_and_one_due_while_closed_is_missed_next_launch()
@@ -132,21 +132,21 @@ public sealed class NotificationBusTests : IDisposable
 
     private static string RootWindow() => Xdo.Run("search", "--maxdepth", "0", "--name", "").Split('\n')[0].Trim();
 
-    // The shipped content linked entry by entry, with the start scene's reminder days replaced.
+    // The shipped content copied entry by entry, with the start scene's reminder days replaced.
     private string ContentWithReminderDays(string days)
     {
         string shipped = Path.Combine(Paths.Repo, "content");
-        string root = Path.Combine(_dir, "content");
+        string root = Path.Combine(dir, "content");
         Directory.CreateDirectory(Path.Combine(root, "Scenes"));
         foreach (string entry in Directory.EnumerateFileSystemEntries(shipped))
         {
             if (Path.GetFileName(entry) != "Scenes")
-                Directory.CreateSymbolicLink(Path.Combine(root, Path.GetFileName(entry)), entry);
+                Halvane.Testing.FolderCopy.Tree(entry, Path.Combine(root, Path.GetFileName(entry)));
         }
         foreach (string file in Directory.EnumerateFiles(Path.Combine(shipped, "Scenes")))
         {
             if (Path.GetFileName(file) != "Main.yaml")
-                File.CreateSymbolicLink(Path.Combine(root, "Scenes", Path.GetFileName(file)), file);
+                File.Copy(file, Path.Combine(root, "Scenes", Path.GetFileName(file)));
         }
         string main = File.ReadAllText(Path.Combine(shipped, "Scenes", "Main.yaml"));
         Assert.Contains("notificationDays: [1, 3, 7]", main, StringComparison.Ordinal);

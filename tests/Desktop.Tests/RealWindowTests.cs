@@ -11,15 +11,15 @@ namespace Halvane.Desktop.Tests;
 public sealed class RealWindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(40);
-    private readonly string _dir = Directory.CreateTempSubdirectory("desktop-tests").FullName;
+    private readonly string dir = Directory.CreateTempSubdirectory("desktop-tests").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [DesktopFact]
     public void Screenshot_shows_the_sprite_the_fill_and_the_text_where_the_scene_puts_them()
     {
-        string shot = Path.Combine(_dir, "demo.png");
-        using (var game = GameProcess.Start(Path.Combine(_dir, "data"), "--scene", "Scenes/Demo", "--screenshot", shot, "--at", "0.3", "--exit-after", "0.4"))
+        string shot = Path.Combine(dir, "demo.png");
+        using (var game = GameProcess.Start(Path.Combine(dir, "data"), "--scene", "Scenes/Demo", "--screenshot", shot, "--at", "0.3", "--exit-after", "0.4"))
             Assert.True(game.WaitForExit(Timeout) == 0, game.Output);
 
         using SKBitmap image = SKBitmap.Decode(shot);
@@ -46,7 +46,7 @@ public sealed class RealWindowTests : IDisposable
     public void A_launch_in_the_window_counts_as_one_application_open()
     {
         // The window's start is an application open: the game's foreground handling runs once (it counts the open).
-        string data = Path.Combine(_dir, "data");
+        string data = Path.Combine(dir, "data");
         using (var game = GameProcess.Start(data, "--exit-after", "2"))
             Assert.True(game.WaitForExit(Timeout) == 0, game.Output);
 
@@ -58,8 +58,8 @@ public sealed class RealWindowTests : IDisposable
     public void The_very_first_frame_already_shows_the_pictures_and_the_text()
     {
         // Pictures and font sizes of a frame are made in the background and the frame recorded again; none may be missing.
-        string shot = Path.Combine(_dir, "first.png");
-        using (var game = GameProcess.Start(Path.Combine(_dir, "data"), "--scene", "Scenes/Demo", "--screenshot", shot, "--at", "0", "--exit-after", "0"))
+        string shot = Path.Combine(dir, "first.png");
+        using (var game = GameProcess.Start(Path.Combine(dir, "data"), "--scene", "Scenes/Demo", "--screenshot", shot, "--at", "0", "--exit-after", "0"))
             Assert.True(game.WaitForExit(Timeout) == 0, game.Output);
 
         using SKBitmap image = SKBitmap.Decode(shot);
@@ -73,8 +73,8 @@ public sealed class RealWindowTests : IDisposable
     [DesktopFact(needsXdotool: true)]
     public void A_real_click_on_the_button_in_a_wide_window_turns_the_panel_green()
     {
-        string shot = Path.Combine(_dir, "clicked.png");
-        using var game = GameProcess.Start(Path.Combine(_dir, "data"), "--scene", "Scenes/Demo", "--screenshot", shot, "--at", "3", "--exit-after", "3.1");
+        string shot = Path.Combine(dir, "clicked.png");
+        using var game = GameProcess.Start(Path.Combine(dir, "data"), "--scene", "Scenes/Demo", "--screenshot", shot, "--at", "3", "--exit-after", "3.1");
         string window = Xdo.WaitForWindow("Caddow", game);
         // A landscape window pillarboxes the game: 1200×700 leaves a 394×700 viewport at x = 403.
         Xdo.Run("windowsize", window, "1200", "700");
@@ -92,15 +92,15 @@ public sealed class RealWindowTests : IDisposable
     public void A_script_click_at_a_screenshot_pixel_lands_on_what_the_screenshot_shows_there()
     {
         // First find the button in a screenshot, then click that very pixel from a script.
-        string before = Path.Combine(_dir, "before.png");
-        using (var game = GameProcess.Start(Path.Combine(_dir, "data"), "--scene", "Scenes/Demo", "--screenshot", before, "--at", "0.3", "--exit-after", "0.4"))
+        string before = Path.Combine(dir, "before.png");
+        using (var game = GameProcess.Start(Path.Combine(dir, "data"), "--scene", "Scenes/Demo", "--screenshot", before, "--at", "0.3", "--exit-after", "0.4"))
             Assert.True(game.WaitForExit(Timeout) == 0, game.Output);
         (int x, int y) = OrangeCentre(before);
 
-        string shot = Path.Combine(_dir, "after.png");
-        string script = Path.Combine(_dir, "point.txt");
+        string shot = Path.Combine(dir, "after.png");
+        string script = Path.Combine(dir, "point.txt");
         File.WriteAllText(script, $"0.3 click @{x},{y}\n");
-        using (var game = GameProcess.Start(Path.Combine(_dir, "data2"), "--scene", "Scenes/Demo", "--script", script, "--screenshot", shot, "--at", "1.2", "--exit-after", "1.3"))
+        using (var game = GameProcess.Start(Path.Combine(dir, "data2"), "--scene", "Scenes/Demo", "--script", script, "--screenshot", shot, "--at", "1.2", "--exit-after", "1.3"))
             Assert.True(game.WaitForExit(Timeout) == 0, game.Output);
         using SKBitmap image = SKBitmap.Decode(shot);
         SKColor panel = image.GetPixel(110, 320);
@@ -110,8 +110,8 @@ public sealed class RealWindowTests : IDisposable
     [DesktopFact(needsXdotool: true)]
     public void A_click_pressed_and_released_within_one_frame_still_clicks()
     {
-        string shot = Path.Combine(_dir, "quick.png");
-        using var game = GameProcess.Start(Path.Combine(_dir, "data"), "--scene", "Scenes/Demo", "--screenshot", shot, "--at", "3", "--exit-after", "3.1");
+        string shot = Path.Combine(dir, "quick.png");
+        using var game = GameProcess.Start(Path.Combine(dir, "data"), "--scene", "Scenes/Demo", "--screenshot", shot, "--at", "3", "--exit-after", "3.1");
         string window = Xdo.WaitForWindow("Caddow", game);
         Thread.Sleep(800);
         // Down and up reach the server together, so raylib's once-per-frame button state never changes.
@@ -127,7 +127,7 @@ public sealed class RealWindowTests : IDisposable
     public void Text_turns_and_stretches_with_its_transform()
     {
         // A line of white text on black, once as it is, once turned a quarter and once stretched tall.
-        string content = Path.Combine(_dir, "content");
+        string content = Path.Combine(dir, "content");
         Directory.CreateDirectory(Path.Combine(content, "Scenes"));
         File.WriteAllText(Path.Combine(content, "Scenes", "Turned.yaml"), """
             objects:
@@ -159,8 +159,8 @@ public sealed class RealWindowTests : IDisposable
                     components:
                       Text: { content: WWWW, fontSize: 80, alignment: MiddleCenter, color: "#FFFFFF" }
             """);
-        string shot = Path.Combine(_dir, "turned.png");
-        using (var game = GameProcess.Start(Path.Combine(_dir, "data"), "--content", content, "--scene", "Scenes/Turned", "--screenshot", shot, "--at", "0.2", "--exit-after", "0.3"))
+        string shot = Path.Combine(dir, "turned.png");
+        using (var game = GameProcess.Start(Path.Combine(dir, "data"), "--content", content, "--scene", "Scenes/Turned", "--screenshot", shot, "--at", "0.2", "--exit-after", "0.3"))
             Assert.True(game.WaitForExit(Timeout) == 0, game.Output);
 
         using SKBitmap image = SKBitmap.Decode(shot);
@@ -176,10 +176,10 @@ public sealed class RealWindowTests : IDisposable
     [DesktopFact]
     public void A_tiny_window_still_runs_and_keeps_the_portrait_shape()
     {
-        string shot = Path.Combine(_dir, "tiny.png");
-        string script = Path.Combine(_dir, "tiny.txt");
+        string shot = Path.Combine(dir, "tiny.png");
+        string script = Path.Combine(dir, "tiny.txt");
         File.WriteAllText(script, "0.2 click Canvas/Button\n");
-        using var game = GameProcess.Start(Path.Combine(_dir, "data"), "--scene", "Scenes/Demo", "--script", script, "--screenshot", shot, "--at", "1.5", "--exit-after", "1.6");
+        using var game = GameProcess.Start(Path.Combine(dir, "data"), "--scene", "Scenes/Demo", "--script", script, "--screenshot", shot, "--at", "1.5", "--exit-after", "1.6");
         if (DisplayServer.OnPath("xdotool"))
             Xdo.Run("windowsize", Xdo.WaitForWindow("Caddow", game), "90", "60");
         Assert.True(game.WaitForExit(Timeout) == 0, game.Output);

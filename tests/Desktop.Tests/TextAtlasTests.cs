@@ -16,15 +16,15 @@ public sealed class TextAtlasTests : IDisposable
     private const string LevelTitle = "Canvas/UIMenu/LevelText";
     private const string Option = "Canvas/ChooseStagePopup/ItemChooseButton";
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("text-atlas").FullName;
+    private readonly string dir = Directory.CreateTempSubdirectory("text-atlas").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [DesktopFact(needsXdotool: true)]
     public void The_banner_and_the_level_title_look_the_same_after_the_level_restarts_as_before()
     {
         // No interstitial, so nothing covers the menu when it comes back.
-        using var game = GameWindow.Start(_dir, 1, "--inters-start", "9999");
+        using var game = GameWindow.Start(dir, 1, "--inters-start", "9999");
         GameScreen menu = game.WaitFor("the main menu over level 1", 40, s =>
             s.Level == 0 && s.Find("Canvas/UIMenu/StartText") is { Ready: true } && !s.Shows("Canvas/GameLoading") && s.Find(Banner) is { Alpha: >= 0.99f });
         GameScreenObject banner = menu.Find(Banner)!;

@@ -7,11 +7,11 @@ namespace Halvane.Caddow.Tests;
 public class AdManagerTests
 {
     [Fact]
-    public void FactoryKeepsOneManager()
+    public void Factory_keeps_one_manager()
         => Assert.Same(AdManagerFactory.GetAdManager(), AdManagerFactory.GetAdManager());
 
     [Fact]
-    public void UseReplacesTheManagerUntilItsScopeEndsAndNestedScopesUnwind()
+    public void Use_replaces_the_manager_until_its_scope_ends_and_nested_scopes_unwind()
     {
         AAdManager original = AdManagerFactory.GetAdManager();
         var outer = new FakeAdManager();
@@ -36,7 +36,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void ContinueRewardRaisesContinueThenCountWithTheSamePlacement()
+    public void Continue_reward_raises_continue_then_count_with_the_same_placement()
     {
         var ads = new MaxAdManager();
         ads.Init(true);
@@ -70,7 +70,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void ClosedRewardedVideoHidesTheAdBeforeTheDismissedEvent()
+    public void Closed_rewarded_video_hides_the_ad_before_the_dismissed_event()
     {
         var ads = new MaxAdManager();
         ads.Init(true);
@@ -90,7 +90,7 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void NothingIsEverAvailableWithoutAnAdService()
+    public void Nothing_is_ever_available_without_an_ad_service()
     {
         var ads = new MaxAdManager();
         ads.Init(false);
@@ -114,11 +114,11 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void PlacementTextWithEmptyReward()
+    public void Placement_text_with_empty_reward()
         => Assert.Equal("ViewAdsToContinue :  : 0", new AdPlacement("ViewAdsToContinue", "", 0).ToString());
 
     [Fact]
-    public void ConcurrentSubscriptionLosesNoHandler()
+    public void Concurrent_subscription_loses_no_handler()
     {
         var ads = new MaxAdManager();
         int calls = 0;

@@ -12,7 +12,7 @@ public class LevelCatalogueTests
     }
 
     [Fact]
-    public void FreshRecordUnlocksOnlyTheFirstLevel()
+    public void Fresh_record_unlocks_only_the_first_level()
     {
         var (changed, levels) = Build(new LevelData(40), 40);
         Assert.False(changed);
@@ -24,7 +24,7 @@ public class LevelCatalogueTests
     }
 
     [Fact]
-    public void PassedAndUnlockedFollowTheRecord()
+    public void Passed_and_unlocked_follow_the_record()
     {
         var (_, levels) = Build(new LevelData(40) { LastWin = 4, LastProcessing = 5 }, 40);
         Assert.Equal(Enumerable.Range(0, 5), levels.Where(l => l.passed).Select(l => l.id));
@@ -32,7 +32,7 @@ public class LevelCatalogueTests
     }
 
     [Fact]
-    public void LoweredLevelCountClampsTheRecordButNotItsFurthestLevel()
+    public void Lowered_level_count_clamps_the_record_but_not_its_furthest_level()
     {
         var data = new LevelData(40) { Current = 35, LastWin = 34, LastProcessing = 35 };
         var (changed, levels) = Build(data, 30);
@@ -43,7 +43,7 @@ public class LevelCatalogueTests
     }
 
     [Fact]
-    public void UnlockAllOpensEveryLevelAndWinsAllButTheLast()
+    public void Unlock_all_opens_every_level_and_wins_all_but_the_last()
     {
         var data = new LevelData(40);
         var (changed, levels) = Build(data, 40, unlockAll: true);

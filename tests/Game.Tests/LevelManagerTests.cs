@@ -8,7 +8,7 @@ public class LevelManagerTests
     private static LevelData Stored(Prefs prefs) => JsonFields.FromJson<LevelData>(prefs.GetString("DataLevelNormal"));
 
     [Fact]
-    public void CurrentLevelMovesAndIsStored()
+    public void Current_level_moves_and_is_stored()
     {
         using var scene = GameScene.Load();
         LevelManager levels = scene.Levels;
@@ -24,7 +24,7 @@ public class LevelManagerTests
     }
 
     [Fact]
-    public void SameLevelAgainSavesNothing()
+    public void Same_level_again_saves_nothing()
     {
         using var scene = GameScene.Load();
         scene.Levels.UpdateCurrentLevel(2);
@@ -34,7 +34,7 @@ public class LevelManagerTests
     }
 
     [Fact]
-    public void UnknownLevelLeavesThePreviousCurrentWithoutItsMark()
+    public void Unknown_level_leaves_the_previous_current_without_its_mark()
     {
         using var scene = GameScene.Load();
         scene.Levels.UpdateCurrentLevel(5);
@@ -45,7 +45,7 @@ public class LevelManagerTests
     }
 
     [Fact]
-    public void UnlockAllSwitchIsStored()
+    public void Unlock_all_switch_is_stored()
     {
         using var scene = GameScene.Load(start: false);
         scene.Levels.unlockAllLevelForTest = true;

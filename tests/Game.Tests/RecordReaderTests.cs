@@ -19,7 +19,7 @@ public sealed class RecordReaderTests : IDisposable
     private RecordReader Reader() => new(folder, clock);
 
     [Fact]
-    public void MissingRecordIsCreatedAndWritten()
+    public void Missing_record_is_created_and_written()
     {
         string? written = null;
         var data = Reader().Read("DataLevelNormal", false, "", new LevelData(40), t => written = t);
@@ -28,7 +28,7 @@ public sealed class RecordReaderTests : IDisposable
     }
 
     [Fact]
-    public void StoredRecordIsReadAsItIsAndNotRewritten()
+    public void Stored_record_is_read_as_it_is_and_not_rewritten()
     {
         string? written = null;
         const string text = "{\"LastProcessing\":3,\"Current\":3,\"LastWin\":2,\"Count\":40,\"MaxStageIndex\":44,\"playedStageIndex\":44}";
@@ -39,7 +39,7 @@ public sealed class RecordReaderTests : IDisposable
     }
 
     [Fact]
-    public void MissingMembersKeepTheFreshValues()
+    public void Missing_members_keep_the_fresh_values()
     {
         var data = Reader().Read("DataLevelNormal", true, "{\"Current\":5}", new LevelData(40), _ => { });
         Assert.Equal((5, -1, 40), (data.Current, data.LastWin, data.Count));
@@ -51,7 +51,7 @@ public sealed class RecordReaderTests : IDisposable
     [InlineData("[1,2]")]
     [InlineData("{\"failCount\":\"many\"}")]
     [InlineData("")]
-    public void UnreadableTextIsKeptAsideAndAFreshRecordWritten(string text)
+    public void Unreadable_text_is_kept_aside_and_a_fresh_record_written(string text)
     {
         string? written = null;
         var data = Reader().Read("Data", true, text, new UserData(), t => written = t);
@@ -63,7 +63,7 @@ public sealed class RecordReaderTests : IDisposable
     }
 
     [Fact]
-    public void SecondRecoveryInTheSameSecondDoesNotOverwriteTheFirst()
+    public void Second_recovery_in_the_same_second_does_not_overwrite_the_first()
     {
         Reader().Read("Data", true, "first", new UserData(), _ => { });
         Reader().Read("Data", true, "second", new UserData(), _ => { });

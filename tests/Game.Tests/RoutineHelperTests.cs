@@ -23,7 +23,7 @@ public sealed class RoutineHelperTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void ImageFadeInStartsFromZeroAndEndsAtTheTarget()
+    public void Image_fade_in_starts_from_zero_and_ends_at_the_target()
     {
         image.Color = new Color(0.2f, 0.4f, 0.6f, 1f);
         int done = 0;
@@ -42,7 +42,7 @@ public sealed class RoutineHelperTests : IDisposable
     }
 
     [Fact]
-    public void FadeInOfZeroTimeCompletesInItsFirstStep()
+    public void Fade_in_of_zero_time_completes_in_its_first_step()
     {
         int done = 0;
         group.StartRoutine(TaskUtil.FadeIn(group, 0.7f, 0f, () => done++));
@@ -51,7 +51,7 @@ public sealed class RoutineHelperTests : IDisposable
     }
 
     [Fact]
-    public void FadeOutNeverWritesZeroAndCompletesAfterItsTime()
+    public void Fade_out_never_writes_zero_and_completes_after_its_time()
     {
         image.Color = Color.White.WithAlpha(0.9f);
         int done = 0;
@@ -64,7 +64,7 @@ public sealed class RoutineHelperTests : IDisposable
     }
 
     [Fact]
-    public void GroupFadeOutOfZeroTimeWritesTheStartAlphaThenCompletesNextFrame()
+    public void Group_fade_out_of_zero_time_writes_the_start_alpha_then_completes_next_frame()
     {
         group.Alpha = 0.6f;
         int done = 0;
@@ -77,7 +77,7 @@ public sealed class RoutineHelperTests : IDisposable
     }
 
     [Fact]
-    public void DeactivatingTheHostStopsAFadeWhereItIs()
+    public void Deactivating_the_host_stops_a_fade_where_it_is()
     {
         int done = 0;
         group.StartRoutine(TaskUtil.FadeIn(group, 1f, 1f, () => done++));
@@ -92,7 +92,7 @@ public sealed class RoutineHelperTests : IDisposable
     }
 
     [Fact]
-    public void ScheduledActionRunsLaterAndDiesWithItsHost()
+    public void Scheduled_action_runs_later_and_dies_with_its_host()
     {
         int zero = 0;
         TaskUtil.Schedule(image, () => zero++, 0f);
@@ -115,7 +115,7 @@ public sealed class RoutineHelperTests : IDisposable
     }
 
     [Fact]
-    public void ShuffleAlwaysMakesOneCycle()
+    public void Shuffle_always_makes_one_cycle()
     {
         bool left = false, right = false;
         for (int round = 0; round < 200; round++)
@@ -148,7 +148,7 @@ public sealed class RoutineHelperTests : IDisposable
     }
 
     [Fact]
-    public void NoNullsSkipsDestroyedObjects()
+    public void No_nulls_skips_destroyed_objects()
     {
         var gone = new SceneObject("Gone");
         host.World.AddRoot(gone);
@@ -158,21 +158,21 @@ public sealed class RoutineHelperTests : IDisposable
     }
 
     [Fact]
-    public void ScreenAspectIsRoundedToTwoDecimals()
+    public void Screen_aspect_is_rounded_to_two_decimals()
     {
         Assert.Equal(0.56f, Utils.GetCurrentScreenAspect());
         Assert.Equal(30f, Utils.GetBannerOptionsGapY());
     }
 
     [Fact]
-    public void MissingLevelIsNone()
+    public void Missing_level_is_none()
     {
         Assert.Null(Utils.LoadLevelPrefab(9999));
         Assert.False(Utils.IsIOS145AndAbove());
     }
 
     [Fact]
-    public void RewardedVideoNeedsTheNetwork()
+    public void Rewarded_video_needs_the_network()
     {
         host.World.App.NetworkReachable = false;
         Assert.False(Utils.RewardedAdsAvailable());

@@ -7,7 +7,7 @@ namespace Halvane.Caddow.Tests;
 public class SettingsTests
 {
     [Fact]
-    public void FreshStoreGivesTheDefaults()
+    public void Fresh_store_gives_the_defaults()
     {
         using var host = TestHost.Create();
         Assert.False(SectionSettings.HasUserData());
@@ -23,7 +23,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void BooleansAreTheIntegersOneAndZero()
+    public void Booleans_are_the_integers_one_and_zero()
     {
         using var host = TestHost.Create();
         Prefs prefs = host.World.Prefs;
@@ -45,7 +45,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void LevelDataJsonRoundTrips()
+    public void Level_data_json_round_trips()
     {
         var data = new LevelData(40) { LastProcessing = 3, Current = 3, LastWin = 2, MaxStageIndex = 44, playedStageIndex = 44 };
         const string text = "{\"LastProcessing\":3,\"Current\":3,\"LastWin\":2,\"Count\":40,\"MaxStageIndex\":44,\"playedStageIndex\":44}";

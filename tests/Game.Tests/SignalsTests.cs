@@ -27,7 +27,7 @@ public class SignalsTests
     }
 
     [Fact]
-    public void HubHandsOutOneObjectPerType()
+    public void Hub_hands_out_one_object_per_type()
     {
         Assert.Same(Signals.Get<WinEvent>(), Signals.Get<WinEvent>());
         Assert.NotSame((object)Signals.Get<WinEvent>(), Signals.Get<LoseEvent>());
@@ -35,7 +35,7 @@ public class SignalsTests
     }
 
     [Fact]
-    public void DuplicateHandlerRunsTwiceAndNeedsTwoRemovals()
+    public void Duplicate_handler_runs_twice_and_needs_two_removals()
     {
         var e = new PingEvent();
         var r = new Recorder();
@@ -63,7 +63,7 @@ public class SignalsTests
     }
 
     [Fact]
-    public void RemovalTakesTheLastEqualHandler()
+    public void Removal_takes_the_last_equal_handler()
     {
         var e = new CountEvent();
         var seen = new List<string>();
@@ -78,7 +78,7 @@ public class SignalsTests
     }
 
     [Fact]
-    public void ChangesDuringDispatchApplyFromTheNextOne()
+    public void Changes_during_dispatch_apply_from_the_next_one()
     {
         var e = new PairEvent();
         var seen = new List<string>();
@@ -103,7 +103,7 @@ public class SignalsTests
     }
 
     [Fact]
-    public void ExceptionEndsTheDispatchAndReachesTheDispatcher()
+    public void Exception_ends_the_dispatch_and_reaches_the_dispatcher()
     {
         var e = new PingEvent();
         var r = new Recorder();
@@ -115,7 +115,7 @@ public class SignalsTests
     }
 
     [Fact]
-    public void HubListenersAddAndRemoveEveryHandlerInPairs()
+    public void Hub_listeners_add_and_remove_every_handler_in_pairs()
     {
         var ping = new PingEvent();
         var count = new CountEvent();

@@ -25,7 +25,7 @@ public sealed class StartupTests : IDisposable
     private static int ConfiguredLevelCount => GameConfigManager.instance!.gameconfig.levelCount;
 
     [Fact]
-    public void FirstRunWritesBothRecordsBeforeAnyPlayAndLaterRunsReadThemBack()
+    public void First_run_writes_both_records_before_any_play_and_later_runs_read_them_back()
     {
         using (var prefs = SqlitePrefs.Open(dataFolder, new MemoryLog()))
         using (var scene = GameScene.Load(prefs, dataFolder, start: false))
@@ -57,7 +57,7 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void StoredCountIsKeptAtCreationAndReconciledAtStart()
+    public void Stored_count_is_kept_at_creation_and_reconciled_at_start()
     {
         var prefs = new MemoryPrefs();
         prefs.SetString("DataLevelNormal", "{\"LastProcessing\":9,\"Current\":9,\"LastWin\":8,\"Count\":50,\"MaxStageIndex\":0,\"playedStageIndex\":0}");
@@ -73,7 +73,7 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void UnreadableRecordsAreKeptAsideAndTheGameStartsAfresh()
+    public void Unreadable_records_are_kept_aside_and_the_game_starts_afresh()
     {
         var prefs = new MemoryPrefs();
         prefs.SetString("Data", "{\"failCount\":");
@@ -94,7 +94,7 @@ public sealed class StartupTests : IDisposable
     [InlineData(1080, 1920, 9.6f)]
     [InlineData(1080, 2340, 11.4f)]
     [InlineData(1536, 2048, 7.2f)]
-    public void CameraSizeFollowsTheScreen(int width, int height, float expected)
+    public void Camera_size_follows_the_screen(int width, int height, float expected)
     {
         using var scene = GameScene.Load(width: width, height: height);
         Assert.Equal(expected, scene.Game.GetMainCameraOrthoSize());
@@ -102,7 +102,7 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void ForegroundCountsAnOpenButLeavesTheSocialSdkAloneUntilTheMediationServiceStarts()
+    public void Foreground_counts_an_open_but_leaves_the_social_sdk_alone_until_the_mediation_service_starts()
     {
         var social = new RecordingSocialSdk();
         PlatformServices.SocialSdk = social;
@@ -129,7 +129,7 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void HubHandlersFollowTheEnabledState()
+    public void Hub_handlers_follow_the_enabled_state()
     {
         using var scene = GameScene.Load();
         scene.Host.Advance(1f);
@@ -146,7 +146,7 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void ReviewRequestLaunchesOnlyAfterAnErrorFreeAnswer()
+    public void Review_request_launches_only_after_an_error_free_answer()
     {
         var review = new RecordingReview();
         PlatformServices.InAppReview = review;
@@ -168,7 +168,7 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void SmallQueries()
+    public void Small_queries()
     {
         using var scene = GameScene.Load();
         Assert.Equal(1, scene.Game.GetCurrentLevelId());

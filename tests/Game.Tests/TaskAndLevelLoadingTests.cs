@@ -17,7 +17,7 @@ public class TaskAndLevelLoadingTests
     }
 
     [Fact]
-    public void DelayedTaskFromTheMainThreadRunsInTheFrameLoop()
+    public void Delayed_task_from_the_main_thread_runs_in_the_frame_loop()
     {
         using var host = TestHost.Create();
         MainThread.Capture();
@@ -35,7 +35,7 @@ public class TaskAndLevelLoadingTests
     }
 
     [Fact]
-    public async Task DelayedTaskFromAWorkerRunsWithoutTheFrameLoop()
+    public async Task Delayed_task_from_a_worker_runs_without_the_frame_loop()
     {
         using var host = TestHost.Create();
         MainThread.Capture();
@@ -49,7 +49,7 @@ public class TaskAndLevelLoadingTests
     }
 
     [Fact]
-    public void LevelTemplatesLoadByIdAndBrokenOnesAreNone()
+    public void Level_templates_load_by_id_and_broken_ones_are_none()
     {
         using var host = TestHost.Create(contentRoot: "tests/Game.Tests/Fixtures/Levels");
         Assert.Equal("Level1", Utils.LoadLevelPrefab(0)?.Root.Name);

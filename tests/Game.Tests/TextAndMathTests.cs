@@ -14,7 +14,7 @@ public class TextAndMathTests
     [InlineData(0, 1, 2, 3, "01:02:03")]
     [InlineData(2, 3, 4, 5, "2:03:04:05")]
     [InlineData(10, 0, 0, 0, "10:00:00:00")]
-    public void SecondsToStringDropsLeadingZeroGroups(int d, int h, int m, int s, string expected)
+    public void Seconds_to_string_drops_leading_zero_groups(int d, int h, int m, int s, string expected)
         => Assert.Equal(expected, TaskUtil.SecondsToString(new TimeSpan(d, h, m, s, 999)));
 
     [Theory]
@@ -25,18 +25,18 @@ public class TextAndMathTests
     [InlineData(2.5f, 0, 2f)]
     [InlineData(-2.5f, 0, -2f)]
     [InlineData(11.4f, 1, 11.4f)]
-    public void RoundsInSinglePrecisionTiesToEven(float value, int digits, float expected)
+    public void Rounds_in_single_precision_ties_to_even(float value, int digits, float expected)
         => Assert.Equal(expected, Utils.Round(value, digits));
 
     [Theory]
     [InlineData(0.56f, 9.6f)]
     [InlineData(0.46f, 11.4f)] // capped by the artwork height
     [InlineData(0.75f, 7.2f)]
-    public void CameraSizeFitsTheArtwork(float aspect, float expected)
+    public void Camera_size_fits_the_artwork(float aspect, float expected)
         => Assert.Equal(expected, Utils.Round(Utils.CalculateOrthographicSize(aspect, 100f), 1));
 
     [Fact]
-    public void CameraSizeBeforeRounding()
+    public void Camera_size_before_rounding()
         => Assert.Equal(1080f / 112f, Utils.CalculateOrthographicSize(0.56f, 100f), 4);
 
     [Theory]
@@ -46,7 +46,7 @@ public class TextAndMathTests
     [InlineData(0.56f, 30f)]
     [InlineData(0.57f, 20f)]
     [InlineData(0.75f, 20f)]
-    public void BannerGapFollowsTheAspect(float aspect, float expected)
+    public void Banner_gap_follows_the_aspect(float aspect, float expected)
         => Assert.Equal(expected, Utils.GetBannerOptionsGapY(aspect));
 
     [Theory]
@@ -54,6 +54,6 @@ public class TextAndMathTests
     [InlineData(1080, 2160, 0.5f)]
     [InlineData(1080, 2340, 0.46f)]
     [InlineData(1536, 2048, 0.75f)]
-    public void ScreenAspectRoundsToTwoDecimals(int width, int height, float expected)
+    public void Screen_aspect_rounds_to_two_decimals(int width, int height, float expected)
         => Assert.Equal(expected, Utils.Round(width / (float)height, 2));
 }

@@ -50,7 +50,7 @@ public class AdNetworkTests
     }
 
     [Fact]
-    public void AnInterstitialIsACardOverEverythingThatClosesAfterItsCountdown()
+    public void An_interstitial_is_a_card_over_everything_that_closes_after_its_countdown()
     {
         using var env = new ServicesHost(workerThreads: true);
         using var watch = new Watch();
@@ -91,7 +91,7 @@ public class AdNetworkTests
     }
 
     [Fact]
-    public void TheRewardedVideoGrantsItsRewardWhenItsCountdownEnds()
+    public void The_rewarded_video_grants_its_reward_when_its_countdown_ends()
     {
         using var env = new ServicesHost();
         using var watch = new Watch();
@@ -112,7 +112,7 @@ public class AdNetworkTests
     }
 
     [Fact]
-    public void AnInjectedDisplayFailureShowsNoCardAndEndsTheFullscreenState()
+    public void An_injected_display_failure_shows_no_card_and_ends_the_fullscreen_state()
     {
         using var env = new ServicesHost(new DesktopServiceOptions { FillRate = 1, LoadLatencySeconds = 0.2, StartDelaySeconds = 0.1, DisplayFailRate = 1, Seed = 3 });
         using var watch = new Watch();
@@ -124,7 +124,7 @@ public class AdNetworkTests
     }
 
     [Fact]
-    public void WithoutFillOrOfflineNothingLoadsAndTheManagerKeepsRetrying()
+    public void Without_fill_or_offline_nothing_loads_and_the_manager_keeps_retrying()
     {
         using var env = new ServicesHost(new DesktopServiceOptions { Offline = true, LoadLatencySeconds = 0.2, StartDelaySeconds = 0.1, Seed = 3 });
         using var watch = new Watch();
@@ -139,7 +139,7 @@ public class AdNetworkTests
     }
 
     [Fact]
-    public void TheBannerIsAStripAtTheBottomReportedInScreenPixels()
+    public void The_banner_is_a_strip_at_the_bottom_reported_in_screen_pixels()
     {
         using var env = new ServicesHost();
         using var watch = new Watch();
@@ -158,7 +158,7 @@ public class AdNetworkTests
     }
 
     [Fact]
-    public void InAWindowCallbacksOfTheRawNetworkArriveOnWorkerThreads()
+    public void In_a_window_callbacks_of_the_raw_network_arrive_on_worker_threads()
     {
         using var env = new ServicesHost(workerThreads: true);
         int main = Environment.CurrentManagedThreadId;
@@ -172,7 +172,7 @@ public class AdNetworkTests
     }
 
     [Fact]
-    public void UnderAVirtualClockEveryAnswerComesOnTheMainThreadAtTheFrameItFallsDueIn()
+    public void Under_a_virtual_clock_every_answer_comes_on_the_main_thread_at_the_frame_it_falls_due_in()
     {
         using var env = new ServicesHost();
         int main = Environment.CurrentManagedThreadId;
@@ -202,7 +202,7 @@ public class AdNetworkTests
     }
 
     [Fact]
-    public void AppOpenAdsHaveTheirOwnCardAndReportOnWorkerThreads()
+    public void App_open_ads_have_their_own_card_and_report_on_worker_threads()
     {
         using var env = new ServicesHost(workerThreads: true);
         DesktopAppOpenAds network = env.Services.AppOpenAds;
@@ -231,7 +231,7 @@ public class AdNetworkTests
     }
 
     [Fact]
-    public void TheTestConfigurationStartsInterstitialsAtOnce()
+    public void The_test_configuration_starts_interstitials_at_once()
     {
         using var env = new ServicesHost(new DesktopServiceOptions { InterstitialStartDelay = 0 });
         var config = new SceneObject("GameConfigManager");

@@ -22,7 +22,7 @@ public sealed class BadInputTests : IDisposable
     }
 
     [Fact]
-    public void EventsAreJsonLinesWithTimeUserEventParametersAndProperties()
+    public void Events_are_json_lines_with_time_user_event_parameters_and_properties()
     {
         using var env = new ServicesHost(dataFolder: folder);
         DesktopAnalytics analytics = env.Services.Analytics;
@@ -42,7 +42,7 @@ public sealed class BadInputTests : IDisposable
     }
 
     [Fact]
-    public void ALogCutShortByACrashKeepsItsRecordsApartFromTheNextOnes()
+    public void A_log_cut_short_by_a_crash_keeps_its_records_apart_from_the_next_ones()
     {
         Directory.CreateDirectory(Path.Combine(folder, "logs"));
         string path = Path.Combine(folder, "logs", "analytics.jsonl");
@@ -56,7 +56,7 @@ public sealed class BadInputTests : IDisposable
     }
 
     [Fact]
-    public void AnUnwritableLogsFolderDropsTheRecordsAndSaysSoOnce()
+    public void An_unwritable_logs_folder_drops_the_records_and_says_so_once()
     {
         File.WriteAllText(Path.Combine(folder, "logs"), "a file where the folder should be");
         using var env = new ServicesHost(dataFolder: folder);
@@ -73,7 +73,7 @@ public sealed class BadInputTests : IDisposable
     [InlineData("[1, 2, 3]")]
     [InlineData("not json at all")]
     [InlineData("deep")]
-    public void AMissingOrMalformedRemoteFileIsAFailedFetchAndTheDefaultsAnswer(string? content)
+    public void A_missing_or_malformed_remote_file_is_a_failed_fetch_and_the_defaults_answer(string? content)
     {
         if (content is not null)
         {
@@ -89,7 +89,7 @@ public sealed class BadInputTests : IDisposable
     }
 
     [Fact]
-    public void ValuesOfTheWrongTypeAreReportedAndTheDefaultsAnswer()
+    public void Values_of_the_wrong_type_are_reported_and_the_defaults_answer()
     {
         File.WriteAllText(Path.Combine(folder, "remote-config.json"),
             "{\"min_value_revenue\": \"lots\", \"app_open_ad_start\": {\"level\": 3}, \"config_max_day_send_revenue\": [2], \"android_rate_level\": \"4\", \"ios_rate_level\": 2.9}");
@@ -106,7 +106,7 @@ public sealed class BadInputTests : IDisposable
     }
 
     [Fact]
-    public void ActivatedValuesOutliveTheRunWhileOfflineRunsKeepThem()
+    public void Activated_values_outlive_the_run_while_offline_runs_keep_them()
     {
         File.WriteAllText(Path.Combine(folder, "remote-config.json"), "{\"app_open_ad_start\": 3, \"min_value_revenue\": 0.25}");
         using (var env = new ServicesHost(dataFolder: folder))
@@ -128,7 +128,7 @@ public sealed class BadInputTests : IDisposable
     }
 
     [Fact]
-    public void AnUnreadableActivatedFileIsReportedAndIgnored()
+    public void An_unreadable_activated_file_is_reported_and_ignored()
     {
         File.WriteAllText(Path.Combine(folder, "remote-config.active.json"), "{\"app_open_ad_start\": ");
         using var env = new ServicesHost(new DesktopServiceOptions { Offline = true }, dataFolder: folder);
@@ -141,7 +141,7 @@ public sealed class BadInputTests : IDisposable
     }
 
     [Fact]
-    public void ADamagedInstallIdIsKeptAsideAndReplaced()
+    public void A_damaged_install_id_is_kept_aside_and_replaced()
     {
         File.WriteAllText(Path.Combine(folder, "attribution-install-id"), "half-a-gu");
         using var env = new ServicesHost(dataFolder: folder);

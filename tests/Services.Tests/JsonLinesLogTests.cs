@@ -13,7 +13,7 @@ public sealed class JsonLinesLogTests : IDisposable
     public void Dispose() => Directory.Delete(folder, true);
 
     [Fact]
-    public void WritersAppendingAtOnceNeverTearOrOverwriteEachOthersLines()
+    public void Writers_appending_at_once_never_tear_or_overwrite_each_others_lines()
     {
         // Each writer is its own log object, as each process of a shared folder would have.
         string path = Path.Combine(folder, "logs", "attribution.jsonl");
@@ -35,7 +35,7 @@ public sealed class JsonLinesLogTests : IDisposable
     }
 
     [Fact]
-    public void AFullLogIsRotatedKeepingAFewOldFilesOfWholeLines()
+    public void A_full_log_is_rotated_keeping_a_few_old_files_of_whole_lines()
     {
         string path = Path.Combine(folder, "analytics.jsonl");
         var log = new JsonLinesLog(path, NullLogger.Instance) { MaxBytes = 1000, KeptFiles = 3 };
@@ -58,7 +58,7 @@ public sealed class JsonLinesLogTests : IDisposable
     }
 
     [Fact]
-    public void LinesAreWrittenAsPlainUtf8()
+    public void Lines_are_written_as_plain_utf_8()
     {
         string path = Path.Combine(folder, "review.jsonl");
         new JsonLinesLog(path, NullLogger.Instance).AppendLine("{\"outcome\":\"é\"}");

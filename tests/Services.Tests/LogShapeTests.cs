@@ -6,7 +6,7 @@ namespace Halvane.Services.Tests;
 public class LogShapeTests
 {
     [Fact]
-    public void TheSocialSdkWritesItsOwnLogAndEveryLogKeepsOneShape()
+    public void The_social_sdk_writes_its_own_log_and_every_log_keeps_one_shape()
     {
         using var env = new ServicesHost();
         env.Services.SocialSdk.Initialize(() => { });

@@ -13,22 +13,22 @@ public sealed class NotificationServiceTests : IDisposable
 {
     private static readonly DateTimeOffset Start = new(2026, 3, 2, 20, 15, 0, TimeSpan.Zero);
 
-    private readonly TestHost _host = TestHost.Create(startUtc: Start);
-    private readonly MemoryLog _log = new();
+    private readonly TestHost host = TestHost.Create(startUtc: Start);
+    private readonly MemoryLog log = new();
 
-    private string DataFolder => _host.World.App.DataFolder;
+    private string DataFolder => host.World.App.DataFolder;
 
-    private DateTime LocalNow => _host.WallClock.GetLocalNow().DateTime;
+    private DateTime LocalNow => host.WallClock.GetLocalNow().DateTime;
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => host.Dispose();
 
     [DBusFact]
     public async Task A_due_notification_is_shown_on_the_bus_logged_and_reported_on_a_worker_thread()
     {
         using var bus = PrivateSessionBus.Start();
         using var server = await RecordingNotificationServer.StartAsync(bus.Address);
-        using var service = new DesktopNotifications(DataFolder, _log, () => bus.Address);
-        service.Attach(_host.World);
+        using var service = new DesktopNotifications(DataFolder, log, () => bus.Address);
+        service.Attach(host.World);
         service.RegisterChannel(Channel("notification_channel", importance: 4));
         int testThread = Environment.CurrentManagedThreadId;
         var delivered = new List<(int Id, string Channel, string? Title, int Thread)>();
@@ -77,8 +77,8 @@ public sealed class NotificationServiceTests : IDisposable
     {
         using var bus = PrivateSessionBus.Start();
         using var server = await RecordingNotificationServer.StartAsync(bus.Address);
-        using var service = new DesktopNotifications(DataFolder, _log, () => bus.Address);
-        service.Attach(_host.World);
+        using var service = new DesktopNotifications(DataFolder, log, () => bus.Address);
+        service.Attach(host.World);
         service.RegisterChannel(Channel("quiet", importance: 2));
         service.RegisterChannel(Channel("off", importance: 0));
         service.Schedule(Record("quiet one", "", LocalNow.AddSeconds(1)), "quiet");
@@ -102,15 +102,15 @@ public sealed class NotificationServiceTests : IDisposable
     [Fact]
     public void Without_a_bus_it_says_so_once_and_keeps_the_schedule()
     {
-        using var service = new DesktopNotifications(DataFolder, _log, () => null);
-        service.Attach(_host.World);
+        using var service = new DesktopNotifications(DataFolder, log, () => null);
+        service.Attach(host.World);
         service.Schedule(Record("kept", "", LocalNow.AddSeconds(1)), "notification_channel");
-        Assert.True(SpinWait.SpinUntil(() => _log.Entries.Any(e => e.Message.Contains("No desktop notification bus", StringComparison.Ordinal)), 5000));
+        Assert.True(SpinWait.SpinUntil(() => log.Entries.Any(e => e.Message.Contains("No desktop notification bus", StringComparison.Ordinal)), 5000));
 
         StepFor(3);
         Thread.Sleep(100);
         Assert.Single(service.Pending());
-        Assert.Single(_log.Entries, e => e.Message.Contains("No desktop notification bus", StringComparison.Ordinal));
+        Assert.Single(log.Entries, e => e.Message.Contains("No desktop notification bus", StringComparison.Ordinal));
         Assert.Empty(Records());
         Assert.Equal("kept", Assert.Single(NotificationSchedule.Read(service.SchedulePath).Scheduled).Title);
     }
@@ -118,21 +118,21 @@ public sealed class NotificationServiceTests : IDisposable
     [Fact]
     public void What_fell_due_while_the_game_was_closed_is_logged_as_missed_at_the_next_start_and_dropped()
     {
-        using (var first = new DesktopNotifications(DataFolder, _log, () => null))
+        using (var first = new DesktopNotifications(DataFolder, log, () => null))
         {
-            first.Attach(_host.World);
+            first.Attach(host.World);
             first.Schedule(Record("soon", "", LocalNow.AddMinutes(5)), "notification_channel");
             first.Schedule(Record("later", "", LocalNow.AddDays(3)), "notification_channel");
         }
 
         using var later = TestHost.Create(dataFolder: DataFolder, startUtc: Start.AddHours(1));
-        using var second = new DesktopNotifications(DataFolder, _log, () => null);
+        using var second = new DesktopNotifications(DataFolder, log, () => null);
         second.Attach(later.World);
 
         Assert.Equal("later", Assert.Single(second.Pending()).Title);
         JsonElement missed = Assert.Single(Records(), r => r.GetProperty("event").GetString() == "missed");
         Assert.Equal("soon", missed.GetProperty("title").GetString());
-        Assert.Contains(_log.Entries, e => e.Message.Contains("missed", StringComparison.Ordinal) && e.Message.Contains("soon", StringComparison.Ordinal));
+        Assert.Contains(log.Entries, e => e.Message.Contains("missed", StringComparison.Ordinal) && e.Message.Contains("soon", StringComparison.Ordinal));
         Assert.Single(NotificationSchedule.Read(second.SchedulePath).Scheduled);
     }
 
@@ -141,12 +141,12 @@ public sealed class NotificationServiceTests : IDisposable
     {
         string path = Path.Combine(DataFolder, NotificationSchedule.FileName);
         File.WriteAllText(path, "{\"NextId\": 3, \"Scheduled\": [ {\"Id\": ");
-        using var service = new DesktopNotifications(DataFolder, _log, () => null);
-        service.Attach(_host.World);
+        using var service = new DesktopNotifications(DataFolder, log, () => null);
+        service.Attach(host.World);
 
         Assert.Empty(service.Pending());
         Assert.Single(Directory.GetFiles(DataFolder, NotificationSchedule.FileName + ".corrupt-*"));
-        Assert.Contains(_log.Entries, e => e.Message.Contains("could not be read", StringComparison.Ordinal));
+        Assert.Contains(log.Entries, e => e.Message.Contains("could not be read", StringComparison.Ordinal));
         Assert.Equal(1, service.Schedule(Record("fresh", "", LocalNow.AddDays(1)), "notification_channel"));
     }
 
@@ -154,7 +154,7 @@ public sealed class NotificationServiceTests : IDisposable
     {
         for (int i = 0; i < seconds * 60; i++)
         {
-            _host.Step();
+            host.Step();
         }
     }
 

@@ -5,7 +5,7 @@ namespace Halvane.Services.Tests;
 public class SwitchTests
 {
     [Fact]
-    public void SwitchesSetTheirOptionsAndLeaveOthersAlone()
+    public void Switches_set_their_options_and_leave_others_alone()
     {
         var o = DesktopServiceOptions.Parse(new[] { "--ads-fill", "0.25", "--level-skip", "--ads-latency", "3", "--ads-display-fail", "--ads-country", "vn", "--inters-start", "0" }, offline: true, out string? error);
         Assert.Null(error);
@@ -21,7 +21,7 @@ public class SwitchTests
     [InlineData("--ads-display-fail", "often")]
     [InlineData("--ads-country", "USA")]
     [InlineData("--inters-start", "-3")]
-    public void BadValuesAreRefusedWithAMessage(string name, string? value)
+    public void Bad_values_are_refused_with_a_message(string name, string? value)
     {
         string[] args = value is null ? new[] { name } : new[] { name, value };
         Assert.Null(DesktopServiceOptions.Parse(args, false, out string? error));

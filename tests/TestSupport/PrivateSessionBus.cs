@@ -6,13 +6,13 @@ namespace Halvane.Testing;
 /// lets any client own any name. Stopped on dispose.</summary>
 public sealed class PrivateSessionBus : IDisposable
 {
-    private readonly Process _daemon;
-    private readonly string _folder;
+    private readonly Process daemon;
+    private readonly string folder;
 
     private PrivateSessionBus(Process daemon, string folder, string address)
     {
-        _daemon = daemon;
-        _folder = folder;
+        this.daemon = daemon;
+        this.folder = folder;
         Address = address;
     }
 
@@ -71,15 +71,15 @@ public sealed class PrivateSessionBus : IDisposable
 
     public void Dispose()
     {
-        if (!_daemon.HasExited)
+        if (!daemon.HasExited)
         {
-            _daemon.Kill();
-            _daemon.WaitForExit(5000);
+            daemon.Kill();
+            daemon.WaitForExit(5000);
         }
-        _daemon.Dispose();
+        daemon.Dispose();
         try
         {
-            Directory.Delete(_folder, recursive: true);
+            Directory.Delete(folder, recursive: true);
         }
         catch (IOException)
         {

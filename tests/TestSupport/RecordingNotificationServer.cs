@@ -9,12 +9,12 @@ public sealed class RecordingNotificationServer : IPathMethodHandler, IDisposabl
     private const string Name = "org.freedesktop.Notifications";
     private const string ObjectPath = "/org/freedesktop/Notifications";
 
-    private readonly DBusConnection _connection;
-    private readonly List<NotifyCall> _calls = [];
-    private readonly List<uint> _closed = [];
-    private uint _nextId;
+    private readonly DBusConnection connection;
+    private readonly List<NotifyCall> calls = [];
+    private readonly List<uint> closed = [];
+    private uint nextId;
 
-    private RecordingNotificationServer(DBusConnection connection) => _connection = connection;
+    private RecordingNotificationServer(DBusConnection connection) => this.connection = connection;
 
     /// <summary>One Notify call as the server received it.</summary>
     public sealed record NotifyCall(uint Id, string AppName, string AppIcon, string Summary, string Body, string[] Actions,
@@ -29,9 +29,9 @@ public sealed class RecordingNotificationServer : IPathMethodHandler, IDisposabl
     {
         get
         {
-            lock (_calls)
+            lock (calls)
             {
-                return [.. _calls];
+                return [.. calls];
             }
         }
     }
@@ -41,9 +41,9 @@ public sealed class RecordingNotificationServer : IPathMethodHandler, IDisposabl
     {
         get
         {
-            lock (_calls)
+            lock (calls)
             {
-                return [.. _closed];
+                return [.. closed];
             }
         }
     }
@@ -77,11 +77,11 @@ public sealed class RecordingNotificationServer : IPathMethodHandler, IDisposabl
     /// <summary>Emits ActionInvoked for a notification, as the server does when the player clicks it.</summary>
     public void Click(uint id, string action = "default")
     {
-        using MessageWriter w = _connection.GetMessageWriter();
+        using MessageWriter w = connection.GetMessageWriter();
         w.WriteSignalHeader(null, ObjectPath, Name, "ActionInvoked", "us");
         w.WriteUInt32(id);
         w.WriteString(action);
-        _connection.TrySendMessage(w.CreateMessage());
+        connection.TrySendMessage(w.CreateMessage());
     }
 
     /// <summary>Emits NotificationClosed for a notification, as the server does when one expires.</summary>
@@ -104,10 +104,10 @@ public sealed class RecordingNotificationServer : IPathMethodHandler, IDisposabl
                     Dictionary<string, VariantValue> hints = r.ReadDictionaryOfStringToVariantValue();
                     int timeout = r.ReadInt32();
                     uint id;
-                    lock (_calls)
+                    lock (calls)
                     {
-                        id = ++_nextId;
-                        _calls.Add(new NotifyCall(id, app, icon, summary, body, actions,
+                        id = ++nextId;
+                        calls.Add(new NotifyCall(id, app, icon, summary, body, actions,
                             hints.TryGetValue("urgency", out VariantValue u) ? u.GetByte() : null,
                             hints.TryGetValue("image-path", out VariantValue p) ? p.GetString() : null, timeout));
                     }
@@ -119,9 +119,9 @@ public sealed class RecordingNotificationServer : IPathMethodHandler, IDisposabl
             case "CloseNotification":
                 {
                     uint id = request.GetBodyReader().ReadUInt32();
-                    lock (_calls)
+                    lock (calls)
                     {
-                        _closed.Add(id);
+                        closed.Add(id);
                     }
                     using (MessageWriter w = context.CreateReplyWriter(null!))
                     {
@@ -146,12 +146,12 @@ public sealed class RecordingNotificationServer : IPathMethodHandler, IDisposabl
 
     private void SendClosed(uint id, uint reason)
     {
-        using MessageWriter w = _connection.GetMessageWriter();
+        using MessageWriter w = connection.GetMessageWriter();
         w.WriteSignalHeader(null, ObjectPath, Name, "NotificationClosed", "uu");
         w.WriteUInt32(id);
         w.WriteUInt32(reason);
-        _connection.TrySendMessage(w.CreateMessage());
+        connection.TrySendMessage(w.CreateMessage());
     }
 
-    public void Dispose() => _connection.Dispose();
+    public void Dispose() => connection.Dispose();
 }

@@ -14,8 +14,8 @@ public sealed class TestHost : IDisposable
     /// <summary>The length of one stepped frame: 1/60 s.</summary>
     public const double FrameSeconds = HeadlessHost.FrameSeconds;
 
-    private readonly string? _ownedDataFolder;
-    private bool _disposed;
+    private readonly string? ownedDataFolder;
+    private bool disposed;
 
     private TestHost(World world, HeadlessHost host, MemoryLog log, PointerDispatcher pointer, string contentRoot, string? ownedDataFolder)
     {
@@ -24,7 +24,7 @@ public sealed class TestHost : IDisposable
         Log = log;
         Pointer = pointer;
         ContentRoot = contentRoot;
-        _ownedDataFolder = ownedDataFolder;
+        this.ownedDataFolder = ownedDataFolder;
     }
 
     /// <summary>The world under test (also <see cref="World.Current"/> until disposed).</summary>
@@ -195,17 +195,17 @@ public sealed class TestHost : IDisposable
     /// <summary>Ends the world (its scene torn down, <see cref="World.Current"/> cleared) and removes the temporary data folder.</summary>
     public void Dispose()
     {
-        if (_disposed)
+        if (disposed)
         {
             return;
         }
-        _disposed = true;
+        disposed = true;
         World.Dispose();
-        if (_ownedDataFolder is not null)
+        if (ownedDataFolder is not null)
         {
             try
             {
-                Directory.Delete(_ownedDataFolder, recursive: true);
+                Directory.Delete(ownedDataFolder, recursive: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

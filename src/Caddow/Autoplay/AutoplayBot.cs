@@ -13,15 +13,15 @@ namespace Halvane.Caddow.App;
 /// </summary>
 public sealed class AutoplayBot
 {
-    private readonly AutoplayTapper _tapper;
-    private readonly AutoplayHubProbe? _probe;
-    private readonly AutoplayLevelTracker _levels;
-    private readonly IAutoplayDecider[] _deciders;
-    private readonly AutoplayTurn _turn = new();
-    private readonly TextWriter? _trace;
+    private readonly AutoplayTapper tapper;
+    private readonly AutoplayHubProbe? probe;
+    private readonly AutoplayLevelTracker levels;
+    private readonly IAutoplayDecider[] deciders;
+    private readonly AutoplayTurn turn = new();
+    private readonly TextWriter? trace;
 
-    private int _hubMeasuredFor = -1;
-    private double _lastTapAt = double.NaN;
+    private int hubMeasuredFor = -1;
+    private double lastTapAt = double.NaN;
 
     /// <summary>
     /// A bot for the levels of <paramref name="settings"/>; <paramref name="ended"/> hears of each level as it ends.
@@ -30,129 +30,129 @@ public sealed class AutoplayBot
     public AutoplayBot(AutoplaySettings settings, Action<AutoplayLevelRecord> ended, TextWriter? trace = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        _trace = settings.Trace ? trace : null;
-        _tapper = new AutoplayTapper(settings.Seed);
-        _probe = settings.Stats ? new AutoplayHubProbe() : null;
-        AutoplayLevelList? levelList = settings.ViaLevelList ? new AutoplayLevelList(_trace) : null;
-        _levels = new AutoplayLevelTracker(settings, ended, countsHubAfter: _probe is not null, levelList);
+        this.trace = settings.Trace ? trace : null;
+        tapper = new AutoplayTapper(settings.Seed);
+        probe = settings.Stats ? new AutoplayHubProbe() : null;
+        AutoplayLevelList? levelList = settings.ViaLevelList ? new AutoplayLevelList(this.trace) : null;
+        levels = new AutoplayLevelTracker(settings, ended, countsHubAfter: probe is not null, levelList);
         var chooser = new AutoplayChooser(settings.Policy, settings.Seed);
         // Topmost screen first: the card covers everything, the review sheet the popups, a popup the panel.
-        _deciders =
+        deciders =
         [
-            new AutoplayAdCardDecider(_levels),
+            new AutoplayAdCardDecider(levels),
             new AutoplayReviewDecider(chooser),
-            new AutoplayComingSoonDecider(_levels),
+            new AutoplayComingSoonDecider(levels),
             new AutoplayRatingDecider(chooser),
             new AutoplayFailDecider(chooser),
-            new AutoplayWinDecider(_levels),
-            new AutoplayOptionDecider(chooser, _levels),
+            new AutoplayWinDecider(levels),
+            new AutoplayOptionDecider(chooser, levels),
             .. levelList is null ? Array.Empty<IAutoplayDecider>() : [new AutoplayLevelListDecider(levelList)],
             new AutoplayTapToStartDecider(),
         ];
     }
 
     /// <summary>One record per level asked for, in order.</summary>
-    public IReadOnlyList<AutoplayLevelRecord> Records => _levels.Records;
+    public IReadOnlyList<AutoplayLevelRecord> Records => levels.Records;
 
     /// <summary>True once the bot has nothing more to do (every level ended, or one could not).</summary>
-    public bool Finished => _levels.Finished;
+    public bool Finished => levels.Finished;
 
     /// <summary>True when the last step queued pointer input (a press or its release) or made a decision (a choice, a count of the hub).</summary>
     public bool ActedLastStep { get; private set; }
 
     /// <summary>True when every level asked for was won.</summary>
-    public bool AllWon => _levels.AllWon;
+    public bool AllWon => levels.AllWon;
 
     /// <summary>Looks at the world as the last frame left it and queues the input for the next one; false once finished.</summary>
     public bool Step(World world)
     {
         ActedLastStep = false;
-        if (_levels.Finished)
+        if (levels.Finished)
         {
             return false;
         }
         double now = world.Time.TimeAsDouble;
-        if (now >= _levels.FinishAt)
+        if (now >= levels.FinishAt)
         {
-            _levels.Finish();
+            levels.Finish();
             return false;
         }
-        if (_tapper.Release(world))
+        if (tapper.Release(world))
         {
             ActedLastStep = true;
             return true;
         }
-        _levels.Track(now, _lastTapAt);
-        if (!_levels.Finished)
+        levels.Track(now, lastTapAt);
+        if (!levels.Finished)
         {
             Act(world, now);
         }
-        return !_levels.Finished;
+        return !levels.Finished;
     }
 
     /// <summary>Marks every level still open as interrupted (the window was closed, the run cut short).</summary>
-    public void Interrupt(double now, string why) => _levels.Interrupt(now, why);
+    public void Interrupt(double now, string why) => levels.Interrupt(now, why);
 
     private void Act(World world, double now)
     {
-        _turn.Decided = false;
-        _turn.Begin(world, _levels.Current, now);
+        turn.Decided = false;
+        turn.Begin(world, levels.Current, now);
         IAutoplayDecider? decider = null;
         SceneObject? target = null;
-        for (int i = 0; i < _deciders.Length; i++)
+        for (int i = 0; i < deciders.Length; i++)
         {
-            target = _deciders[i].Decide(_turn);
-            if (target is not null || _turn.Holds)
+            target = deciders[i].Decide(turn);
+            if (target is not null || turn.Holds)
             {
-                decider = _deciders[i];
+                decider = deciders[i];
                 break;
             }
         }
-        ActedLastStep |= _turn.Decided;
-        if (_levels.Finished || target is null || decider is null)
+        ActedLastStep |= turn.Decided;
+        if (levels.Finished || target is null || decider is null)
         {
-            _tapper.Withdraw();
+            tapper.Withdraw();
             return;
         }
-        if (_turn.Kind == AutoplayTapKind.TapToStart && _hubMeasuredFor != _levels.InstanceCount)
+        if (turn.Kind == AutoplayTapKind.TapToStart && hubMeasuredFor != levels.InstanceCount)
         {
-            _hubMeasuredFor = _levels.InstanceCount;
+            hubMeasuredFor = levels.InstanceCount;
             MeasureHub();
-            if (_levels.AwaitingAfter)
+            if (levels.AwaitingAfter)
             {
-                _levels.Finish();
+                levels.Finish();
                 return;
             }
         }
-        if (_tapper.Offer(world, target, now))
+        if (tapper.Offer(world, target, now))
         {
             ActedLastStep = true;
-            _lastTapAt = now;
-            if (_trace is not null)
+            lastTapAt = now;
+            if (trace is not null)
             {
                 // What a press at that point lands on, for checking that nothing covers the target.
-                SceneObject? hit = new UIRaycaster().Raycast(world, _tapper.LastPoint);
-                _trace.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,8:0.00} s  tap {1} {2} (lands on {3})",
-                    now, _turn.Kind, target.Path, hit?.Path ?? "nothing"));
+                SceneObject? hit = new UIRaycaster().Raycast(world, tapper.LastPoint);
+                trace.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,8:0.00} s  tap {1} {2} (lands on {3})",
+                    now, turn.Kind, target.Path, hit?.Path ?? "nothing"));
             }
-            decider.Tapped(_turn);
+            decider.Tapped(turn);
         }
     }
 
     // At a level's first tap to start: the count "before" this level and "after" the one before it.
     private void MeasureHub()
     {
-        if (_probe is null)
+        if (probe is null)
         {
             return;
         }
         ActedLastStep = true;
-        AutoplayHubCount count = _probe.Count(_levels.Instance?.SceneObject);
-        if (_levels.Previous is { HubAfter: null, Outcome: AutoplayOutcome.Won } previous)
+        AutoplayHubCount count = probe.Count(levels.Instance?.SceneObject);
+        if (levels.Previous is { HubAfter: null, Outcome: AutoplayOutcome.Won } previous)
         {
             previous.HubAfter = count;
         }
-        if (_levels.Current is { HubBefore: null } record)
+        if (levels.Current is { HubBefore: null } record)
         {
             record.HubBefore = count;
         }

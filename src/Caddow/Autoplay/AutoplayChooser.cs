@@ -9,22 +9,22 @@ namespace Halvane.Caddow.App;
 /// </summary>
 public sealed class AutoplayChooser
 {
-    private readonly RandomStream _choices;
-    private readonly HashSet<int> _wrongTried = [];
-    private int _wrongTriedFor = -1;
+    private readonly RandomStream choices;
+    private readonly HashSet<int> wrongTried = [];
+    private int wrongTriedFor = -1;
 
     /// <summary>A chooser for <paramref name="policy"/>, seeded from the bot's seed.</summary>
     public AutoplayChooser(AutoplayPolicy policy, int seed)
     {
         Policy = policy;
-        _choices = new RandomStream(unchecked((seed * 31) + 7));
+        choices = new RandomStream(unchecked((seed * 31) + 7));
     }
 
     /// <summary>The policy choices follow.</summary>
     public AutoplayPolicy Policy { get; }
 
     /// <summary>True on heads of a seeded coin; always draws.</summary>
-    public bool Coin() => _choices.Range(0, 2) == 0;
+    public bool Coin() => choices.Range(0, 2) == 0;
 
     /// <summary>
     /// The option to pick among <paramref name="buttons"/> of the level instance's current stage.
@@ -33,21 +33,21 @@ public sealed class AutoplayChooser
     /// </summary>
     public ItemChooseButton Pick(List<ItemChooseButton> buttons, LevelController? level, int instanceCount)
     {
-        if (instanceCount != _wrongTriedFor)
+        if (instanceCount != wrongTriedFor)
         {
-            _wrongTriedFor = instanceCount;
-            _wrongTried.Clear();
+            wrongTriedFor = instanceCount;
+            wrongTried.Clear();
         }
         if (Policy == AutoplayPolicy.Random)
         {
-            return buttons[_choices.Range(0, buttons.Count)];
+            return buttons[choices.Range(0, buttons.Count)];
         }
         StageController? stage = level?.FindStage(level.currentStageId);
-        if (Policy == AutoplayPolicy.WrongFirst && stage is not null && !_wrongTried.Contains(stage.id)
+        if (Policy == AutoplayPolicy.WrongFirst && stage is not null && !wrongTried.Contains(stage.id)
             && Nth(buttons, stage, ClipType.Fail, -1) is var fails and > 0)
         {
-            _wrongTried.Add(stage.id);
-            return buttons[Nth(buttons, stage, ClipType.Fail, _choices.Range(0, fails))];
+            wrongTried.Add(stage.id);
+            return buttons[Nth(buttons, stage, ClipType.Fail, choices.Range(0, fails))];
         }
         int pass = Nth(buttons, stage, ClipType.Pass, 0);
         return pass >= 0 ? buttons[pass] : buttons[0];

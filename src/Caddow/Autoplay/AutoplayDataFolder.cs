@@ -13,14 +13,14 @@ public sealed class AutoplayDataFolder : IDisposable
     // The preference key of the level record (the game's settings store keeps the same name).
     private const string LevelRecordKey = "DataLevelNormal";
 
-    private readonly bool _owned;
-    private readonly DataFolderLock _lock;
+    private readonly bool owned;
+    private readonly DataFolderLock @lock;
 
     private AutoplayDataFolder(string path, bool owned, DataFolderLock folderLock)
     {
         Path = path;
-        _owned = owned;
-        _lock = folderLock;
+        this.owned = owned;
+        @lock = folderLock;
     }
 
     /// <summary>The folder in use.</summary>
@@ -108,8 +108,8 @@ public sealed class AutoplayDataFolder : IDisposable
     /// <summary>Removes the folder when it was a temporary one.</summary>
     public void Dispose()
     {
-        _lock.Dispose();
-        if (!_owned)
+        @lock.Dispose();
+        if (!owned)
         {
             return;
         }

@@ -12,12 +12,12 @@ public sealed class AutoplayFrameStats
 {
     private const int HeapSampleFrames = 30;
 
-    private readonly Stopwatch _wall = new();
-    private readonly TextWriter? _trace;
-    private long _frameStartBytes;
+    private readonly Stopwatch wall = new();
+    private readonly TextWriter? trace;
+    private long frameStartBytes;
 
     /// <summary>Figures for a run; with <paramref name="trace"/>, every idle frame that allocates is listed there.</summary>
-    public AutoplayFrameStats(TextWriter? trace = null) => _trace = trace;
+    public AutoplayFrameStats(TextWriter? trace = null) => this.trace = trace;
 
     /// <summary>Frames measured.</summary>
     public long Frames { get; private set; }
@@ -50,19 +50,19 @@ public sealed class AutoplayFrameStats
     public double StartupSeconds { get; private set; }
 
     /// <summary>Wall seconds measured.</summary>
-    public double WallSeconds => _wall.Elapsed.TotalSeconds;
+    public double WallSeconds => wall.Elapsed.TotalSeconds;
 
     /// <summary>Starts the wall clock.</summary>
-    public void Start() => _wall.Start();
+    public void Start() => wall.Start();
 
     /// <summary>Marks the end of the start-up (the first frame has run).</summary>
-    public void StartupDone() => StartupSeconds = _wall.Elapsed.TotalSeconds;
+    public void StartupDone() => StartupSeconds = wall.Elapsed.TotalSeconds;
 
     /// <summary>Stops the wall clock.</summary>
-    public void Stop() => _wall.Stop();
+    public void Stop() => wall.Stop();
 
     /// <summary>Marks the start of one frame's work (the bot's look and the world's frame).</summary>
-    public void BeginFrame() => _frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
+    public void BeginFrame() => frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
 
     /// <summary>
     /// Marks its end; <paramref name="input"/> says whether an action started in it (the bot's input, a new tween),
@@ -70,7 +70,7 @@ public sealed class AutoplayFrameStats
     /// </summary>
     public void EndFrame(bool input, double gameTime = 0, bool loaded = false)
     {
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - _frameStartBytes;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - frameStartBytes;
         Frames++;
         if (loaded)
         {
@@ -92,7 +92,7 @@ public sealed class AutoplayFrameStats
             }
             else
             {
-                _trace?.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,8:0.00} s  frame without an action start allocated {1} B", gameTime, bytes));
+                trace?.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,8:0.00} s  frame without an action start allocated {1} B", gameTime, bytes));
             }
         }
         if (Frames % HeapSampleFrames == 0)

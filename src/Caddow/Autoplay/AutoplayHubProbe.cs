@@ -11,7 +11,7 @@ namespace Halvane.Caddow.App;
 /// </summary>
 public sealed class AutoplayHubProbe
 {
-    private readonly List<(IVexoEvent Event, PropertyInfo Handlers)> _events = [];
+    private readonly List<(IVexoEvent Event, PropertyInfo Handlers)> events = [];
 
     /// <summary>Finds the event types of the game's assembly (done once; reflection stays out of the frames).</summary>
     public AutoplayHubProbe()
@@ -26,19 +26,19 @@ public sealed class AutoplayHubProbe
             var hubEvent = (IVexoEvent)get.MakeGenericMethod(type).Invoke(null, null)!;
             if (type.GetProperty("callback") is { } handlers)
             {
-                _events.Add((hubEvent, handlers));
+                events.Add((hubEvent, handlers));
             }
         }
     }
 
     /// <summary>Number of event types watched.</summary>
-    public int EventTypes => _events.Count;
+    public int EventTypes => events.Count;
 
     /// <summary>Counts now; listeners on components under <paramref name="level"/> count as the level's own.</summary>
     public AutoplayHubCount Count(SceneObject? level)
     {
         int total = 0, owned = 0, dangling = 0;
-        foreach (var (hubEvent, handlers) in _events)
+        foreach (var (hubEvent, handlers) in events)
         {
             if (handlers.GetValue(hubEvent) is not IEnumerable list)
             {

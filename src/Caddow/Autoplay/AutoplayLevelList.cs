@@ -18,21 +18,21 @@ public sealed class AutoplayLevelList
     /// <summary>Frames a navigation drag takes from press to release.</summary>
     public const int DragFrames = 12;
 
-    private readonly TextWriter? _trace;
-    private int _pickedFor = -1;
-    private int _offeredFor = -1;
-    private Vector2 _dragFrom;
-    private float _dragBy;
-    private int _dragFrame = -1;
+    private readonly TextWriter? trace;
+    private int pickedFor = -1;
+    private int offeredFor = -1;
+    private Vector2 dragFrom;
+    private float dragBy;
+    private int dragFrame = -1;
 
     /// <summary>A navigator that prints each drag to <paramref name="trace"/> when given.</summary>
-    public AutoplayLevelList(TextWriter? trace = null) => _trace = trace;
+    public AutoplayLevelList(TextWriter? trace = null) => this.trace = trace;
 
     /// <summary>Drags made so far.</summary>
     public int Drags { get; private set; }
 
     /// <summary>True once the list's button for level <paramref name="levelId"/> (0-based) was tapped and the list went.</summary>
-    public bool Picked(int levelId) => _pickedFor == levelId;
+    public bool Picked(int levelId) => pickedFor == levelId;
 
     /// <summary>
     /// Looks at the screen for the way to <paramref name="levelId"/>: true while the list owns this step, with the
@@ -42,7 +42,7 @@ public sealed class AutoplayLevelList
     public bool Step(World world, Menu menu, int levelId, out SceneObject? tap)
     {
         tap = null;
-        if (_dragFrame >= 0)
+        if (dragFrame >= 0)
         {
             DragStep(world);
             return true;
@@ -50,14 +50,14 @@ public sealed class AutoplayLevelList
         LevelPopup? popup = menu.levelPopup is { IsDestroyed: false } p && p.SceneObject.ActiveInHierarchy ? p : null;
         if (popup is null)
         {
-            if (_offeredFor == levelId)
+            if (offeredFor == levelId)
             {
                 // The list went after the level's button was offered: the pick happened.
-                _pickedFor = levelId;
-                _offeredFor = -1;
+                pickedFor = levelId;
+                offeredFor = -1;
                 return false;
             }
-            if (_pickedFor == levelId || menu.isPlayingAnimShow || menu.UIMenu is not { ActiveInHierarchy: true }
+            if (pickedFor == levelId || menu.isPlayingAnimShow || menu.UIMenu is not { ActiveInHierarchy: true }
                 || !AutoplayScreen.IsShownOpaque(menu.ButtonLstLevelGO))
             {
                 return false;
@@ -77,42 +77,42 @@ public sealed class AutoplayLevelList
         {
             Rect r = UIGeometry.ScreenRect(pages);
             // Pages further on are to the right: the finger moves left to bring them in.
-            _dragBy = (shown < page ? -1f : 1f) * r.Width * DragPages;
-            _dragFrom = r.Center - new Vector2(_dragBy / 2f, 0f);
-            _dragFrame = 0;
-            _trace?.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-                "  {0,8:0.00} s  drag LevelList from page {1} towards page {2} ({3:0} px)", world.Time.TimeAsDouble, shown, page, _dragBy));
+            dragBy = (shown < page ? -1f : 1f) * r.Width * DragPages;
+            dragFrom = r.Center - new Vector2(dragBy / 2f, 0f);
+            dragFrame = 0;
+            trace?.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "  {0,8:0.00} s  drag LevelList from page {1} towards page {2} ({3:0} px)", world.Time.TimeAsDouble, shown, page, dragBy));
             DragStep(world);
             return true;
         }
         tap = FindButton(popup, levelId);
         if (tap is not null)
         {
-            _offeredFor = levelId;
+            offeredFor = levelId;
         }
         return true;
     }
 
     private void DragStep(World world)
     {
-        if (_dragFrame == 0)
+        if (dragFrame == 0)
         {
-            world.Input.Enqueue(new PointerInput(PointerAction.Move, _dragFrom));
-            world.Input.Enqueue(new PointerInput(PointerAction.Down, _dragFrom));
+            world.Input.Enqueue(new PointerInput(PointerAction.Move, dragFrom));
+            world.Input.Enqueue(new PointerInput(PointerAction.Down, dragFrom));
         }
         else
         {
-            Vector2 at = _dragFrom + new Vector2(_dragBy * Math.Min(1f, _dragFrame / (float)DragFrames), 0f);
+            Vector2 at = dragFrom + new Vector2(dragBy * Math.Min(1f, dragFrame / (float)DragFrames), 0f);
             world.Input.Enqueue(new PointerInput(PointerAction.Move, at));
-            if (_dragFrame > DragFrames)
+            if (dragFrame > DragFrames)
             {
                 world.Input.Enqueue(new PointerInput(PointerAction.Up, at));
-                _dragFrame = -1;
+                dragFrame = -1;
                 Drags++;
                 return;
             }
         }
-        _dragFrame++;
+        dragFrame++;
     }
 
     // The button showing the level's number on the page in view.

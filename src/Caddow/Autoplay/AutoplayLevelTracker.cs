@@ -12,17 +12,17 @@ public sealed class AutoplayLevelTracker
     /// <summary>A level may run this many times the attempt limit in all (failure after failure) before it is stuck.</summary>
     public const int LevelLimitFactor = 20;
 
-    private readonly AutoplayLevelList? _levelList;
-    private readonly AutoplaySettings _settings;
-    private readonly List<AutoplayLevelRecord> _records = [];
-    private readonly Action<AutoplayLevelRecord> _ended;
-    private readonly System.Diagnostics.Stopwatch _wall = System.Diagnostics.Stopwatch.StartNew();
-    private readonly bool _countsHubAfter;
+    private readonly AutoplayLevelList? levelList;
+    private readonly AutoplaySettings settings;
+    private readonly List<AutoplayLevelRecord> records = [];
+    private readonly Action<AutoplayLevelRecord> ended;
+    private readonly System.Diagnostics.Stopwatch wall = System.Diagnostics.Stopwatch.StartNew();
+    private readonly bool countsHubAfter;
 
-    private int _index;
-    private GameStatus _lastStatus;
-    private double _waitingSince;
-    private double _attemptSince;
+    private int index;
+    private GameStatus lastStatus;
+    private double waitingSince;
+    private double attemptSince;
 
     /// <summary>
     /// Records for the levels of <paramref name="settings"/>; <paramref name="ended"/> hears of each as it
@@ -31,24 +31,24 @@ public sealed class AutoplayLevelTracker
     /// </summary>
     public AutoplayLevelTracker(AutoplaySettings settings, Action<AutoplayLevelRecord> ended, bool countsHubAfter, AutoplayLevelList? levelList = null)
     {
-        _levelList = levelList;
-        _settings = settings;
-        _ended = ended;
-        _countsHubAfter = countsHubAfter;
+        this.levelList = levelList;
+        this.settings = settings;
+        this.ended = ended;
+        this.countsHubAfter = countsHubAfter;
         for (int n = settings.FirstLevel; n <= settings.LastLevel; n++)
         {
-            _records.Add(new AutoplayLevelRecord(n));
+            records.Add(new AutoplayLevelRecord(n));
         }
     }
 
     /// <summary>One record per level asked for, in order.</summary>
-    public IReadOnlyList<AutoplayLevelRecord> Records => _records;
+    public IReadOnlyList<AutoplayLevelRecord> Records => records;
 
     /// <summary>The record of the level being played, or null once every level has ended.</summary>
-    public AutoplayLevelRecord? Current => _index < _records.Count ? _records[_index] : null;
+    public AutoplayLevelRecord? Current => index < records.Count ? records[index] : null;
 
     /// <summary>The record of the level before the current one (the last one once all have ended), or null.</summary>
-    public AutoplayLevelRecord? Previous => AwaitingAfter ? _records[^1] : _index > 0 ? _records[_index - 1] : null;
+    public AutoplayLevelRecord? Previous => AwaitingAfter ? records[^1] : index > 0 ? records[index - 1] : null;
 
     /// <summary>The level instance last seen, or null before the first.</summary>
     public LevelController? Instance { get; private set; }
@@ -70,9 +70,9 @@ public sealed class AutoplayLevelTracker
     {
         get
         {
-            for (int i = 0; i < _records.Count; i++)
+            for (int i = 0; i < records.Count; i++)
             {
-                if (_records[i].Outcome != AutoplayOutcome.Won)
+                if (records[i].Outcome != AutoplayOutcome.Won)
                 {
                     return false;
                 }
@@ -94,7 +94,7 @@ public sealed class AutoplayLevelTracker
         {
             Instance = level;
             InstanceCount++;
-            _lastStatus = flow.gameStatus;
+            lastStatus = flow.gameStatus;
             if (record is not null)
             {
                 if (level.LevelId == record.Number - 1)
@@ -102,10 +102,10 @@ public sealed class AutoplayLevelTracker
                     if (double.IsNaN(record.StartedAt))
                     {
                         record.StartedAt = now;
-                        _attemptSince = now;
+                        attemptSince = now;
                     }
                 }
-                else if (_levelList is null || _levelList.Picked(record.Number - 1))
+                else if (levelList is null || levelList.Picked(record.Number - 1))
                 {
                     // Through the level list, another level may run until the list's pick starts this one.
                     End(record, AutoplayOutcome.Missing, now, string.Format(CultureInfo.InvariantCulture,
@@ -117,12 +117,12 @@ public sealed class AutoplayLevelTracker
         if (record is not null && flow is not null && Instance is not null && Instance.LevelId == record.Number - 1)
         {
             GameStatus status = flow.gameStatus;
-            if (status == GameStatus.Lose && _lastStatus != GameStatus.Lose)
+            if (status == GameStatus.Lose && lastStatus != GameStatus.Lose)
             {
                 record.Fails++;
-                _attemptSince = now;
+                attemptSince = now;
             }
-            _lastStatus = status;
+            lastStatus = status;
             if (status == GameStatus.Win && !double.IsNaN(record.StartedAt))
             {
                 Won(record, now);
@@ -131,9 +131,9 @@ public sealed class AutoplayLevelTracker
         }
         // Stuck: an attempt (the level's start, or the last failure) that nothing ends within the limit,
         // or a level that keeps failing for many times that long.
-        double since = record is null || double.IsNaN(record.StartedAt) ? _waitingSince : record.StartedAt;
-        double attempt = record is null || double.IsNaN(record.StartedAt) ? _waitingSince : _attemptSince;
-        if (now - attempt <= _settings.StuckAfter && now - since <= _settings.StuckAfter * LevelLimitFactor)
+        double since = record is null || double.IsNaN(record.StartedAt) ? waitingSince : record.StartedAt;
+        double attempt = record is null || double.IsNaN(record.StartedAt) ? waitingSince : attemptSince;
+        if (now - attempt <= settings.StuckAfter && now - since <= settings.StuckAfter * LevelLimitFactor)
         {
             return;
         }
@@ -147,7 +147,7 @@ public sealed class AutoplayLevelTracker
         {
             record.StartedAt = since;
         }
-        End(record, AutoplayOutcome.Stuck, now, now - attempt > _settings.StuckAfter
+        End(record, AutoplayOutcome.Stuck, now, now - attempt > settings.StuckAfter
             ? (double.IsNaN(lastTapAt) || lastTapAt < attempt
                 ? string.Format(CultureInfo.InvariantCulture, "nothing shown to tap for {0:0.0} s", now - attempt)
                 : string.Format(CultureInfo.InvariantCulture, "nothing ended the attempt for {0:0.0} s, last tap {1:0.0} s ago", now - attempt, now - lastTapAt))
@@ -160,22 +160,22 @@ public sealed class AutoplayLevelTracker
         record.Outcome = outcome;
         record.Detail = detail;
         record.EndedAt = now;
-        record.WallAtEnd = _wall.Elapsed.TotalSeconds;
-        _ended(record);
+        record.WallAtEnd = wall.Elapsed.TotalSeconds;
+        ended(record);
         Finished = true;
     }
 
     /// <summary>Marks every level still open as interrupted (the window was closed, the run cut short).</summary>
     public void Interrupt(double now, string why)
     {
-        for (int i = _index; i < _records.Count; i++)
+        for (int i = index; i < records.Count; i++)
         {
-            if (_records[i].Outcome == AutoplayOutcome.Playing && !double.IsNaN(_records[i].StartedAt))
+            if (records[i].Outcome == AutoplayOutcome.Playing && !double.IsNaN(records[i].StartedAt))
             {
-                _records[i].Outcome = AutoplayOutcome.Interrupted;
-                _records[i].Detail = why;
-                _records[i].EndedAt = now;
-                _ended(_records[i]);
+                records[i].Outcome = AutoplayOutcome.Interrupted;
+                records[i].Detail = why;
+                records[i].EndedAt = now;
+                ended(records[i]);
             }
         }
         Finished = true;
@@ -185,19 +185,19 @@ public sealed class AutoplayLevelTracker
     {
         record.Outcome = AutoplayOutcome.Won;
         record.EndedAt = now;
-        record.WallAtEnd = _wall.Elapsed.TotalSeconds;
-        _ended(record);
-        _index++;
-        _waitingSince = now;
-        if (_index >= _records.Count)
+        record.WallAtEnd = wall.Elapsed.TotalSeconds;
+        ended(record);
+        index++;
+        waitingSince = now;
+        if (index >= records.Count)
         {
-            if (_countsHubAfter)
+            if (countsHubAfter)
             {
                 AwaitingAfter = true;
             }
             else
             {
-                FinishAt = now + _settings.Linger;
+                FinishAt = now + settings.Linger;
             }
         }
     }

@@ -20,15 +20,15 @@ public sealed class AutoplayTapper
     /// <summary>Game seconds before the same object is tapped again.</summary>
     public const double Cooldown = 1.5;
 
-    private readonly RandomStream _rng;
-    private SceneObject? _offered;
-    private double _dueAt;
-    private Vector2? _releaseAt;
-    private SceneObject? _lastTapped;
-    private double _lastTapAt = double.NegativeInfinity;
+    private readonly RandomStream rng;
+    private SceneObject? offered;
+    private double dueAt;
+    private Vector2? releaseAt;
+    private SceneObject? lastTapped;
+    private double lastTapAt = double.NegativeInfinity;
 
     /// <summary>A tapper whose delays come from <paramref name="seed"/>.</summary>
-    public AutoplayTapper(int seed) => _rng = new RandomStream(seed);
+    public AutoplayTapper(int seed) => rng = new RandomStream(seed);
 
     /// <summary>Where the last press went, in screen pixels.</summary>
     public Vector2 LastPoint { get; private set; }
@@ -39,12 +39,12 @@ public sealed class AutoplayTapper
     /// <summary>Sends the release of the last press, if one is due; true when it did (nothing else should be done this frame).</summary>
     public bool Release(World world)
     {
-        if (_releaseAt is not { } at)
+        if (releaseAt is not { } at)
         {
             return false;
         }
         world.Input.Enqueue(new PointerInput(PointerAction.Up, at));
-        _releaseAt = null;
+        releaseAt = null;
         return true;
     }
 
@@ -54,32 +54,32 @@ public sealed class AutoplayTapper
     /// </summary>
     public bool Offer(World world, SceneObject target, double now)
     {
-        if (!ReferenceEquals(target, _offered))
+        if (!ReferenceEquals(target, offered))
         {
-            _offered = target;
-            _dueAt = now + MinDelay + (_rng.Value * (MaxDelay - MinDelay));
-            if (ReferenceEquals(target, _lastTapped))
+            offered = target;
+            dueAt = now + MinDelay + (rng.Value * (MaxDelay - MinDelay));
+            if (ReferenceEquals(target, lastTapped))
             {
-                _dueAt = Math.Max(_dueAt, _lastTapAt + Cooldown);
+                dueAt = Math.Max(dueAt, lastTapAt + Cooldown);
             }
         }
-        if (now < _dueAt || ScreenPoint(target) is not { } point)
+        if (now < dueAt || ScreenPoint(target) is not { } point)
         {
             return false;
         }
         world.Input.Enqueue(new PointerInput(PointerAction.Move, point));
         world.Input.Enqueue(new PointerInput(PointerAction.Down, point));
-        _releaseAt = point;
+        releaseAt = point;
         LastPoint = point;
-        _lastTapped = target;
-        _lastTapAt = now;
-        _offered = null;
+        lastTapped = target;
+        lastTapAt = now;
+        offered = null;
         Taps++;
         return true;
     }
 
     /// <summary>Nothing to tap this frame: the next target waits its own delay.</summary>
-    public void Withdraw() => _offered = null;
+    public void Withdraw() => offered = null;
 
     /// <summary>Where a UI object sits on screen (pixels, y up), or null for an object without a rect.</summary>
     public static Vector2? ScreenPoint(SceneObject target) =>

@@ -25,20 +25,20 @@ public sealed class DesktopDebugDump
 {
     private const double Interval = 0.1;
 
-    private readonly string? _rectsFile;
-    private readonly string? _shotRequests;
-    private readonly float _timeScale;
-    private readonly ILogger _logger;
-    private readonly StringBuilder _text = new();
-    private double _nextDumpAt;
-    private bool _scaleApplied;
+    private readonly string? rectsFile;
+    private readonly string? shotRequests;
+    private readonly float timeScale;
+    private readonly ILogger logger;
+    private readonly StringBuilder text = new();
+    private double nextDumpAt;
+    private bool scaleApplied;
 
     private DesktopDebugDump(string? rectsFile, string? shotRequests, float timeScale, ILogger logger)
     {
-        _rectsFile = rectsFile;
-        _shotRequests = shotRequests;
-        _timeScale = timeScale;
-        _logger = logger;
+        this.rectsFile = rectsFile;
+        this.shotRequests = shotRequests;
+        this.timeScale = timeScale;
+        this.logger = logger;
     }
 
     /// <summary>The aids the command line asks for, or null when it asks for none (or names them wrongly, which is logged).</summary>
@@ -87,19 +87,19 @@ public sealed class DesktopDebugDump
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(world);
-        if (!_scaleApplied)
+        if (!scaleApplied)
         {
             // Set once the game has started: the game itself never changes the world's scale.
-            world.Time.TimeScale = _timeScale;
-            _scaleApplied = true;
+            world.Time.TimeScale = timeScale;
+            scaleApplied = true;
         }
-        if (_shotRequests is not null && File.Exists(_shotRequests))
+        if (shotRequests is not null && File.Exists(shotRequests))
         {
             TakeRequestedShot(host);
         }
-        if (_rectsFile is not null && world.Time.RealTimeAsDouble >= _nextDumpAt)
+        if (rectsFile is not null && world.Time.RealTimeAsDouble >= nextDumpAt)
         {
-            _nextDumpAt = world.Time.RealTimeAsDouble + Interval;
+            nextDumpAt = world.Time.RealTimeAsDouble + Interval;
             Dump(world, host.Viewport);
         }
     }
@@ -108,22 +108,22 @@ public sealed class DesktopDebugDump
     {
         try
         {
-            string target = File.ReadAllText(_shotRequests!).Trim();
-            File.Delete(_shotRequests!);
+            string target = File.ReadAllText(shotRequests!).Trim();
+            File.Delete(shotRequests!);
             if (target.Length > 0 && host.Screenshot(target))
             {
-                _logger.LogInformation("Requested screenshot written to {File}", target);
+                logger.LogInformation("Requested screenshot written to {File}", target);
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _logger.LogWarning("Screenshot request not read: {Problem}", ex.Message);
+            logger.LogWarning("Screenshot request not read: {Problem}", ex.Message);
         }
     }
 
     private void Dump(World world, ViewportLayout viewport)
     {
-        StringBuilder s = _text.Clear();
+        StringBuilder s = text.Clear();
         var c = CultureInfo.InvariantCulture;
         s.Append(c, $"time {world.Time.TimeAsDouble:0.000} {world.Time.RealTimeAsDouble:0.000} {world.Time.FrameCount}\n");
         s.Append(c, $"screen {viewport.Width} {viewport.Height}\n");
@@ -136,15 +136,15 @@ public sealed class DesktopDebugDump
         {
             Walk(s, roots[i].Transform, 0, level);
         }
-        string temp = _rectsFile + ".tmp";
+        string temp = rectsFile + ".tmp";
         try
         {
             File.WriteAllText(temp, s.ToString());
-            File.Move(temp, _rectsFile!, overwrite: true);
+            File.Move(temp, rectsFile!, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _logger.LogWarning("Rects not written: {Problem}", ex.Message);
+            logger.LogWarning("Rects not written: {Problem}", ex.Message);
         }
     }
 

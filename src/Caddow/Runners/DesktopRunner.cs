@@ -17,15 +17,15 @@ public sealed class DesktopRunner : IRunner
 
     private const int AllocFrom = 120, AllocTo = 300;
 
-    private readonly CaddowOptions _options;
-    private readonly ILogger _logger;
+    private readonly CaddowOptions options;
+    private readonly ILogger logger;
     private FrameTimesFile? frameTimes;
 
     /// <summary>Runs with the parsed command line, logging to the given logger.</summary>
     public DesktopRunner(CaddowOptions options, ILogger logger)
     {
-        _options = options;
-        _logger = logger;
+        this.options = options;
+        this.logger = logger;
     }
 
     /// <summary>Timed input played before every frame (--script), loaded once by the entry point for either runner.</summary>
@@ -42,15 +42,15 @@ public sealed class DesktopRunner : IRunner
     public int Run(Func<WorldOptions, World?> makeWorld)
     {
         // A file that cannot be written is found before the window opens.
-        using FrameTimesFile? times = _options.FrameTimes is { } timesFile ? FrameTimesFile.Open(timesFile, _logger) : null;
-        if (_options.FrameTimes is not null && times is null)
+        using FrameTimesFile? times = options.FrameTimes is { } timesFile ? FrameTimesFile.Open(timesFile, logger) : null;
+        if (options.FrameTimes is not null && times is null)
             return 2;
         frameTimes = times;
-        Task warmUp = DesktopWarmUp.Start(_options, _logger);
-        using var host = new DesktopHost(_logger);
+        Task warmUp = DesktopWarmUp.Start(options, logger);
+        using var host = new DesktopHost(logger);
         if (!host.Window.IsOpen)
         {
-            _logger.LogError("The window could not be opened (is there a display?)");
+            logger.LogError("The window could not be opened (is there a display?)");
             return 3;
         }
         ViewportLayout viewport = host.Window.Viewport;
@@ -59,7 +59,7 @@ public sealed class DesktopRunner : IRunner
             Clock = new StopwatchClock(),
             Assets = host.Assets,
             Audio = host.Audio,
-            Logger = _logger,
+            Logger = logger,
             ScreenWidth = viewport.Width,
             ScreenHeight = viewport.Height,
         };
@@ -80,9 +80,9 @@ public sealed class DesktopRunner : IRunner
     private int Loop(DesktopHost host, World world)
     {
         InputScriptPlayer? player = Script;
-        DesktopDebugDump? debug = DesktopDebugDump.Create(_options, _logger);
-        string? screenshot = _options.Screenshot;
-        double shotAt = _options.ScreenshotAt ?? 0;
+        DesktopDebugDump? debug = DesktopDebugDump.Create(options, logger);
+        string? screenshot = options.Screenshot;
+        double shotAt = options.ScreenshotAt ?? 0;
         bool reportFirstFrame = Environment.GetEnvironmentVariable(ReportSetting) is { Length: > 0 };
         bool first = true;
         int fps = -1;
@@ -108,7 +108,7 @@ public sealed class DesktopRunner : IRunner
             if (screenshot is not null && now >= shotAt)
             {
                 if (host.Screenshot(screenshot))
-                    _logger.LogInformation("Screenshot written to {File} at {Time:0.00} s", screenshot, now);
+                    logger.LogInformation("Screenshot written to {File} at {Time:0.00} s", screenshot, now);
                 else
                     exitCode = 4;
                 screenshot = null;
@@ -125,7 +125,7 @@ public sealed class DesktopRunner : IRunner
                 allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             else if (reportFirstFrame && frame == AllocTo)
                 Console.WriteLine("alloc-bytes-per-frame=" + ((GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / (AllocTo - AllocFrom)).ToString(CultureInfo.InvariantCulture));
-            if (_options.ExitAfter is { } exitAfter && now >= exitAfter && screenshot is null)
+            if (options.ExitAfter is { } exitAfter && now >= exitAfter && screenshot is null)
                 break;
         }
         return exitCode;

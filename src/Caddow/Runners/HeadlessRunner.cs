@@ -10,14 +10,14 @@ namespace Halvane.Caddow.App;
 /// </summary>
 public sealed class HeadlessRunner : IRunner
 {
-    private readonly CaddowOptions _options;
-    private readonly ILogger _logger;
+    private readonly CaddowOptions options;
+    private readonly ILogger logger;
 
     /// <summary>Runs with the parsed command line, logging to <paramref name="logger"/>.</summary>
     public HeadlessRunner(CaddowOptions options, ILogger logger)
     {
-        _options = options;
-        _logger = logger;
+        this.options = options;
+        this.logger = logger;
     }
 
     /// <summary>Timed input played before every frame (--script), loaded once by the entry point for either runner.</summary>
@@ -27,17 +27,17 @@ public sealed class HeadlessRunner : IRunner
     public int Run(Func<WorldOptions, World?> makeWorld)
     {
         ArgumentNullException.ThrowIfNull(makeWorld);
-        if (_options.ExitAfter is not { } exitAfter)
+        if (options.ExitAfter is not { } exitAfter)
         {
-            _logger.LogError("--headless needs --exit-after SECONDS: nothing else would end the run");
+            logger.LogError("--headless needs --exit-after SECONDS: nothing else would end the run");
             return 2;
         }
-        if (_options.Screenshot is not null)
+        if (options.Screenshot is not null)
         {
-            _logger.LogError("--screenshot needs the window; run without --headless");
+            logger.LogError("--screenshot needs the window; run without --headless");
             return 2;
         }
-        var host = new HeadlessHost(_logger);
+        var host = new HeadlessHost(logger);
         using var world = makeWorld(host.CreateOptions());
         if (world is null)
         {
@@ -51,7 +51,7 @@ public sealed class HeadlessRunner : IRunner
             host.Step(world);
         }
         world.NotifyQuit();
-        _logger.LogInformation("Headless run ended after {Seconds:0.##} s of game time, {Frames} frames", world.Time.TimeAsDouble, world.Time.FrameCount);
+        logger.LogInformation("Headless run ended after {Seconds:0.##} s of game time, {Frames} frames", world.Time.TimeAsDouble, world.Time.FrameCount);
         return 0;
     }
 }

@@ -11,18 +11,18 @@ namespace Halvane.Caddow.App;
 /// </summary>
 public sealed class InputScriptPlayer
 {
-    private readonly InputScript _script;
-    private readonly ILogger _logger;
-    private int _next;
-    private Drag? _drag;
-    private Key _releaseKey = Key.None;
-    private Vector2? _releaseAt;
+    private readonly InputScript script;
+    private readonly ILogger logger;
+    private int next;
+    private Drag? drag;
+    private Key releaseKey = Key.None;
+    private Vector2? releaseAt;
 
     /// <summary>Plays the given script, logging targets it cannot find.</summary>
     public InputScriptPlayer(InputScript script, ILogger logger)
     {
-        _script = script;
-        _logger = logger;
+        this.script = script;
+        this.logger = logger;
     }
 
     /// <summary>
@@ -60,24 +60,24 @@ public sealed class InputScriptPlayer
     }
 
     /// <summary>True once every step has been played out.</summary>
-    public bool Finished => _next >= _script.Steps.Count && _drag is null && _releaseAt is null && _releaseKey == Key.None;
+    public bool Finished => next >= script.Steps.Count && drag is null && releaseAt is null && releaseKey == Key.None;
 
     /// <summary>Feeds the input due by <paramref name="now"/> game seconds into the world, for its next frame.</summary>
     public void Step(World world, double now)
     {
         InputState input = world.Input;
         // A click's release and a key's release go one frame after the press, so the frame sees both.
-        if (_releaseAt is { } up)
+        if (releaseAt is { } up)
         {
             input.Enqueue(new PointerInput(PointerAction.Up, up));
-            _releaseAt = null;
+            releaseAt = null;
         }
-        if (_releaseKey != Key.None)
+        if (releaseKey != Key.None)
         {
-            input.SetKey(_releaseKey, false);
-            _releaseKey = Key.None;
+            input.SetKey(releaseKey, false);
+            releaseKey = Key.None;
         }
-        if (_drag is { } drag)
+        if (this.drag is { } drag)
         {
             float t = drag.Duration <= 0 ? 1f : (float)Math.Clamp((now - drag.Start) / drag.Duration, 0, 1);
             Vector2 at = drag.From + (drag.Offset * t);
@@ -85,18 +85,18 @@ public sealed class InputScriptPlayer
             if (t >= 1f)
             {
                 input.Enqueue(new PointerInput(PointerAction.Up, at));
-                _drag = null;
+                drag = null;
             }
             return;
         }
-        if (_releaseAt is not null || _next >= _script.Steps.Count || _script.Steps[_next].Time > now)
+        if (releaseAt is not null || next >= script.Steps.Count || script.Steps[next].Time > now)
             return;
 
-        InputScriptStep step = _script.Steps[_next++];
+        InputScriptStep step = script.Steps[next++];
         if (step.Action == InputScriptAction.Key)
         {
             input.SetKey(step.Key, true);
-            _releaseKey = step.Key;
+            releaseKey = step.Key;
             return;
         }
         if (Locate(world, step) is not { } point)
@@ -104,9 +104,9 @@ public sealed class InputScriptPlayer
         input.Enqueue(new PointerInput(PointerAction.Move, point));
         input.Enqueue(new PointerInput(PointerAction.Down, point));
         if (step.Action == InputScriptAction.Click)
-            _releaseAt = point;
+            releaseAt = point;
         else
-            _drag = new Drag(point, step.Offset, now, step.Duration);
+            this.drag = new Drag(point, step.Offset, now, step.Duration);
     }
 
     /// <summary>Where a step's target is on screen (engine screen pixels, y up), or null when the path names nothing.</summary>
@@ -118,14 +118,14 @@ public sealed class InputScriptPlayer
         SceneObject? target = world.Find(step.Path!);
         if (target is null)
         {
-            _logger.LogWarning("{File}:{Line}: no object at '{Path}'", _script.Name, step.Line, step.Path);
+            logger.LogWarning("{File}:{Line}: no object at '{Path}'", script.Name, step.Line, step.Path);
             return null;
         }
         if (target.RectTransform is { } rect)
             return UIGeometry.ScreenRect(rect).Center;
         if (Camera.MainOf(world) is { } camera)
             return camera.WorldToScreen(target.Transform.Position);
-        _logger.LogWarning("{File}:{Line}: '{Path}' is a world object and there is no camera", _script.Name, step.Line, step.Path);
+        logger.LogWarning("{File}:{Line}: '{Path}' is a world object and there is no camera", script.Name, step.Line, step.Path);
         return null;
     }
 

@@ -6,15 +6,15 @@ namespace Halvane.Engine;
 public static class ComponentTypes
 {
     private static readonly object Gate = new();
-    private static Dictionary<string, List<Type>> _byName = new(StringComparer.Ordinal);
-    private static int _assemblyCount = -1;
+    private static Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
+    private static int AssemblyCount = -1;
 
     // Set whenever an assembly loads (it may bring components); cleared by a rebuild. Loaders look up a
     // name for every component and reference they read, so the common case must not list the
     // assemblies or take the lock: a clean flag reads the last table as it stands.
-    private static volatile bool _stale = true;
+    private static volatile bool Stale = true;
 
-    static ComponentTypes() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => _stale = true;
+    static ComponentTypes() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => Stale = true;
 
     /// <summary>
     /// Resolves a component type name (simple or full). Returns false with a reason when no component has
@@ -22,7 +22,7 @@ public static class ComponentTypes
     /// </summary>
     public static bool TryFind(string name, out Type? type, out string error)
     {
-        var byName = _stale ? Refresh() : _byName;
+        var byName = Stale ? Refresh() : ByName;
         if (!byName.TryGetValue(name, out var found))
         {
             type = null;
@@ -46,14 +46,14 @@ public static class ComponentTypes
         lock (Gate)
         {
             // Cleared before listing: an assembly loading during the rebuild marks the new table stale again.
-            _stale = false;
+            Stale = false;
             var assemblies = AppDomain.CurrentDomain.GetAssemblies();
             // A newly loaded assembly may bring components; rescan only then.
-            if (assemblies.Length != _assemblyCount)
+            if (assemblies.Length != AssemblyCount)
             {
                 Rebuild();
             }
-            return _byName;
+            return ByName;
         }
     }
 
@@ -88,8 +88,8 @@ public static class ComponentTypes
             // A stable order keeps the ambiguity message the same from run to run.
             list.Sort(static (x, y) => string.CompareOrdinal(x.FullName, y.FullName));
         }
-        _byName = map;
-        _assemblyCount = assemblies.Length;
+        ByName = map;
+        AssemblyCount = assemblies.Length;
     }
 
     private static void Add(Dictionary<string, List<Type>> map, string key, Type t)

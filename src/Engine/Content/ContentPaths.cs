@@ -3,17 +3,17 @@ namespace Halvane.Engine;
 /// <summary>Maps content paths ("Scenes/Main", no extension) to files under a content root and back to display names.</summary>
 internal sealed class ContentPaths
 {
-    private readonly string _root;
-    private readonly string _rootName;
+    private readonly string root;
+    private readonly string rootName;
 
     public ContentPaths(string contentRoot)
     {
-        _root = Path.GetFullPath(contentRoot).TrimEnd(Path.DirectorySeparatorChar);
-        _rootName = Path.GetFileName(_root);
+        root = Path.GetFullPath(contentRoot).TrimEnd(Path.DirectorySeparatorChar);
+        rootName = Path.GetFileName(root);
     }
 
     /// <summary>The full content root.</summary>
-    public string Root => _root;
+    public string Root => root;
 
     /// <summary>
     /// The .yaml file for a content path, or null when the path leaves the content folder (a typo such as
@@ -30,18 +30,18 @@ internal sealed class ContentPaths
         {
             return null;
         }
-        string full = Path.GetFullPath(Path.Combine(_root, relative));
+        string full = Path.GetFullPath(Path.Combine(root, relative));
         // A link inside the folder that leads out of it counts as leaving, like "../".
-        return full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal) && ContentLinks.StaysInside(_root, full) ? full : null;
+        return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) && ContentLinks.StaysInside(root, full) ? full : null;
     }
 
     /// <summary>How a file is named in messages: the content folder's name, then the path inside it.</summary>
     public string Display(string fullPath)
     {
         string full = Path.GetFullPath(fullPath);
-        if (full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        if (full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
-            return _rootName + "/" + full[(_root.Length + 1)..].Replace('\\', '/');
+            return rootName + "/" + full[(root.Length + 1)..].Replace('\\', '/');
         }
         return full;
     }
@@ -50,8 +50,8 @@ internal sealed class ContentPaths
     public string ContentPathOf(string fullPath)
     {
         string full = Path.GetFullPath(fullPath);
-        string relative = full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal)
-            ? full[(_root.Length + 1)..].Replace('\\', '/')
+        string relative = full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+            ? full[(root.Length + 1)..].Replace('\\', '/')
             : full;
         return relative.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase) ? relative[..^5] : relative;
     }

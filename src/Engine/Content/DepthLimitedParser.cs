@@ -14,14 +14,14 @@ public sealed class DepthLimitedParser : IParser
     /// <summary>The deepest nesting of mappings and sequences any of our files may use; real content stays under 30.</summary>
     public const int MaxDepth = 200;
 
-    private readonly Parser _inner;
-    private int _depth;
+    private readonly Parser inner;
+    private int depth;
 
     /// <summary>A parser over <paramref name="text"/>.</summary>
-    public DepthLimitedParser(TextReader text) => _inner = new Parser(text);
+    public DepthLimitedParser(TextReader text) => inner = new Parser(text);
 
     /// <inheritdoc/>
-    public ParsingEvent? Current => _inner.Current;
+    public ParsingEvent? Current => inner.Current;
 
     /// <summary>Reads one YAML stream whole; throws <see cref="NestingTooDeepException"/> (a <see cref="YamlException"/>) for nesting beyond <see cref="MaxDepth"/>.</summary>
     public static YamlStream Load(TextReader text)
@@ -34,20 +34,20 @@ public sealed class DepthLimitedParser : IParser
     /// <inheritdoc/>
     public bool MoveNext()
     {
-        if (!_inner.MoveNext())
+        if (!inner.MoveNext())
         {
             return false;
         }
-        switch (_inner.Current)
+        switch (inner.Current)
         {
             case MappingStart or SequenceStart:
-                if (++_depth > MaxDepth)
+                if (++depth > MaxDepth)
                 {
-                    throw new NestingTooDeepException(_inner.Current.Start, _inner.Current.End);
+                    throw new NestingTooDeepException(inner.Current.Start, inner.Current.End);
                 }
                 break;
             case MappingEnd or SequenceEnd:
-                _depth--;
+                depth--;
                 break;
         }
         return true;

@@ -6,15 +6,15 @@ namespace Halvane.Engine;
 /// </summary>
 internal sealed class FileTree
 {
-    private readonly List<SceneObject> _roots = [];
+    private readonly List<SceneObject> roots = [];
 
     public FileTree(bool isTemplate) => IsTemplate = isTemplate;
 
     public bool IsTemplate { get; }
 
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    public IReadOnlyList<SceneObject> Roots => roots;
 
-    public void AddRoot(SceneObject root) => _roots.Add(root);
+    public void AddRoot(SceneObject root) => roots.Add(root);
 
     /// <summary>The object at <paramref name="path"/>, or null.</summary>
     public SceneObject? Find(string path)
@@ -28,13 +28,13 @@ internal sealed class FileTree
         int start;
         if (IsTemplate)
         {
-            current = _roots.Count > 0 ? _roots[0] : null;
+            current = roots.Count > 0 ? roots[0] : null;
             start = parts[0] == "." ? 1 : 0;
         }
         else
         {
             current = null;
-            foreach (var root in _roots)
+            foreach (var root in roots)
             {
                 if (root.Name == parts[0])
                 {

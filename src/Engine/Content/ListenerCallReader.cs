@@ -9,16 +9,16 @@ namespace Halvane.Engine;
 /// </summary>
 internal sealed class ListenerCallReader
 {
-    private readonly ContentErrors _errors;
-    private readonly string _file;
-    private readonly ReferenceReader _refs;
-    private readonly List<(ListenerList List, ListenerCall Call, YamlNode Node, string Path, string Label)> _read = [];
+    private readonly ContentErrors errors;
+    private readonly string file;
+    private readonly ReferenceReader refs;
+    private readonly List<(ListenerList List, ListenerCall Call, YamlNode Node, string Path, string Label)> read = [];
 
     public ListenerCallReader(ContentErrors errors, string file, ReferenceReader refs)
     {
-        _errors = errors;
-        _file = file;
-        _refs = refs;
+        this.errors = errors;
+        this.file = file;
+        this.refs = refs;
     }
 
     /// <summary>Reads a list of calls into a new <see cref="ListenerList"/>; false when any entry is wrong.</summary>
@@ -73,11 +73,11 @@ internal sealed class ListenerCallReader
         object? target;
         if (componentName == "SceneObject")
         {
-            ok &= _refs.TryResolve(callNode, objectPath, typeof(SceneObject), path, label, out target);
+            ok &= refs.TryResolve(callNode, objectPath, typeof(SceneObject), path, label, out target);
         }
         else
         {
-            ok &= _refs.TryResolve(callNode, objectPath + "#" + componentName, typeof(Component), path, label, out target);
+            ok &= refs.TryResolve(callNode, objectPath + "#" + componentName, typeof(Component), path, label, out target);
         }
         object? argument = null;
         var argNode = YamlNodes.Get(map, "arg");
@@ -91,7 +91,7 @@ internal sealed class ListenerCallReader
         }
         var call = argNode is null ? new ListenerCall(target, method) : new ListenerCall(target, method, argument);
         list.AddCall(call);
-        _read.Add((list, call, callNode, path, label));
+        read.Add((list, call, callNode, path, label));
         return true;
     }
 
@@ -101,7 +101,7 @@ internal sealed class ListenerCallReader
         if (node is YamlMappingNode { Children.Count: 1 } map && YamlNodes.Text(map.Children[0].Key) == "ref")
         {
             string text = YamlNodes.Text(map.Children[0].Value)?.Trim() ?? "";
-            return _refs.TryResolve(map.Children[0].Value, text, typeof(object), path, label + ".arg", out value);
+            return refs.TryResolve(map.Children[0].Value, text, typeof(object), path, label + ".arg", out value);
         }
         if (node is not YamlScalarNode scalar)
         {
@@ -145,7 +145,7 @@ internal sealed class ListenerCallReader
     public void BindAll()
     {
         var lists = new HashSet<ListenerList>();
-        foreach (var (list, call, node, path, label) in _read)
+        foreach (var (list, call, node, path, label) in read)
         {
             var single = new ListenerList();
             single.AddCall(call);
@@ -157,7 +157,7 @@ internal sealed class ListenerCallReader
                 Error(node, path, $"{label}: '{YamlNodes.Text(node)?.Trim()}': {message}");
             }
             // Set after the trial bind so the message above is not prefixed; kept for errors at run time.
-            call.Source = $"{_file}:{YamlNodes.Line(node)}";
+            call.Source = $"{file}:{YamlNodes.Line(node)}";
             lists.Add(list);
         }
         foreach (var list in lists)
@@ -166,5 +166,5 @@ internal sealed class ListenerCallReader
         }
     }
 
-    private void Error(YamlNode node, string path, string message) => _errors.Add(_file, node, path, message);
+    private void Error(YamlNode node, string path, string message) => errors.Add(file, node, path, message);
 }

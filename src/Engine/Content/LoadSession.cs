@@ -8,8 +8,8 @@ namespace Halvane.Engine;
 /// </summary>
 internal sealed class LoadSession
 {
-    private readonly Dictionary<string, Template?> _templates = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _inProgress = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Template?> templates = new(StringComparer.Ordinal);
+    private readonly HashSet<string> inProgress = new(StringComparer.Ordinal);
 
     public LoadSession(ContentPaths paths, ResourceStore? resources)
     {
@@ -35,12 +35,12 @@ internal sealed class LoadSession
             Errors.Add(file, at, objectPath, $"template path '{contentPath}' leaves the content folder");
             return null;
         }
-        if (_inProgress.Contains(full))
+        if (inProgress.Contains(full))
         {
             Errors.Add(file, at, objectPath, $"template '{contentPath}' includes itself");
             return null;
         }
-        if (_templates.TryGetValue(full, out var known))
+        if (templates.TryGetValue(full, out var known))
         {
             if (known is null)
             {
@@ -51,19 +51,19 @@ internal sealed class LoadSession
         if (!File.Exists(full))
         {
             Errors.Add(file, at, objectPath, $"no template file '{Paths.Display(full)}'");
-            _templates[full] = null;
+            templates[full] = null;
             return null;
         }
         int before = Errors.Errors.Count;
-        _inProgress.Add(full);
+        inProgress.Add(full);
         var template = TemplateBuilder.Build(this, full);
-        _inProgress.Remove(full);
+        inProgress.Remove(full);
         if (template is null || Errors.Errors.Count > before)
         {
             Errors.Add(file, at, objectPath, $"template '{contentPath}' was refused (see its errors)");
             template = null;
         }
-        _templates[full] = template;
+        templates[full] = template;
         return template;
     }
 }

@@ -24,13 +24,13 @@ internal sealed class ObjectTreeBuilder
 
     private static readonly string[] RectKeys = ["anchorMin", "anchorMax", "pivot", "anchoredPosition", "sizeDelta"];
 
-    private readonly LoadSession _session;
-    private readonly string _file;
+    private readonly LoadSession session;
+    private readonly string file;
 
     public ObjectTreeBuilder(LoadSession session, string file)
     {
-        _session = session;
-        _file = file;
+        this.session = session;
+        this.file = file;
     }
 
     /// <summary>Components whose fields the second pass writes, in file order.</summary>
@@ -92,7 +92,7 @@ internal sealed class ObjectTreeBuilder
             Error(templateNode, shownPath, "template: expected a template path such as UI/ItemLevel");
             return null;
         }
-        var template = _session.Template(templatePath, _file, templateNode, shownPath);
+        var template = session.Template(templatePath, file, templateNode, shownPath);
         if (template is null)
         {
             return null;
@@ -322,5 +322,5 @@ internal sealed class ObjectTreeBuilder
 
     private static string Join(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;
 
-    private void Error(YamlNode node, string path, string message) => _session.Errors.Add(_file, node, path, message);
+    private void Error(YamlNode node, string path, string message) => session.Errors.Add(file, node, path, message);
 }

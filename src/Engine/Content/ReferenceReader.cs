@@ -5,15 +5,15 @@ namespace Halvane.Engine;
 /// <summary>Resolves <c>ref: Path</c> and <c>ref: Path#Component</c> against the objects of one file.</summary>
 internal sealed class ReferenceReader
 {
-    private readonly ContentErrors _errors;
-    private readonly string _file;
-    private readonly FileTree _tree;
+    private readonly ContentErrors errors;
+    private readonly string file;
+    private readonly FileTree tree;
 
     public ReferenceReader(ContentErrors errors, string file, FileTree tree)
     {
-        _errors = errors;
-        _file = file;
-        _tree = tree;
+        this.errors = errors;
+        this.file = file;
+        this.tree = tree;
     }
 
     /// <summary>
@@ -27,7 +27,7 @@ internal sealed class ReferenceReader
         int hash = text.LastIndexOf('#');
         string objectPath = (hash < 0 ? text : text[..hash]).Trim();
         string? componentName = hash < 0 ? null : text[(hash + 1)..].Trim();
-        var target = _tree.Find(objectPath);
+        var target = tree.Find(objectPath);
         if (target is null)
         {
             Error(at, path, $"{label}: reference '{text}': no object at '{objectPath}'");
@@ -85,5 +85,5 @@ internal sealed class ReferenceReader
         return null;
     }
 
-    private void Error(YamlNode at, string path, string message) => _errors.Add(_file, at, path, message);
+    private void Error(YamlNode at, string path, string message) => errors.Add(file, at, path, message);
 }

@@ -11,27 +11,27 @@ namespace Halvane.Engine;
 /// </summary>
 internal sealed class ValueReader
 {
-    private readonly LoadSession _session;
-    private readonly string _file;
-    private readonly FileTree? _tree;
-    private readonly ReferenceReader? _refs;
-    private readonly ListenerCallReader? _calls;
+    private readonly LoadSession session;
+    private readonly string file;
+    private readonly FileTree? tree;
+    private readonly ReferenceReader? refs;
+    private readonly ListenerCallReader? calls;
 
     /// <param name="tree">The file's objects for references; null where there are none (data assets).</param>
     public ValueReader(LoadSession session, string file, FileTree? tree)
     {
-        _session = session;
-        _file = file;
-        _tree = tree;
+        this.session = session;
+        this.file = file;
+        this.tree = tree;
         if (tree is not null)
         {
-            _refs = new ReferenceReader(session.Errors, file, tree);
-            _calls = new ListenerCallReader(session.Errors, file, _refs);
+            refs = new ReferenceReader(session.Errors, file, tree);
+            calls = new ListenerCallReader(session.Errors, file, refs);
         }
     }
 
     /// <summary>Listener lists read so far, bound once every field of the file is written.</summary>
-    public ListenerCallReader? Calls => _calls;
+    public ListenerCallReader? Calls => calls;
 
     /// <summary>Writes a mapping of field values onto <paramref name="target"/> (a component or a nested value).</summary>
     public void WriteFields(object target, YamlNode node, string path, string label, Func<string, YamlNode, bool>? extraKey = null)
@@ -73,12 +73,12 @@ internal sealed class ValueReader
         value = null;
         if (type == typeof(ListenerList))
         {
-            if (_calls is null)
+            if (calls is null)
             {
                 Error(node, path, $"{label}: listener calls need objects to call; a data file has none");
                 return false;
             }
-            return _calls.TryRead(node, path, label, out value);
+            return calls.TryRead(node, path, label, out value);
         }
         bool isNull = YamlNodes.IsNull(node);
         var underlying = Nullable.GetUnderlyingType(type);
@@ -171,10 +171,10 @@ internal sealed class ValueReader
             target = Activator.CreateInstance(type)!;
         }
         // A struct is written through its box, which then becomes the field's value.
-        int before = _session.Errors.Errors.Count;
+        int before = session.Errors.Errors.Count;
         WriteFields(target, node, path, label);
         value = target;
-        return _session.Errors.Errors.Count == before;
+        return session.Errors.Errors.Count == before;
     }
 
     private bool TryList(YamlNode node, Type element, string path, string label, out List<object?> items)
@@ -234,19 +234,19 @@ internal sealed class ValueReader
         switch (kind)
         {
             case "ref":
-                if (_refs is null)
+                if (refs is null)
                 {
                     Error(arg, path, $"{label}: a data file has no objects to reference");
                     return false;
                 }
-                return _refs.TryResolve(arg, text, type, path, label, out value);
+                return refs.TryResolve(arg, text, type, path, label, out value);
             case "template":
                 if (type != typeof(Template))
                 {
                     Error(arg, path, $"{label}: a template goes into a field of type Template, not {type.Name}");
                     return false;
                 }
-                value = _session.Template(text, _file, arg, path);
+                value = session.Template(text, file, arg, path);
                 return value is not null;
             case "sprite":
                 return TryAsset(arg, text, type, typeof(Sprite), path, label, out value);
@@ -265,16 +265,16 @@ internal sealed class ValueReader
             Error(at, path, $"{label}: a {assetType.Name} does not fit a field of type {fieldType.Name}");
             return false;
         }
-        if (_session.Resources is null)
+        if (session.Resources is null)
         {
-            _session.Errors.Warn(_file, at, path, $"{label}: no resource store to load '{assetPath}' from");
+            session.Errors.Warn(file, at, path, $"{label}: no resource store to load '{assetPath}' from");
             return true;
         }
-        value = AssetLoading.Load(_session.Resources, assetType, assetPath);
+        value = AssetLoading.Load(session.Resources, assetType, assetPath);
         if (value is null)
         {
             // A missing picture or sound must not stop the game; the field stays empty and the check command flags it.
-            _session.Errors.Warn(_file, at, path, $"{label}: {assetType.Name} '{assetPath}' could not be loaded");
+            session.Errors.Warn(file, at, path, $"{label}: {assetType.Name} '{assetPath}' could not be loaded");
         }
         return true;
     }
@@ -318,5 +318,5 @@ internal sealed class ValueReader
         return false;
     }
 
-    private void Error(YamlNode node, string path, string message) => _session.Errors.Add(_file, node, path, message);
+    private void Error(YamlNode node, string path, string message) => session.Errors.Add(file, node, path, message);
 }

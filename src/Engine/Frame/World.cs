@@ -11,7 +11,7 @@ public sealed class World : IDisposable
     /// <summary>At most this many fixed steps run in one frame.</summary>
     public const int MaxFixedSteps = 5;
 
-    private static World? current;
+    private static World? CurrentWorld;
 
     private readonly List<SceneObject> roots = new();
     private readonly PostQueue posted = new();
@@ -43,11 +43,11 @@ public sealed class World : IDisposable
         {
             systems[i] = new List<IFrameSystem>();
         }
-        current = this;
+        CurrentWorld = this;
     }
 
     /// <summary>The active world, or null when none exists.</summary>
-    public static World? Current => current;
+    public static World? Current => CurrentWorld;
 
     /// <summary>The root objects in order.</summary>
     public IReadOnlyList<SceneObject> Roots => roots;
@@ -225,7 +225,7 @@ public sealed class World : IDisposable
             return;
         }
         inFrame = true;
-        current = this;
+        CurrentWorld = this;
         try
         {
             Time.BeginFrame();
@@ -263,9 +263,9 @@ public sealed class World : IDisposable
             return;
         }
         disposed = true;
-        var previous = current;
+        var previous = CurrentWorld;
         // Callbacks of the teardown (OnDisable, OnDestroy) read the static facades: they must see this world.
-        current = this;
+        CurrentWorld = this;
         try
         {
             Lifecycle.DestroyAll();
@@ -279,11 +279,11 @@ public sealed class World : IDisposable
         }
         finally
         {
-            current = previous == this ? null : previous;
+            CurrentWorld = previous == this ? null : previous;
         }
     }
 
-    internal static World RequireCurrent() => current ?? throw new InvalidOperationException("No world is running");
+    internal static World RequireCurrent() => CurrentWorld ?? throw new InvalidOperationException("No world is running");
 
     internal int RootIndex(SceneObject obj) => roots.IndexOf(obj);
 

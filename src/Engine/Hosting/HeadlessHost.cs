@@ -19,13 +19,13 @@ public sealed class HeadlessHost
     /// <summary>The screen height a headless world lays out for, the design's reference height.</summary>
     public const int ScreenHeight = 1920;
 
-    private readonly ILogger _logger;
+    private readonly ILogger logger;
 
     /// <summary>A host logging to <paramref name="logger"/> whose wall clock starts at <paramref name="startUtc"/> (now when null).</summary>
     public HeadlessHost(ILogger logger, DateTimeOffset? startUtc = null)
     {
         ArgumentNullException.ThrowIfNull(logger);
-        _logger = logger;
+        this.logger = logger;
         WallClock = new VirtualTimeProvider(Clock, startUtc ?? TimeProvider.System.GetUtcNow());
     }
 
@@ -40,9 +40,9 @@ public sealed class HeadlessHost
     {
         Clock = Clock,
         WallClock = WallClock,
-        Assets = new HeadlessAssets(_logger),
+        Assets = new HeadlessAssets(logger),
         Audio = new NullAudio(),
-        Logger = _logger,
+        Logger = logger,
         ScreenWidth = ScreenWidth,
         ScreenHeight = ScreenHeight,
     };

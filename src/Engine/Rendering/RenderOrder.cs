@@ -7,11 +7,11 @@ namespace Halvane.Engine;
 /// </summary>
 public static class RenderOrder
 {
-    static RendererSortKey[] renderers = new RendererSortKey[64];
-    static CanvasSortKey[] canvases = new CanvasSortKey[8];
-    static int rendererCount;
-    static int canvasCount;
-    static int hierarchyIndex;
+    static RendererSortKey[] Renderers = new RendererSortKey[64];
+    static CanvasSortKey[] Canvases = new CanvasSortKey[8];
+    static int RendererCount;
+    static int CanvasCount;
+    static int HierarchyIndex;
     static readonly Comparison<RendererSortKey> ByRendererKey = CompareRenderers;
     static readonly Comparison<CanvasSortKey> ByCanvasKey = CompareCanvases;
 
@@ -20,14 +20,14 @@ public static class RenderOrder
     {
         into.Clear();
         GatherRenderers(world);
-        for (int i = 0; i < rendererCount; i++)
+        for (int i = 0; i < RendererCount; i++)
         {
-            if (renderers[i].Renderer is SpriteRenderer { Sprite: not null } sprite)
+            if (Renderers[i].Renderer is SpriteRenderer { Sprite: not null } sprite)
             {
                 into.Add(sprite);
             }
 
-            renderers[i].Renderer = null!;
+            Renderers[i].Renderer = null!;
         }
     }
 
@@ -36,10 +36,10 @@ public static class RenderOrder
     {
         into.Clear();
         GatherRenderers(world);
-        for (int i = 0; i < rendererCount; i++)
+        for (int i = 0; i < RendererCount; i++)
         {
-            into.Add(renderers[i].Renderer);
-            renderers[i].Renderer = null!;
+            into.Add(Renderers[i].Renderer);
+            Renderers[i].Renderer = null!;
         }
     }
 
@@ -47,33 +47,33 @@ public static class RenderOrder
     public static void CollectCanvases(World world, List<Canvas> into)
     {
         into.Clear();
-        canvasCount = 0;
-        hierarchyIndex = 0;
+        CanvasCount = 0;
+        HierarchyIndex = 0;
         IReadOnlyList<SceneObject> roots = world.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
             WalkCanvases(roots[i].Transform);
         }
 
-        canvases.AsSpan(0, canvasCount).Sort(ByCanvasKey);
-        for (int i = 0; i < canvasCount; i++)
+        Canvases.AsSpan(0, CanvasCount).Sort(ByCanvasKey);
+        for (int i = 0; i < CanvasCount; i++)
         {
-            into.Add(canvases[i].Canvas);
-            canvases[i].Canvas = null!;
+            into.Add(Canvases[i].Canvas);
+            Canvases[i].Canvas = null!;
         }
     }
 
     static void GatherRenderers(World world)
     {
-        rendererCount = 0;
-        hierarchyIndex = 0;
+        RendererCount = 0;
+        HierarchyIndex = 0;
         IReadOnlyList<SceneObject> roots = world.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
             WalkRenderers(roots[i].Transform, null, 0);
         }
 
-        renderers.AsSpan(0, rendererCount).Sort(ByRendererKey);
+        Renderers.AsSpan(0, RendererCount).Sort(ByRendererKey);
     }
 
     static void WalkRenderers(Transform t, SortingGroup? group, int groupIndex)
@@ -84,7 +84,7 @@ public static class RenderOrder
             return;
         }
 
-        int index = hierarchyIndex++;
+        int index = HierarchyIndex++;
         IReadOnlyList<Component> components = o.Components;
         if (group is null)
         {
@@ -104,12 +104,12 @@ public static class RenderOrder
         {
             if (components[c] is WorldRenderer { Enabled: true, IsDestroyed: false } r)
             {
-                if (rendererCount == renderers.Length)
+                if (RendererCount == Renderers.Length)
                 {
-                    Array.Resize(ref renderers, renderers.Length * 2);
+                    Array.Resize(ref Renderers, Renderers.Length * 2);
                 }
 
-                renderers[rendererCount++] = group is null
+                Renderers[RendererCount++] = group is null
                     ? new RendererSortKey(r, r.SortingOrder, index, 0, 0)
                     : new RendererSortKey(r, group.SortingOrder, groupIndex, r.SortingOrder, index);
             }
@@ -129,15 +129,15 @@ public static class RenderOrder
             return;
         }
 
-        int index = hierarchyIndex++;
+        int index = HierarchyIndex++;
         if (o.GetComponent<Canvas>() is { Enabled: true, IsDestroyed: false } canvas)
         {
-            if (canvasCount == canvases.Length)
+            if (CanvasCount == Canvases.Length)
             {
-                Array.Resize(ref canvases, canvases.Length * 2);
+                Array.Resize(ref Canvases, Canvases.Length * 2);
             }
 
-            canvases[canvasCount++] = new CanvasSortKey(canvas, canvas.SortingOrder, index);
+            Canvases[CanvasCount++] = new CanvasSortKey(canvas, canvas.SortingOrder, index);
         }
 
         for (int i = 0; i < t.ChildCount; i++)

@@ -22,7 +22,7 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     // The first drag step is measured from the press, so the travel under the drag threshold is not lost
     // and the content stays under the pointer for the whole drag.
-    bool _fromPress;
+    bool fromPress;
 
     /// <summary>The rect that moves; a child of the viewport.</summary>
     public RectTransform? Content { get => content; set => content = value; }
@@ -71,7 +71,7 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
     void IBeginDragHandler.OnBeginDrag(PointerEvent e)
     {
         dragging = true;
-        _fromPress = true;
+        fromPress = true;
         velocity = Vector2.Zero;
         frameDrag = Vector2.Zero;
     }
@@ -83,8 +83,8 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
             return;
         }
 
-        Vector2 from = UIGeometry.ScreenToLocal(view, _fromPress ? e.PressPosition : e.Position - e.Delta);
-        _fromPress = false;
+        Vector2 from = UIGeometry.ScreenToLocal(view, fromPress ? e.PressPosition : e.Position - e.Delta);
+        fromPress = false;
         Vector2 to = UIGeometry.ScreenToLocal(view, e.Position);
         frameDrag += MoveBy(to - from);
         dragMovedThisFrame = true;

@@ -4,12 +4,12 @@ namespace Halvane.Ads;
 /// supported way for a host or a test to put another manager in its place.</summary>
 public static class AdManagerFactory
 {
-    private static AAdManager? adManager;
+    private static AAdManager? AdManager;
 
     public static AAdManager GetAdManager()
     {
-        adManager ??= new MaxAdManager();
-        return adManager;
+        AdManager ??= new MaxAdManager();
+        return AdManager;
     }
 
     /// <summary>Makes <paramref name="manager"/> the run's ad manager until the returned scope is
@@ -18,8 +18,8 @@ public static class AdManagerFactory
     public static IDisposable Use(AAdManager manager)
     {
         ArgumentNullException.ThrowIfNull(manager);
-        AAdManager? previous = adManager;
-        adManager = manager;
+        AAdManager? previous = AdManager;
+        AdManager = manager;
         return new Restore(previous);
     }
 
@@ -34,7 +34,7 @@ public static class AdManagerFactory
                 return;
             }
             restored = true;
-            adManager = previous;
+            AdManager = previous;
         }
     }
 }

@@ -16,7 +16,7 @@ public class AppOpenAdManager
 
     private AppOpenAdLoadedEvent? adLoadedEvent;
     private AppOpenAdDismissedEvent? adDismissedEvent;
-    private static AppOpenAdManager? instance;
+    private static AppOpenAdManager? SharedInstance;
     private IAppOpenAd? ad;
     public bool isShowingAd;
     private DateTime loadTime;
@@ -67,7 +67,7 @@ public class AppOpenAdManager
         boundSettings = settings;
     }
 
-    public static AppOpenAdManager Instance => instance ??= new AppOpenAdManager();
+    public static AppOpenAdManager Instance => SharedInstance ??= new AppOpenAdManager();
 
     public bool IsInitialized => adLoadedEvent != null && adDismissedEvent != null;
 

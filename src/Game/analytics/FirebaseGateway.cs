@@ -8,10 +8,10 @@ namespace Halvane.Analytics;
 /// <summary>Starts the analytics service and raises <see cref="GameManager.FirebaseAppIsReady"/> once it is usable.</summary>
 public static class FirebaseGateway
 {
-    private static string? deviceUniqueIdentifier;
+    private static string? CachedDeviceId;
 
     /// <summary>The engine's device identifier, read once; the analytics user id.</summary>
-    public static string DeviceUniqueIdentifier => deviceUniqueIdentifier ??= App.DeviceId;
+    public static string DeviceUniqueIdentifier => CachedDeviceId ??= App.DeviceId;
 
     /// <summary>Returns at once; the readiness flag is set on the main thread when the service answers.</summary>
     public static void InitializeFirebase(bool isProductionMode)

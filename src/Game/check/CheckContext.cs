@@ -9,15 +9,15 @@ namespace Halvane.Caddow.Check;
 /// </summary>
 public sealed class CheckContext
 {
-    private readonly List<ContentError> _problems;
-    private readonly Dictionary<string, SkeletonData?> _skeletons = new(StringComparer.Ordinal);
+    private readonly List<ContentError> problems;
+    private readonly Dictionary<string, SkeletonData?> skeletons = new(StringComparer.Ordinal);
 
     internal CheckContext(string contentRoot, World world, IReadOnlyList<CheckedTemplate> templates, List<ContentError> problems)
     {
         ContentRoot = contentRoot;
         World = world;
         Templates = templates;
-        _problems = problems;
+        this.problems = problems;
     }
 
     /// <summary>The full path of the content folder.</summary>
@@ -31,7 +31,7 @@ public sealed class CheckContext
     public IReadOnlyList<CheckedTemplate> Templates { get; }
 
     /// <summary>The problems found so far.</summary>
-    public IReadOnlyList<ContentError> Problems => _problems;
+    public IReadOnlyList<ContentError> Problems => problems;
 
     /// <summary>Every file under the content folder that matches <paramref name="pattern"/> (<c>*.svg</c>, <c>*.csv</c>,
     /// <c>*.yaml</c>), full paths in ordinal order, for checks of files the loader does not build.</summary>
@@ -50,13 +50,13 @@ public sealed class CheckContext
 
     /// <summary>Adds a problem at <paramref name="file"/> (as <see cref="Display"/> gives it) and <paramref name="line"/> (0: the whole file).</summary>
     public void Report(string file, int line, string objectPath, string message) =>
-        _problems.Add(new ContentError(file, line, objectPath, message));
+        problems.Add(new ContentError(file, line, objectPath, message));
 
     /// <summary>Adds a problem at the object <paramref name="at"/> of a template read with <paramref name="lines"/>.</summary>
     public void Report(CheckLines lines, SceneObject at, string message)
     {
         string path = at.Path;
-        _problems.Add(new ContentError(lines.File, lines.Of(path), path, message));
+        problems.Add(new ContentError(lines.File, lines.Of(path), path, message));
     }
 
     /// <summary>The data of the skeleton <paramref name="component"/> plays, loaded once per file; none when it cannot be loaded.</summary>
@@ -72,10 +72,10 @@ public sealed class CheckContext
         {
             return component.SkeletonData;
         }
-        if (!_skeletons.TryGetValue(path, out var data))
+        if (!skeletons.TryGetValue(path, out var data))
         {
             data = World.Resources.Load<SkeletonData>(path);
-            _skeletons[path] = data;
+            skeletons[path] = data;
         }
         return data;
     }

@@ -6,15 +6,15 @@ namespace Halvane.Caddow.Check;
 /// each plays, clips that are started and that reach their <c>OnEndClip</c>, and every action in it.</summary>
 public sealed class CheckLevel
 {
-    private readonly SceneObject _root;
-    private readonly CheckLines _lines;
-    private readonly CheckContext _context;
+    private readonly SceneObject root;
+    private readonly CheckLines lines;
+    private readonly CheckContext context;
 
     private CheckLevel(CheckedTemplate level, CheckContext context)
     {
-        _root = level.Root;
-        _lines = level.Lines;
-        _context = context;
+        root = level.Root;
+        lines = level.Lines;
+        this.context = context;
     }
 
     /// <summary>Checks <paramref name="level"/>, adding problems to <paramref name="context"/>.</summary>
@@ -27,16 +27,16 @@ public sealed class CheckLevel
 
     private void Run()
     {
-        var level = _root.GetComponent<LevelController>();
+        var level = root.GetComponent<LevelController>();
         if (level is null)
         {
-            Report(_root, "a level's root needs a LevelController");
+            Report(root, "a level's root needs a LevelController");
             return;
         }
         var stages = All<StageController>();
         var clips = All<ClipController>();
         var actions = All<ActionController>();
-        var lists = CheckChains.ListsOf(_root);
+        var lists = CheckChains.ListsOf(root);
 
         CheckStages(level, stages);
         var started = CheckChains.Targets(lists, nameof(ClipController.OnPlayClip));
@@ -59,7 +59,7 @@ public sealed class CheckLevel
         CheckStageStarts(stages, clips);
         foreach (var a in actions)
         {
-            CheckActions.Check(a, _context.SkeletonOf, message => Report(a.SceneObject, message));
+            CheckActions.Check(a, context.SkeletonOf, message => Report(a.SceneObject, message));
         }
     }
 
@@ -160,7 +160,7 @@ public sealed class CheckLevel
             string how = from is not null ? $"through '{PathOf(from)}' (its nextStage)" : "";
             how += continued ? (how.Length > 0 ? " and " : "") + "through a continue after a failure" : "";
             Report(s.SceneObject, $"stage is reached {how}, but its eventStartClip never plays its stageIntroClip " +
-                $"'{PathOf(intro)}': the level stops there (add a call of \"{intro.SceneObject.Path[(_root.Name.Length + 1)..]}#ClipController.OnPlayClip\" to eventStartClip)");
+                $"'{PathOf(intro)}': the level stops there (add a call of \"{intro.SceneObject.Path[(root.Name.Length + 1)..]}#ClipController.OnPlayClip\" to eventStartClip)");
         }
     }
 
@@ -189,11 +189,11 @@ public sealed class CheckLevel
         where T : class
     {
         var found = new List<T>();
-        _root.GetComponentsInChildren(found, includeInactive: true);
+        root.GetComponentsInChildren(found, includeInactive: true);
         return found;
     }
 
     private static string PathOf(Component c) => c.SceneObject.Path;
 
-    private void Report(SceneObject at, string message) => _context.Report(_lines, at, message);
+    private void Report(SceneObject at, string message) => context.Report(lines, at, message);
 }

@@ -7,7 +7,7 @@ namespace Halvane.Caddow.Check;
 /// so a rule broken by a built object can point the designer at the file and line.</summary>
 public sealed class CheckLines
 {
-    private readonly Dictionary<string, int> _lines = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> lines = new(StringComparer.Ordinal);
 
     private CheckLines(string file) => File = file;
 
@@ -47,7 +47,7 @@ public sealed class CheckLines
     {
         for (string p = path; p.Length > 0; p = p.Contains('/', StringComparison.Ordinal) ? p[..p.LastIndexOf('/')] : "")
         {
-            if (_lines.TryGetValue(p, out int line))
+            if (lines.TryGetValue(p, out int line))
             {
                 return line;
             }
@@ -68,7 +68,7 @@ public sealed class CheckLines
                 continue;
             }
             string path = parent.Length == 0 ? name.Value ?? "" : parent + "/" + name.Value;
-            _lines.TryAdd(path, (int)nameNode.Start.Line);
+            lines.TryAdd(path, (int)nameNode.Start.Line);
             if (obj.Children.TryGetValue(new YamlScalarNode("children"), out var children))
             {
                 Walk(children, path);

@@ -6,7 +6,7 @@ namespace Halvane.Caddow;
 /// runner disposes the body when the routine ends, which hands it back. Main thread only, as routines are.</summary>
 internal sealed class DelayStep : IEnumerator<Wait>
 {
-    private static readonly Stack<DelayStep> free = new(16);
+    private static readonly Stack<DelayStep> Free = new(16);
 
     private Action? action;
     private float delay;
@@ -21,7 +21,7 @@ internal sealed class DelayStep : IEnumerator<Wait>
     /// <summary>A body that waits <paramref name="seconds"/> of game time (or one frame) and then runs <paramref name="action"/>.</summary>
     public static DelayStep Rent(Action action, float seconds, bool waitOneFrame)
     {
-        DelayStep step = free.Count > 0 ? free.Pop() : new DelayStep();
+        DelayStep step = Free.Count > 0 ? Free.Pop() : new DelayStep();
         step.action = action;
         step.delay = seconds;
         step.nextFrame = waitOneFrame;
@@ -58,6 +58,6 @@ internal sealed class DelayStep : IEnumerator<Wait>
         pooled = true;
         action = null;
         Current = default;
-        free.Push(this);
+        Free.Push(this);
     }
 }

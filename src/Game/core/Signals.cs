@@ -4,14 +4,14 @@ namespace Halvane.Caddow;
 /// and kept for the whole run. Main thread only.</summary>
 public static class Signals
 {
-    private static readonly Dictionary<Type, IVexoEvent> hub = new();
+    private static readonly Dictionary<Type, IVexoEvent> Hub = new();
 
     public static E Get<E>() where E : IVexoEvent, new()
     {
-        if (!hub.TryGetValue(typeof(E), out IVexoEvent? found))
+        if (!Hub.TryGetValue(typeof(E), out IVexoEvent? found))
         {
             found = new E();
-            hub.Add(typeof(E), found);
+            Hub.Add(typeof(E), found);
         }
         return (E)found;
     }

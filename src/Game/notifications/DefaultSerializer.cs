@@ -24,23 +24,23 @@ public class DefaultSerializer : IPendingNotificationsSerializer
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
-    private readonly string _filename;
+    private readonly string filename;
 
     public DefaultSerializer(string filename)
     {
         ArgumentNullException.ThrowIfNull(filename);
-        _filename = filename;
+        this.filename = filename;
     }
 
     /// <summary>The full path of the file.</summary>
-    public string Filename => _filename;
+    public string Filename => filename;
 
     /// <summary>Replaces the file with <paramref name="notifications"/>. A notification without a delivery
     /// time fails with <see cref="InvalidOperationException"/> and leaves the file as it was.</summary>
     public void Serialize(IList<PendingNotification> notifications)
     {
         ArgumentNullException.ThrowIfNull(notifications);
-        string temp = _filename + ".tmp";
+        string temp = filename + ".tmp";
         try
         {
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -48,7 +48,7 @@ public class DefaultSerializer : IPendingNotificationsSerializer
                 Write(file, notifications);
                 file.Flush(flushToDisk: true);
             }
-            File.Move(temp, _filename, overwrite: true);
+            File.Move(temp, filename, overwrite: true);
         }
         catch
         {
@@ -62,11 +62,11 @@ public class DefaultSerializer : IPendingNotificationsSerializer
     public IList<IGameNotification>? Deserialize(IGameNotificationsPlatform platform)
     {
         ArgumentNullException.ThrowIfNull(platform);
-        if (!File.Exists(_filename))
+        if (!File.Exists(filename))
         {
             return null;
         }
-        using var file = new FileStream(_filename, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var file = new FileStream(filename, FileMode.Open, FileAccess.Read, FileShare.Read);
         return Read(file, platform);
     }
 
@@ -206,12 +206,12 @@ public class DefaultSerializer : IPendingNotificationsSerializer
 
     private ref struct SpanReader
     {
-        private readonly ReadOnlySpan<byte> _bytes;
-        private int _at;
+        private readonly ReadOnlySpan<byte> bytes;
+        private int at;
 
-        public SpanReader(ReadOnlySpan<byte> bytes) => _bytes = bytes;
+        public SpanReader(ReadOnlySpan<byte> bytes) => this.bytes = bytes;
 
-        public readonly int Remaining => _bytes.Length - _at;
+        public readonly int Remaining => bytes.Length - at;
 
         public byte Byte() => Take(1)[0];
 
@@ -238,22 +238,22 @@ public class DefaultSerializer : IPendingNotificationsSerializer
                 {
                     if (value > int.MaxValue || (shift == 28 && b > 0x0F))
                     {
-                        throw new InvalidDataException($"A string length at byte {_at} of the pending notification file is out of range");
+                        throw new InvalidDataException($"A string length at byte {at} of the pending notification file is out of range");
                     }
                     return (int)value;
                 }
             }
-            throw new InvalidDataException($"A string length at byte {_at} of the pending notification file runs past five bytes");
+            throw new InvalidDataException($"A string length at byte {at} of the pending notification file runs past five bytes");
         }
 
         private ReadOnlySpan<byte> Take(int count)
         {
             if (count > Remaining)
             {
-                throw new InvalidDataException($"The pending notification file ends at byte {_bytes.Length}, {count - Remaining} bytes short of the record it began");
+                throw new InvalidDataException($"The pending notification file ends at byte {bytes.Length}, {count - Remaining} bytes short of the record it began");
             }
-            ReadOnlySpan<byte> span = _bytes.Slice(_at, count);
-            _at += count;
+            ReadOnlySpan<byte> span = bytes.Slice(at, count);
+            at += count;
             return span;
         }
     }

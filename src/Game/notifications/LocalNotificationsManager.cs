@@ -27,13 +27,13 @@ public class LocalNotificationsManager : Behaviour
     [Serialized] private OperatingMode mode = OperatingMode.QueueClearAndReschedule;
     [Serialized] private bool autoBadging = true;
 
-    private List<PendingNotification>? _pending;
-    private World? _world;
-    private volatile bool _inForeground = true;
-    private bool _focused = true;
-    private bool _paused;
-    private bool _queueDirty;
-    private bool _writeFailureLogged;
+    private List<PendingNotification>? pending;
+    private World? world;
+    private volatile bool inForeground = true;
+    private bool focused = true;
+    private bool paused;
+    private bool queueDirty;
+    private bool writeFailureLogged;
 
     /// <summary>A notification arrived while the app was in the foreground (raised on the main thread).</summary>
     public event Action<IGameNotification>? LocalNotificationDelivered;
@@ -49,7 +49,7 @@ public class LocalNotificationsManager : Behaviour
 
     public IGameNotificationsPlatform? Platform { get; private set; }
 
-    public IReadOnlyList<PendingNotification>? PendingNotifications => _pending;
+    public IReadOnlyList<PendingNotification>? PendingNotifications => pending;
 
     /// <summary>Writes and reads the pending list; set before <see cref="Initialize"/> to replace the file in the data folder.</summary>
     public IPendingNotificationsSerializer? Serializer { get; set; }
@@ -62,7 +62,7 @@ public class LocalNotificationsManager : Behaviour
             return;
         }
         Initialized = true;
-        _world = World.Current;
+        world = World.Current;
         IOsNotificationService service = PlatformServices.Notifications;
         var platform = new AndroidNotificationsPlatform(service);
         Platform = platform;
@@ -78,15 +78,15 @@ public class LocalNotificationsManager : Behaviour
             service.RegisterChannel(new OsNotificationChannel(c.Id, c.Name, c.Description, (int)c.Style, c.HighPriority,
                 c.ShowsBadge, c.ShowLights, c.Vibrates, pattern, (int)c.Privacy));
         }
-        _pending = new List<PendingNotification>();
+        pending = new List<PendingNotification>();
         platform.NotificationReceived += OnNotificationReceived;
-        if (Serializer is null && _world is { App.DataFolder: { Length: > 0 } folder })
+        if (Serializer is null && world is { App.DataFolder: { Length: > 0 } folder })
         {
             Serializer = new DefaultSerializer(Path.Combine(folder, DefaultFilename));
         }
-        if (_world is not null)
+        if (world is not null)
         {
-            _world.App.Quitting += OnQuitting;
+            world.App.Quitting += OnQuitting;
         }
         OnForegrounding();
         // The host may have reported the window unfocused or minimised before this ran.
@@ -99,7 +99,7 @@ public class LocalNotificationsManager : Behaviour
     /// it an id if it has none) and returns its pending entry; otherwise hands it to the platform and returns none.</summary>
     public PendingNotification? ScheduleNotification(IGameNotification notification)
     {
-        if (!Initialized || Platform is null || _pending is null || notification is null)
+        if (!Initialized || Platform is null || pending is null || notification is null)
         {
             return null;
         }
@@ -107,9 +107,9 @@ public class LocalNotificationsManager : Behaviour
         {
             notification.Id ??= NewId();
             var entry = new PendingNotification(notification);
-            _pending.Add(entry);
+            pending.Add(entry);
             // Already in the background: nothing else would hand it to the OS before the run ends.
-            _queueDirty |= !_inForeground;
+            queueDirty |= !inForeground;
             return entry;
         }
         Platform.ScheduleNotification(notification);
@@ -118,26 +118,26 @@ public class LocalNotificationsManager : Behaviour
 
     public void CancelNotification(int notificationId)
     {
-        if (!Initialized || Platform is null || _pending is null)
+        if (!Initialized || Platform is null || pending is null)
         {
             return;
         }
         Platform.CancelNotification(notificationId);
-        int at = _pending.FindIndex(p => p.Notification.Id == notificationId);
+        int at = pending.FindIndex(p => p.Notification.Id == notificationId);
         if (at >= 0)
         {
-            _pending.RemoveAt(at);
+            pending.RemoveAt(at);
         }
     }
 
     public void CancelAllNotifications()
     {
-        if (!Initialized || Platform is null || _pending is null)
+        if (!Initialized || Platform is null || pending is null)
         {
             return;
         }
         Platform.CancelAllScheduledNotifications();
-        _pending.Clear();
+        pending.Clear();
     }
 
     public void DismissNotification(int notificationId)
@@ -160,31 +160,31 @@ public class LocalNotificationsManager : Behaviour
 
     protected override void OnUpdate()
     {
-        if (!Initialized || Platform is null || _pending is null)
+        if (!Initialized || Platform is null || pending is null)
         {
             return;
         }
-        if (_queueDirty)
+        if (queueDirty)
         {
-            _queueDirty = false;
+            queueDirty = false;
             ProcessQueueAndWrite();
         }
-        if ((mode & OperatingMode.Queue) == 0 || _pending.Count == 0)
+        if ((mode & OperatingMode.Queue) == 0 || pending.Count == 0)
         {
             return;
         }
         DateTime now = LocalNow();
-        for (int i = _pending.Count - 1; i >= 0; i--)
+        for (int i = pending.Count - 1; i >= 0; i--)
         {
             // A handler may have cancelled entries meanwhile.
-            if (i >= _pending.Count)
+            if (i >= pending.Count)
             {
                 continue;
             }
-            PendingNotification entry = _pending[i];
+            PendingNotification entry = pending[i];
             if (entry.Notification.DeliveryTime is { } time && time < now)
             {
-                _pending.RemoveAt(i);
+                pending.RemoveAt(i);
                 LocalNotificationExpired?.Invoke(entry);
             }
         }
@@ -192,13 +192,13 @@ public class LocalNotificationsManager : Behaviour
 
     protected override void OnAppFocus(bool focused)
     {
-        _focused = focused;
+        this.focused = focused;
         UpdateForeground();
     }
 
     protected override void OnAppPause(bool paused)
     {
-        _paused = paused;
+        this.paused = paused;
         UpdateForeground();
     }
 
@@ -209,16 +209,16 @@ public class LocalNotificationsManager : Behaviour
             Platform.NotificationReceived -= OnNotificationReceived;
             (Platform as IDisposable)?.Dispose();
         }
-        if (_world is not null)
+        if (world is not null)
         {
-            _world.App.Quitting -= OnQuitting;
+            world.App.Quitting -= OnQuitting;
         }
-        _inForeground = false;
+        inForeground = false;
     }
 
     private void ProcessQueueMode()
     {
-        List<PendingNotification> pending = _pending!;
+        List<PendingNotification> pending = this.pending!;
         DateTime now = LocalNow();
         for (int i = pending.Count - 1; i >= 0; i--)
         {
@@ -286,12 +286,12 @@ public class LocalNotificationsManager : Behaviour
         {
             return;
         }
-        bool foreground = _focused && !_paused;
-        if (foreground == _inForeground)
+        bool foreground = focused && !paused;
+        if (foreground == inForeground)
         {
             return;
         }
-        _inForeground = foreground;
+        inForeground = foreground;
         if (foreground)
         {
             OnForegrounding();
@@ -305,8 +305,8 @@ public class LocalNotificationsManager : Behaviour
 
     private void OnForegrounding()
     {
-        _pending!.Clear();
-        _queueDirty = false;
+        pending!.Clear();
+        queueDirty = false;
         Platform!.OnForeground();
         if ((mode & OperatingMode.ClearOnForegrounding) == 0)
         {
@@ -340,14 +340,14 @@ public class LocalNotificationsManager : Behaviour
         }
         try
         {
-            Serializer.Serialize(_pending!);
+            Serializer.Serialize(pending!);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The reminders already went to the OS; only the copy kept for the next foreground pass is missing.
-            if (!_writeFailureLogged)
+            if (!writeFailureLogged)
             {
-                _writeFailureLogged = true;
+                writeFailureLogged = true;
                 VexoLogger.LogErrorEvenWhenSwitchedOff("The pending notifications cannot be written (" + e.Message + "); reminders still go out, but are not kept for rescheduling");
             }
         }
@@ -381,7 +381,7 @@ public class LocalNotificationsManager : Behaviour
         }
         for (int i = 0; i < read.Count; i++)
         {
-            _pending!.Add(new PendingNotification(read[i]));
+            pending!.Add(new PendingNotification(read[i]));
         }
     }
 
@@ -415,7 +415,7 @@ public class LocalNotificationsManager : Behaviour
             hash = (hash ^ c) * 16777619;
         }
         int id = (int)(hash & 0x7FFFFFFF);
-        while (_pending!.Exists(p => p.Notification.Id == id))
+        while (pending!.Exists(p => p.Notification.Id == id))
         {
             id = id == int.MaxValue ? 0 : id + 1;
         }
@@ -424,11 +424,11 @@ public class LocalNotificationsManager : Behaviour
 
     private void OnNotificationReceived(IGameNotification notification)
     {
-        if (!_inForeground)
+        if (!inForeground)
         {
             return;
         }
-        World? world = _world;
+        World? world = this.world;
         if (world is null)
         {
             HandleDelivered(notification);
@@ -439,22 +439,22 @@ public class LocalNotificationsManager : Behaviour
 
     private void HandleDelivered(IGameNotification notification)
     {
-        if (IsDestroyed || _pending is null)
+        if (IsDestroyed || pending is null)
         {
             return;
         }
         LocalNotificationDelivered?.Invoke(notification);
-        if (_pending.Count > 0)
+        if (pending.Count > 0)
         {
-            int at = _pending.FindIndex(p => p.Notification.Id == notification.Id);
+            int at = pending.FindIndex(p => p.Notification.Id == notification.Id);
             if (at >= 0)
             {
-                _pending.RemoveAt(at);
+                pending.RemoveAt(at);
             }
         }
     }
 
-    private TimeProvider WallClock() => _world?.WallClock ?? World.Current?.WallClock ?? TimeProvider.System;
+    private TimeProvider WallClock() => world?.WallClock ?? World.Current?.WallClock ?? TimeProvider.System;
 
     private DateTime LocalNow() => WallClock().GetLocalNow().DateTime;
 }

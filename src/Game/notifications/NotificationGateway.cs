@@ -29,7 +29,7 @@ public class NotificationGateway : Behaviour
     [NonSerialized]
     public LocalNotificationsManager? notificationsManager;
 
-    private bool _subscribed;
+    private bool subscribed;
 
     /// <summary>Asks the manager for a notification and schedules it; an empty channel or icon takes the default.</summary>
     public void SendNotification(string title, string body, DateTime deliveryTime, int? badgeNumber, bool reschedule,
@@ -59,19 +59,19 @@ public class NotificationGateway : Behaviour
 
     protected override void OnEnable()
     {
-        if (notificationsManager is not null && !_subscribed)
+        if (notificationsManager is not null && !subscribed)
         {
             notificationsManager.LocalNotificationDelivered += OnDelivered;
-            _subscribed = true;
+            subscribed = true;
         }
     }
 
     protected override void OnDisable()
     {
-        if (notificationsManager is not null && _subscribed)
+        if (notificationsManager is not null && subscribed)
         {
             notificationsManager.LocalNotificationDelivered -= OnDelivered;
-            _subscribed = false;
+            subscribed = false;
         }
     }
 

@@ -3,7 +3,7 @@ namespace Halvane.Caddow;
 /// <summary>Stands in until an OS notification service is bound: it hands out ids and shows nothing.</summary>
 public sealed class NoOsNotificationService : IOsNotificationService
 {
-    private int _nextId;
+    private int nextId;
 
     /// <inheritdoc/>
     public event Action<OsNotification, int, string>? NotificationDelivered
@@ -16,7 +16,7 @@ public sealed class NoOsNotificationService : IOsNotificationService
     {
     }
 
-    public int Schedule(OsNotification record, string channelId) => Interlocked.Increment(ref _nextId);
+    public int Schedule(OsNotification record, string channelId) => Interlocked.Increment(ref nextId);
 
     public void Schedule(OsNotification record, string channelId, int id)
     {

@@ -80,14 +80,14 @@ public static class SectionSettings
 
     // Keys are built once per level id and kept (main thread only, as preferences are), so the end of a story writes
     // no new string each time.
-    private static readonly Dictionary<int, string> storyKeys = new();
+    private static readonly Dictionary<int, string> StoryKeys = new();
 
     private static string StoryKey(int levelId)
     {
-        if (!storyKeys.TryGetValue(levelId, out string? key))
+        if (!StoryKeys.TryGetValue(levelId, out string? key))
         {
             key = StoryIntroKey + levelId.ToString(CultureInfo.InvariantCulture);
-            storyKeys[levelId] = key;
+            StoryKeys[levelId] = key;
         }
         return key;
     }

@@ -27,21 +27,21 @@ public class ItemLevel : Behaviour
     public Sprite? coverLevel;
     public SceneObject? levelGoResource;
 
-    private Tween _duringPulse;
-    private Action? _onPicked;
+    private Tween duringPulse;
+    private Action? onPicked;
 
     protected override void OnStart()
     {
         if (GetComponent<BaseButton>() is { } button)
         {
-            _onPicked ??= _btnLoadLevel;
-            button.completedAnimCallback.AddListener(_onPicked);
+            onPicked ??= _btnLoadLevel;
+            button.completedAnimCallback.AddListener(onPicked);
         }
     }
 
     protected override void OnDestroy()
     {
-        _duringPulse.Kill();
+        duringPulse.Kill();
     }
 
     /// <summary>Shows <paramref name="data"/>: its number in every look, and the look its state asks for.</summary>
@@ -89,8 +89,8 @@ public class ItemLevel : Behaviour
         if (GODuring != null)
         {
             GODuring.SetActive(true);
-            _duringPulse.Kill();
-            _duringPulse = GODuring.Transform.TweenScale(new Vector3(DURING_PULSE_SCALE), DURING_PULSE_TIME)
+            duringPulse.Kill();
+            duringPulse = GODuring.Transform.TweenScale(new Vector3(DURING_PULSE_SCALE), DURING_PULSE_TIME)
                 .SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
         }
     }

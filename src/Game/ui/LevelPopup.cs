@@ -52,23 +52,23 @@ public class LevelPopup : Popup
     [NonSerialized]
     public bool isInitiatedAnim;
 
-    private HubListeners? _hub;
-    private bool _listening;
-    private bool _closing;
-    private Action? _onContentShown;
-    private Action? _onClosed;
-    private Action? _onCoverFaded;
-    private Action? _onDescriptionShown;
-    private Action? _onDescriptionTyped;
-    private Action? _onDescriptionHidden;
+    private HubListeners? hub;
+    private bool listening;
+    private bool closing;
+    private Action? onContentShown;
+    private Action? onClosed;
+    private Action? onCoverFaded;
+    private Action? onDescriptionShown;
+    private Action? onDescriptionTyped;
+    private Action? onDescriptionHidden;
     // The episode whose cover the running cross-fade fades in.
-    private int _coverFadeEpisode;
+    private int coverFadeEpisode;
 
     /// <summary>Opens with the content growing from nothing and fading in; the hero appears once it is in.</summary>
     public override void OnOpen()
     {
         base.OnOpen();
-        _closing = false;
+        closing = false;
         ResetData();
         Listen(true);
         if (ContentGO != null)
@@ -82,15 +82,15 @@ public class LevelPopup : Popup
             own.BlocksRaycasts = true;
             own.TweenAlpha(1f, 0.5f);
         }
-        _onContentShown ??= ShowCharacterAnim;
+        onContentShown ??= ShowCharacterAnim;
         if (ContentGO?.GetComponent<CanvasGroup>() is { } content)
         {
             content.Alpha = 0f;
-            content.TweenAlpha(1f, 0.5f).SetDelay(0.25f).OnComplete(_onContentShown);
+            content.TweenAlpha(1f, 0.5f).SetDelay(0.25f).OnComplete(onContentShown);
         }
         else
         {
-            Tweens.Delay(0.75f).SetTarget(this).OnComplete(_onContentShown);
+            Tweens.Delay(0.75f).SetTarget(this).OnComplete(onContentShown);
         }
         if (GetComponent<Canvas>() is { } canvas)
         {
@@ -163,24 +163,24 @@ public class LevelPopup : Popup
     /// <summary>Shrinks and fades out over 0.25 s, then destroys the popup.</summary>
     public override void OnClose()
     {
-        if (_closing)
+        if (closing)
         {
             return;
         }
-        _closing = true;
+        closing = true;
         HideCharacterAnim();
         Listen(false);
         ContentGO?.Transform.TweenScale(new Vector3(0.8f), 0.25f).SetEase(Ease.OutExpo);
-        _onClosed ??= DestroySelf;
+        onClosed ??= DestroySelf;
         if (GetComponent<CanvasGroup>() is { } own)
         {
             // Nothing more may be picked while it fades.
             own.BlocksRaycasts = false;
-            own.TweenAlpha(0f, 0.25f).OnComplete(_onClosed);
+            own.TweenAlpha(0f, 0.25f).OnComplete(onClosed);
         }
         else
         {
-            Tweens.Delay(0.25f).SetTarget(this).OnComplete(_onClosed);
+            Tweens.Delay(0.25f).SetTarget(this).OnComplete(onClosed);
         }
     }
 
@@ -188,7 +188,7 @@ public class LevelPopup : Popup
     public override void OnSelectLevelInLevelPopup()
     {
         Listen(false);
-        _closing = true;
+        closing = true;
         DestroySelf();
     }
 
@@ -231,15 +231,15 @@ public class LevelPopup : Popup
             txtDesCriptionEpisode.Content = "";
         }
         DesEpisodeGO.Transform.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutExpo);
-        _onDescriptionShown ??= TypeDescription;
+        onDescriptionShown ??= TypeDescription;
         if (DesEpisodeGO.GetComponent<CanvasGroup>() is { } group)
         {
             group.Alpha = 0f;
-            group.TweenAlpha(1f, 0.35f).OnComplete(_onDescriptionShown);
+            group.TweenAlpha(1f, 0.35f).OnComplete(onDescriptionShown);
         }
         else
         {
-            Tweens.Delay(0.35f).SetTarget(this).OnComplete(_onDescriptionShown);
+            Tweens.Delay(0.35f).SetTarget(this).OnComplete(onDescriptionShown);
         }
     }
 
@@ -255,10 +255,10 @@ public class LevelPopup : Popup
         {
             return;
         }
-        _onDescriptionHidden ??= DescriptionHidden;
+        onDescriptionHidden ??= DescriptionHidden;
         if (DesEpisodeGO.GetComponent<CanvasGroup>() is { } group)
         {
-            group.TweenAlpha(0f, 0.25f).OnComplete(_onDescriptionHidden);
+            group.TweenAlpha(0f, 0.25f).OnComplete(onDescriptionHidden);
         }
         else
         {
@@ -286,7 +286,7 @@ public class LevelPopup : Popup
 
     protected override void OnUpdate()
     {
-        if (_closing || SceneObject.World is not { } world)
+        if (closing || SceneObject.World is not { } world)
         {
             return;
         }
@@ -331,19 +331,19 @@ public class LevelPopup : Popup
 
     private void Listen(bool on)
     {
-        if (on == _listening)
+        if (on == listening)
         {
             return;
         }
-        _listening = on;
-        _hub ??= new HubListeners().On(Signals.Get<OnChangeValueNameChapterr>(), changeEpisode);
+        listening = on;
+        hub ??= new HubListeners().On(Signals.Get<OnChangeValueNameChapterr>(), changeEpisode);
         if (on)
         {
-            _hub.AddAll();
+            hub.AddAll();
         }
         else
         {
-            _hub.RemoveAll();
+            hub.RemoveAll();
         }
     }
 
@@ -424,20 +424,20 @@ public class LevelPopup : Popup
         ImgEpisodeNew.Color = ImgEpisodeNew.Color.WithAlpha(1f);
         ImgEpisodeNew.SceneObject.SetActive(true);
         ImgEpisodeCurrent.Color = ImgEpisodeCurrent.Color.WithAlpha(0f);
-        _onCoverFaded ??= CoverFaded;
-        _coverFadeEpisode = idepisode;
+        onCoverFaded ??= CoverFaded;
+        coverFadeEpisode = idepisode;
         sequence = Tweens.Sequence()
             .Append(ImgEpisodeNew.TweenAlpha(0f, COVER_FADE_TIME))
             .Join(ImgEpisodeCurrent.TweenAlpha(1f, COVER_FADE_TIME));
         // A completion rather than a callback step: killing the fade to complete it must still run it.
-        sequence.AsTween.OnComplete(_onCoverFaded);
+        sequence.AsTween.OnComplete(onCoverFaded);
     }
 
     // The outgoing image takes the cover this fade brought in, not the newest episode's: when a second
     // page change completes this fade early, its own fade then starts from the cover that was shown.
     private void CoverFaded()
     {
-        SetCoverEpisode(_coverFadeEpisode, ImgEpisodeNew);
+        SetCoverEpisode(coverFadeEpisode, ImgEpisodeNew);
         ImgEpisodeNew?.SceneObject.SetActive(false);
         sequence = default;
     }
@@ -451,10 +451,10 @@ public class LevelPopup : Popup
         string fallback = indexEpisode >= 0 && indexEpisode < ListDesEpisode.Count ? (ListDesEpisode[indexEpisode] ?? "").Trim() : "";
         string phrase = string.Format(CultureInfo.InvariantCulture, DescriptionFormat, indexEpisode + 1);
         string text = PlatformServices.Localization.GetTranslation(phrase, fallback);
-        _onDescriptionTyped ??= DescriptionTyped;
+        onDescriptionTyped ??= DescriptionTyped;
         sequenceTextDes = Tweens.Sequence()
             .Append(txtDesCriptionEpisode.TweenText(text, DESCRIPTION_TYPING_TIME, true).SetEase(Ease.InSine));
-        sequenceTextDes.AsTween.OnComplete(_onDescriptionTyped);
+        sequenceTextDes.AsTween.OnComplete(onDescriptionTyped);
     }
 
     private void DescriptionTyped() => sequenceTextDes = default;

@@ -12,8 +12,8 @@ public class LocalizedText : Behaviour
     /// <summary>The phrase's key in the tables (content/Localization/*.csv).</summary>
     public string phrase = "";
 
-    private Text? _text;
-    private string _fallback = "";
+    private Text? text;
+    private string fallback = "";
 
     /// <summary>The words authored on the text, shown when the phrase has no translation.</summary>
     public string Fallback
@@ -21,7 +21,7 @@ public class LocalizedText : Behaviour
         get
         {
             Bind();
-            return _fallback;
+            return fallback;
         }
     }
 
@@ -29,9 +29,9 @@ public class LocalizedText : Behaviour
     public void Refresh()
     {
         Bind();
-        if (_text != null && !string.IsNullOrEmpty(phrase))
+        if (text != null && !string.IsNullOrEmpty(phrase))
         {
-            _text.Content = PlatformServices.Localization.GetTranslation(phrase, _fallback);
+            text.Content = PlatformServices.Localization.GetTranslation(phrase, fallback);
         }
     }
 
@@ -42,11 +42,11 @@ public class LocalizedText : Behaviour
     // The authored words are taken once, before the first translation replaces them.
     private void Bind()
     {
-        if (_text != null)
+        if (text != null)
         {
             return;
         }
-        _text = GetComponent<Text>();
-        _fallback = _text?.Content ?? "";
+        text = GetComponent<Text>();
+        fallback = text?.Content ?? "";
     }
 }

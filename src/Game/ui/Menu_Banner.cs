@@ -12,7 +12,7 @@ namespace Halvane.Caddow;
 public partial class Menu
 {
     // A banner that loaded while the loading screen was still up; shown once that screen is gone.
-    private bool _bannerWaiting;
+    private bool bannerWaiting;
 
     /// <summary>Shows the banner when one has loaded (never in the test app), lifting the option panel above it.</summary>
     public void ShowBannerAd()
@@ -26,7 +26,7 @@ public partial class Menu
         {
             return;
         }
-        _bannerWaiting = false;
+        bannerWaiting = false;
         SetUIChooseStagePosY();
         ads.DisplayBannerAd();
     }
@@ -34,7 +34,7 @@ public partial class Menu
     // The loading screen has just been removed: a banner that loaded while it was leaving shows now.
     private void ShowWaitingBanner()
     {
-        if (_bannerWaiting)
+        if (bannerWaiting)
         {
             ShowBannerAd();
         }
@@ -63,7 +63,7 @@ public partial class Menu
     {
         if (!ShouldShowBanner())
         {
-            _bannerWaiting = true;
+            bannerWaiting = true;
             return;
         }
         SetUIChooseStagePosY();

@@ -14,7 +14,7 @@ public partial class Menu
     /// <summary>What the loading screen says when no level can be started.</summary>
     public const string NoLevelMessage = "The level could not be loaded.\nPlease reinstall the game.";
 
-    private bool _levelLookedUp;
+    private bool levelLookedUp;
 
     private void SetUp()
     {
@@ -60,7 +60,7 @@ public partial class Menu
         {
             NavigateFromLoadingToGame();
         }
-        else if (_levelLookedUp)
+        else if (levelLookedUp)
         {
             ReportNoStartableLevel();
         }
@@ -122,7 +122,7 @@ public partial class Menu
     private void LoadLastProcessingLevel()
     {
         availableLevelPrefab = LoadAvailableLevelPrefab();
-        _levelLookedUp = true;
+        levelLookedUp = true;
         if (isLoadingFinished && availableLevelPrefab != null)
         {
             NavigateFromLoadingToGame();

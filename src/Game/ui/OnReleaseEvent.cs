@@ -9,34 +9,34 @@ public sealed class OnReleaseEvent
 {
     public ListenerList listeners = new();
 
-    private Action<int>[] _handlers = [];
+    private Action<int>[] handlers = [];
 
     public void AddListener(Action<int> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        var next = new Action<int>[_handlers.Length + 1];
-        _handlers.CopyTo(next, 0);
+        var next = new Action<int>[handlers.Length + 1];
+        handlers.CopyTo(next, 0);
         next[^1] = handler;
-        _handlers = next;
+        handlers = next;
     }
 
     public void RemoveListener(Action<int> handler)
     {
-        int index = Array.LastIndexOf(_handlers, handler);
+        int index = Array.LastIndexOf(handlers, handler);
         if (index < 0)
         {
             return;
         }
-        var next = new Action<int>[_handlers.Length - 1];
-        Array.Copy(_handlers, 0, next, 0, index);
-        Array.Copy(_handlers, index + 1, next, index, _handlers.Length - index - 1);
-        _handlers = next;
+        var next = new Action<int>[handlers.Length - 1];
+        Array.Copy(handlers, 0, next, 0, index);
+        Array.Copy(handlers, index + 1, next, index, handlers.Length - index - 1);
+        handlers = next;
     }
 
     public void Invoke(int page)
     {
         listeners.Invoke();
-        Action<int>[] handlers = _handlers;
+        Action<int>[] handlers = this.handlers;
         for (int i = 0; i < handlers.Length; i++)
         {
             handlers[i](page);

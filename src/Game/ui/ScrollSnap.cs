@@ -27,21 +27,21 @@ public class ScrollSnap : Behaviour, IDragHandler, IEndDragHandler
     public OnLerpCompleteEvent onLerpComplete = new();
     public OnReleaseEvent onRelease = new();
 
-    private int _actualIndex;
-    private int _cellIndex;
-    private ScrollView? _scrollRect;
-    private CanvasGroup? _canvasGroup;
-    private RectTransform? _content;
-    private Vector2 _cellSize;
-    private bool _indexChangeTriggered;
-    private bool _isLerping;
-    private float _lerpStartedAt;
-    private Vector2 _releasedPosition;
-    private Vector2 _targetPosition;
-    private bool _initialised;
+    private int actualIndex;
+    private int cellIndex;
+    private ScrollView? scrollRect;
+    private CanvasGroup? canvasGroup;
+    private RectTransform? content;
+    private Vector2 cellSize;
+    private bool indexChangeTriggered;
+    private bool isLerping;
+    private float lerpStartedAt;
+    private Vector2 releasedPosition;
+    private Vector2 targetPosition;
+    private bool initialised;
     // How many times the wrap is queued on the running glide: one per snap in wrap mode, so two quick
     // steps past the end move two pages round when the glide ends.
-    private int _pendingWraps;
+    private int pendingWraps;
 
     /// <summary>The page shown, 0 … count − 1, counted across wrap-arounds.</summary>
     public int CurrentIndex
@@ -53,19 +53,19 @@ public class ScrollSnap : Behaviour, IDragHandler, IEndDragHandler
             {
                 return 0;
             }
-            int index = _actualIndex % count;
+            int index = actualIndex % count;
             return index < 0 ? index + count : index;
         }
     }
 
     /// <summary>The page's position within the content (what the content's x stands for).</summary>
-    public int CellIndex => _cellIndex;
+    public int CellIndex => cellIndex;
 
     /// <summary>True while a glide runs.</summary>
-    public bool IsLerping => _isLerping;
+    public bool IsLerping => isLerping;
 
     /// <summary>The page size: the cell size of the content's grid layout.</summary>
-    public Vector2 CellSize => _cellSize;
+    public Vector2 CellSize => cellSize;
 
     protected override void OnCreate()
     {
@@ -76,11 +76,11 @@ public class ScrollSnap : Behaviour, IDragHandler, IEndDragHandler
     public void PushLayoutElement(LayoutElement element)
     {
         EnsureInitialised();
-        if (_content is null || element == null)
+        if (content is null || element == null)
         {
             return;
         }
-        element.Transform.SetParent(_content, keepWorld: false);
+        element.Transform.SetParent(content, keepWorld: false);
         SetContentSize(LayoutElementCount());
     }
 
@@ -94,9 +94,9 @@ public class ScrollSnap : Behaviour, IDragHandler, IEndDragHandler
         }
         element.SceneObject.World?.Destroy(element.SceneObject);
         SetContentSize(LayoutElementCount() - 1);
-        if (_cellIndex == CalculateMaxIndex())
+        if (cellIndex == CalculateMaxIndex())
         {
-            _cellIndex -= 1;
+            cellIndex -= 1;
         }
     }
 
@@ -104,15 +104,15 @@ public class ScrollSnap : Behaviour, IDragHandler, IEndDragHandler
     public void UnshiftLayoutElement(LayoutElement element)
     {
         EnsureInitialised();
-        if (_content is null || element == null)
+        if (content is null || element == null)
         {
             return;
         }
-        _cellIndex += 1;
-        element.Transform.SetParent(_content, keepWorld: false);
+        cellIndex += 1;
+        element.Transform.SetParent(content, keepWorld: false);
         element.Transform.SetAsFirstSibling();
         SetContentSize(LayoutElementCount());
-        ShiftContent(-_cellSize.X);
+        ShiftContent(-cellSize.X);
     }
 
     /// <summary>Removes the first page (destroyed at the end of the frame); the content shifts back a page.</summary>
@@ -125,22 +125,22 @@ public class ScrollSnap : Behaviour, IDragHandler, IEndDragHandler
         }
         element.SceneObject.World?.Destroy(element.SceneObject);
         SetContentSize(LayoutElementCount() - 1);
-        _cellIndex -= 1;
-        ShiftContent(_cellSize.X);
+        cellIndex -= 1;
+        ShiftContent(cellSize.X);
     }
 
     /// <summary>The number of active pages directly under the content.</summary>
     public int LayoutElementCount()
     {
         EnsureInitialised();
-        if (_content is null)
+        if (content is null)
         {
             return 0;
         }
         int count = 0;
-        for (int i = 0; i < _content.ChildCount; i++)
+        for (int i = 0; i < content.ChildCount; i++)
         {
-            if (IsPage(_content.GetChild(i)))
+            if (IsPage(content.GetChild(i)))
             {
                 count++;
             }
@@ -149,10 +149,10 @@ public class ScrollSnap : Behaviour, IDragHandler, IEndDragHandler
     }
 
     /// <summary>Glides one page on.</summary>
-    public void SnapToNext() => SnapToIndex(_cellIndex + 1);
+    public void SnapToNext() => SnapToIndex(cellIndex + 1);
 
     /// <summary>Glides one page back.</summary>
-    public void SnapToPrev() => SnapToIndex(_cellIndex - 1);
+    public void SnapToPrev() => SnapToIndex(cellIndex - 1);
 
     /// <summary>Glides to page <paramref name="newCellIndex"/> (clamped to the pages unless wrapping)
     /// and announces it on the hub.</summary>
@@ -162,17 +162,17 @@ public class ScrollSnap : Behaviour, IDragHandler, IEndDragHandler
         int max = CalculateMaxIndex();
         if (wrapAround && max >= 1)
         {
-            _actualIndex += newCellIndex - _cellIndex;
-            _cellIndex = newCellIndex;
-            _pendingWraps++;
+            actualIndex += newCellIndex - cellIndex;
+            cellIndex = newCellIndex;
+            pendingWraps++;
         }
         else
         {
             int i = Math.Max(0, Math.Min(newCellIndex, max));
-            _actualIndex += i - _cellIndex;
-            _cellIndex = i;
+            actualIndex += i - cellIndex;
+            cellIndex = i;
         }
-        onRelease.Invoke(_cellIndex);
+        onRelease.Invoke(cellIndex);
         StartLerping();
         Signals.Get<OnChangeValueNameChapterr>().Dispatch(CurrentIndex);
     }
@@ -184,13 +184,13 @@ public class ScrollSnap : Behaviour, IDragHandler, IEndDragHandler
         EnsureInitialised();
         if (newCellIndex >= 0 && newCellIndex <= CalculateMaxIndex())
         {
-            _actualIndex += newCellIndex - _cellIndex;
-            _cellIndex = newCellIndex;
+            actualIndex += newCellIndex - cellIndex;
+            cellIndex = newCellIndex;
         }
-        onRelease.Invoke(_cellIndex);
-        if (_content is not null)
+        onRelease.Invoke(cellIndex);
+        if (content is not null)
         {
-            _content.AnchoredPosition = CalculateTargetPoisition(_cellIndex);
+            content.AnchoredPosition = CalculateTargetPoisition(cellIndex);
         }
     }
 
@@ -201,7 +201,7 @@ public class ScrollSnap : Behaviour, IDragHandler, IEndDragHandler
         float speed = MathF.Abs(e.Delta.X / (GameTime.DeltaTime * 1000f));
         if (float.IsFinite(speed) && speed > Math.Clamp(triggerAcceleration, 0f, MAX_TRIGGER_ACCELERATION))
         {
-            _indexChangeTriggered = true;
+            indexChangeTriggered = true;
         }
     }
 
@@ -213,7 +213,7 @@ public class ScrollSnap : Behaviour, IDragHandler, IEndDragHandler
         if (IndexShouldChangeFromDrag())
         {
             int direction = e.PressPosition.X > e.Position.X ? 1 : -1;
-            SnapToIndex(_cellIndex + (direction * CalculateScrollingAmount()));
+            SnapToIndex(cellIndex + (direction * CalculateScrollingAmount()));
         }
         else
         {
@@ -223,12 +223,12 @@ public class ScrollSnap : Behaviour, IDragHandler, IEndDragHandler
 
     protected override void OnDisable()
     {
-        _indexChangeTriggered = false;
+        indexChangeTriggered = false;
     }
 
     protected override void OnLateUpdate()
     {
-        if (_isLerping)
+        if (isLerping)
         {
             LerpToElement();
         }
@@ -236,22 +236,22 @@ public class ScrollSnap : Behaviour, IDragHandler, IEndDragHandler
 
     private void EnsureInitialised()
     {
-        if (_initialised)
+        if (initialised)
         {
             return;
         }
-        _initialised = true;
-        _actualIndex = _cellIndex = startingIndex;
-        _scrollRect = GetComponent<ScrollView>();
-        _canvasGroup = GetComponent<CanvasGroup>();
-        _content = _scrollRect?.Content;
-        if (_content is null)
+        initialised = true;
+        actualIndex = cellIndex = startingIndex;
+        scrollRect = GetComponent<ScrollView>();
+        canvasGroup = GetComponent<CanvasGroup>();
+        content = scrollRect?.Content;
+        if (content is null)
         {
             Halvane.Core.VexoLogger.LogWarning("ScrollSnap on '" + SceneObject.Path + "' has no scroll view content to page");
             return;
         }
-        _cellSize = _content.GetComponent<GridLayout>()?.CellSize ?? (_scrollRect?.Viewport?.Rect.Size ?? Vector2.Zero);
-        _content.AnchoredPosition = new Vector2(-_cellSize.X * _cellIndex, _content.AnchoredPosition.Y);
+        cellSize = content.GetComponent<GridLayout>()?.CellSize ?? (scrollRect?.Viewport?.Rect.Size ?? Vector2.Zero);
+        content.AnchoredPosition = new Vector2(-cellSize.X * cellIndex, content.AnchoredPosition.Y);
         int count = LayoutElementCount();
         SetContentSize(count);
         if (startingIndex < count)
@@ -273,16 +273,16 @@ public class ScrollSnap : Behaviour, IDragHandler, IEndDragHandler
 
     private int CalculateMaxIndex()
     {
-        float view = _scrollRect?.Viewport?.Rect.Width ?? 0f;
-        int perView = _cellSize.X > 0f ? (int)MathF.Floor(view / _cellSize.X) : 1;
+        float view = scrollRect?.Viewport?.Rect.Width ?? 0f;
+        int perView = cellSize.X > 0f ? (int)MathF.Floor(view / cellSize.X) : 1;
         return LayoutElementCount() - perView;
     }
 
     private bool IndexShouldChangeFromDrag()
     {
-        if (_indexChangeTriggered)
+        if (indexChangeTriggered)
         {
-            _indexChangeTriggered = false;
+            indexChangeTriggered = false;
             return true;
         }
         return PagesDragged() * 100f > triggerPercent;
@@ -291,51 +291,51 @@ public class ScrollSnap : Behaviour, IDragHandler, IEndDragHandler
     // How far the content is from the page it belongs to, in pages.
     private float PagesDragged()
     {
-        if (_content is null || _cellSize.X <= 0f)
+        if (content is null || cellSize.X <= 0f)
         {
             return 0f;
         }
-        return MathF.Abs((_content.AnchoredPosition.X + (_cellSize.X * _cellIndex)) / _cellSize.X);
+        return MathF.Abs((content.AnchoredPosition.X + (cellSize.X * cellIndex)) / cellSize.X);
     }
 
     private void StartLerping()
     {
-        if (_content is null)
+        if (content is null)
         {
             return;
         }
-        _releasedPosition = _content.AnchoredPosition;
-        _targetPosition = CalculateTargetPoisition(_cellIndex);
-        _lerpStartedAt = GameTime.Time;
-        if (_canvasGroup != null)
+        releasedPosition = content.AnchoredPosition;
+        targetPosition = CalculateTargetPoisition(cellIndex);
+        lerpStartedAt = GameTime.Time;
+        if (canvasGroup != null)
         {
-            _canvasGroup.BlocksRaycasts = false;
+            canvasGroup.BlocksRaycasts = false;
         }
-        _isLerping = true;
+        isLerping = true;
     }
 
     private void LerpToElement()
     {
-        if (_content is null)
+        if (content is null)
         {
-            _isLerping = false;
+            isLerping = false;
             return;
         }
-        float t = lerpTimeMilliSeconds > 0f ? (GameTime.Time - _lerpStartedAt) * 1000f / lerpTimeMilliSeconds : 1f;
+        float t = lerpTimeMilliSeconds > 0f ? (GameTime.Time - lerpStartedAt) * 1000f / lerpTimeMilliSeconds : 1f;
         t = Math.Clamp(t, 0f, 1f);
         // The last step lands on the target exactly, whatever rounding the interpolation has.
-        float x = t >= 1f ? _targetPosition.X : _releasedPosition.X + ((_targetPosition.X - _releasedPosition.X) * t);
-        _content.AnchoredPosition = new Vector2(x, _content.AnchoredPosition.Y);
+        float x = t >= 1f ? targetPosition.X : releasedPosition.X + ((targetPosition.X - releasedPosition.X) * t);
+        content.AnchoredPosition = new Vector2(x, content.AnchoredPosition.Y);
         if (ShouldStopLerping())
         {
-            _isLerping = false;
-            if (_canvasGroup != null)
+            isLerping = false;
+            if (canvasGroup != null)
             {
-                _canvasGroup.BlocksRaycasts = true;
+                canvasGroup.BlocksRaycasts = true;
             }
             onLerpComplete.Invoke();
-            int wraps = _pendingWraps;
-            _pendingWraps = 0;
+            int wraps = pendingWraps;
+            pendingWraps = 0;
             for (int i = 0; i < wraps; i++)
             {
                 WrapElementAround();
@@ -344,68 +344,68 @@ public class ScrollSnap : Behaviour, IDragHandler, IEndDragHandler
     }
 
     private bool ShouldStopLerping() =>
-        _content is null || MathF.Abs(_content.AnchoredPosition.X - _targetPosition.X) < ARRIVED_DISTANCE;
+        content is null || MathF.Abs(content.AnchoredPosition.X - targetPosition.X) < ARRIVED_DISTANCE;
 
     private void WrapElementAround()
     {
-        if (_content is null)
+        if (content is null)
         {
             return;
         }
-        if (_cellIndex <= 0)
+        if (cellIndex <= 0)
         {
             if (FindElement(last: true) is { } element)
             {
                 element.Transform.SetAsFirstSibling();
-                _cellIndex += 1;
-                ShiftContent(-_cellSize.X);
+                cellIndex += 1;
+                ShiftContent(-cellSize.X);
             }
         }
-        else if (_cellIndex >= CalculateMaxIndex())
+        else if (cellIndex >= CalculateMaxIndex())
         {
             if (FindElement(last: false) is { } element)
             {
                 element.Transform.SetAsLastSibling();
-                _cellIndex -= 1;
-                ShiftContent(_cellSize.X);
+                cellIndex -= 1;
+                ShiftContent(cellSize.X);
             }
         }
     }
 
     private void SetContentSize(int count)
     {
-        if (_content is null)
+        if (content is null)
         {
             return;
         }
-        float width = _cellSize.X * Math.Max(0, count);
-        if (_content.Size.X != width)
+        float width = cellSize.X * Math.Max(0, count);
+        if (content.Size.X != width)
         {
-            _content.SetSizeWithCurrentAnchors(RectAxis.Horizontal, width);
+            content.SetSizeWithCurrentAnchors(RectAxis.Horizontal, width);
         }
     }
 
     private Vector2 CalculateTargetPoisition(int index) =>
-        new(-_cellSize.X * index, _content?.AnchoredPosition.Y ?? 0f);
+        new(-cellSize.X * index, content?.AnchoredPosition.Y ?? 0f);
 
     private void ShiftContent(float dx)
     {
-        if (_content is not null)
+        if (content is not null)
         {
-            _content.AnchoredPosition = new Vector2(_content.AnchoredPosition.X + dx, _content.AnchoredPosition.Y);
+            content.AnchoredPosition = new Vector2(content.AnchoredPosition.X + dx, content.AnchoredPosition.Y);
         }
     }
 
     private LayoutElement? FindElement(bool last)
     {
-        if (_content is null)
+        if (content is null)
         {
             return null;
         }
-        int count = _content.ChildCount;
+        int count = content.ChildCount;
         for (int k = 0; k < count; k++)
         {
-            Transform child = _content.GetChild(last ? count - 1 - k : k);
+            Transform child = content.GetChild(last ? count - 1 - k : k);
             if (IsPage(child))
             {
                 return child.GetComponent<LayoutElement>();

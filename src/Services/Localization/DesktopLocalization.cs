@@ -15,9 +15,9 @@ public sealed class DesktopLocalization : ILocalization
     private const string TokenStart = "{[";
     private const string TokenEnd = "]}";
 
-    private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _tokens = new(StringComparer.Ordinal);
-    private readonly Lock _gate = new();
+    private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> tokens = new(StringComparer.Ordinal);
+    private readonly Lock gate = new();
 
     /// <summary>Phrases of <paramref name="book"/> in <paramref name="language"/> (a normalised code).</summary>
     public DesktopLocalization(PhraseBook book, string language)
@@ -29,7 +29,7 @@ public sealed class DesktopLocalization : ILocalization
         {
             if (book.TryGet(key, language, out string text))
             {
-                _texts[key] = text;
+                texts[key] = text;
             }
         }
     }
@@ -64,7 +64,7 @@ public sealed class DesktopLocalization : ILocalization
     /// <inheritdoc/>
     public string GetTranslation(string phrase, string fallback)
     {
-        string text = phrase is not null && _texts.TryGetValue(phrase, out string? found) ? found : fallback ?? "";
+        string text = phrase is not null && texts.TryGetValue(phrase, out string? found) ? found : fallback ?? "";
         return ReplaceTokens(text);
     }
 
@@ -72,9 +72,9 @@ public sealed class DesktopLocalization : ILocalization
     public void SetToken(string name, string value)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        lock (_gate)
+        lock (gate)
         {
-            _tokens[name] = value ?? "";
+            tokens[name] = value ?? "";
         }
     }
 
@@ -87,7 +87,7 @@ public sealed class DesktopLocalization : ILocalization
         }
         var result = new StringBuilder(text.Length + 16);
         int copied = 0;
-        lock (_gate)
+        lock (gate)
         {
             while (start >= 0)
             {
@@ -97,7 +97,7 @@ public sealed class DesktopLocalization : ILocalization
                     break;
                 }
                 string name = text.Substring(start + TokenStart.Length, end - start - TokenStart.Length);
-                if (_tokens.TryGetValue(name, out string? value))
+                if (tokens.TryGetValue(name, out string? value))
                 {
                     result.Append(text, copied, start - copied).Append(value);
                     copied = end + TokenEnd.Length;

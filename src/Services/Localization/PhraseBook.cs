@@ -13,23 +13,23 @@ public sealed class PhraseBook
     /// <summary>The folder of the tables, under the content root.</summary>
     public const string Folder = "Localization";
 
-    private readonly Dictionary<string, (PhraseTable Table, PhraseRow Row)> _phrases = new(StringComparer.Ordinal);
-    private readonly List<PhraseTable> _tables = [];
-    private readonly List<string> _languages = [];
-    private readonly List<ContentError> _problems = [];
+    private readonly Dictionary<string, (PhraseTable Table, PhraseRow Row)> phrases = new(StringComparer.Ordinal);
+    private readonly List<PhraseTable> tables = [];
+    private readonly List<string> languages = [];
+    private readonly List<ContentError> problems = [];
 
     private PhraseBook()
     {
     }
 
     /// <summary>The tables read, in order.</summary>
-    public IReadOnlyList<PhraseTable> Tables => _tables;
+    public IReadOnlyList<PhraseTable> Tables => tables;
 
     /// <summary>Every language some table has a column for, in the order first met.</summary>
-    public IReadOnlyList<string> Languages => _languages;
+    public IReadOnlyList<string> Languages => languages;
 
     /// <summary>The problems of every table and those between tables.</summary>
-    public IReadOnlyList<ContentError> Problems => _problems;
+    public IReadOnlyList<ContentError> Problems => problems;
 
     /// <summary>Reads every table under <paramref name="contentRoot"/>/Localization; no folder gives an empty book.</summary>
     public static PhraseBook Load(string contentRoot)
@@ -43,7 +43,7 @@ public sealed class PhraseBook
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             var book = From([]);
-            book._problems.Add(new ContentError("content/" + Folder, 0, "", "cannot be listed: " + e.Message));
+            book.problems.Add(new ContentError("content/" + Folder, 0, "", "cannot be listed: " + e.Message));
             return book;
         }
         Array.Sort(files, StringComparer.Ordinal);
@@ -56,32 +56,32 @@ public sealed class PhraseBook
         var book = new PhraseBook();
         foreach (PhraseTable table in tables)
         {
-            book._tables.Add(table);
-            book._problems.AddRange(table.Problems);
+            book.tables.Add(table);
+            book.problems.AddRange(table.Problems);
             foreach (string language in table.Languages)
             {
-                if (!book._languages.Contains(language))
+                if (!book.languages.Contains(language))
                 {
-                    book._languages.Add(language);
+                    book.languages.Add(language);
                 }
             }
             foreach (PhraseRow row in table.Rows)
             {
-                if (book._phrases.TryGetValue(row.Key, out var first))
+                if (book.phrases.TryGetValue(row.Key, out var first))
                 {
-                    book._problems.Add(new ContentError(table.File, row.Line, "",
+                    book.problems.Add(new ContentError(table.File, row.Line, "",
                         $"the key '{row.Key}' is already in {first.Table.File} at line {first.Row.Line}; this row is not used"));
                     continue;
                 }
-                book._phrases[row.Key] = (table, row);
+                book.phrases[row.Key] = (table, row);
             }
         }
-        foreach (PhraseTable table in book._tables)
+        foreach (PhraseTable table in book.tables)
         {
-            var missing = book._languages.Where(l => !table.Languages.Contains(l)).ToList();
+            var missing = book.languages.Where(l => !table.Languages.Contains(l)).ToList();
             if (missing.Count > 0 && table.Rows.Count > 0)
             {
-                book._problems.Add(new ContentError(table.File, 1, "",
+                book.problems.Add(new ContentError(table.File, 1, "",
                     $"has no column for {string.Join(", ", missing)}, which other tables have; its phrases show their fallback texts there"));
             }
         }
@@ -89,12 +89,12 @@ public sealed class PhraseBook
     }
 
     /// <summary>True when some table has the phrase <paramref name="key"/>.</summary>
-    public bool Contains(string key) => _phrases.ContainsKey(key);
+    public bool Contains(string key) => phrases.ContainsKey(key);
 
     /// <summary>The phrase's text in <paramref name="language"/>; false when no table has it there or its cell is empty.</summary>
     public bool TryGet(string key, string language, out string text)
     {
-        if (_phrases.TryGetValue(key, out var found))
+        if (phrases.TryGetValue(key, out var found))
         {
             IReadOnlyList<string> languages = found.Table.Languages;
             for (int i = 0; i < languages.Count; i++)
@@ -111,5 +111,5 @@ public sealed class PhraseBook
     }
 
     /// <summary>Every phrase with where it is written.</summary>
-    public IEnumerable<(string Key, string File, int Line)> Entries => _phrases.Select(p => (p.Key, p.Value.Table.File, p.Value.Row.Line));
+    public IEnumerable<(string Key, string File, int Line)> Entries => phrases.Select(p => (p.Key, p.Value.Table.File, p.Value.Row.Line));
 }

@@ -77,8 +77,8 @@ public static class PhraseCheck
         try
         {
             using var reader = new StreamReader(file);
-            var stream = new YamlStream();
-            stream.Load(reader);
+            // Nesting beyond the loader's limit is refused before the parser recurses; the loader reports it.
+            YamlStream stream = DepthLimitedParser.Load(reader);
             if (stream.Documents.Count == 0)
             {
                 return found;
@@ -93,7 +93,7 @@ public static class PhraseCheck
                 Walk(new YamlSequenceNode(root), "", found, 0);
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or YamlException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or YamlException or ArgumentException)
         {
             // The content loader reports why the file cannot be read.
         }

@@ -14,10 +14,10 @@ public sealed class PhraseTable
     // A table is a few hundred short phrases; a record this long is a quote left open.
     private const int MaxRecordBytes = 64 * 1024;
 
-    private readonly List<PhraseRow> _rows = [];
-    private readonly List<ContentError> _problems = [];
-    private readonly List<string> _languages = [];
-    private readonly List<int> _languageColumns = [];
+    private readonly List<PhraseRow> rows = [];
+    private readonly List<ContentError> problems = [];
+    private readonly List<string> languages = [];
+    private readonly List<int> languageColumns = [];
 
     private PhraseTable(string file) => File = file;
 
@@ -25,13 +25,13 @@ public sealed class PhraseTable
     public string File { get; }
 
     /// <summary>The language codes of the columns, in order, normalised to lower case; unusable columns are left out.</summary>
-    public IReadOnlyList<string> Languages => _languages;
+    public IReadOnlyList<string> Languages => languages;
 
     /// <summary>The phrases, in file order; a key written twice keeps its first row.</summary>
-    public IReadOnlyList<PhraseRow> Rows => _rows;
+    public IReadOnlyList<PhraseRow> Rows => rows;
 
     /// <summary>What is wrong with the file, with lines.</summary>
-    public IReadOnlyList<ContentError> Problems => _problems;
+    public IReadOnlyList<ContentError> Problems => problems;
 
     /// <summary>Reads the table at <paramref name="path"/>; a file that cannot be read gives an empty table and one problem.</summary>
     public static PhraseTable Read(string path, string display)
@@ -107,14 +107,14 @@ public sealed class PhraseTable
             {
                 Problem(line, $"column {i + 1} '{reader.GetString(i)}' is not a language code (two letters, such as en, fr or es; a region may follow, as in pt-br); the column is not used");
             }
-            else if (_languages.Contains(code))
+            else if (languages.Contains(code))
             {
                 Problem(line, $"column {i + 1} repeats the language '{code}'; the column is not used");
             }
             else
             {
-                _languages.Add(code);
-                _languageColumns.Add(i);
+                languages.Add(code);
+                languageColumns.Add(i);
             }
         }
         return true;
@@ -131,7 +131,7 @@ public sealed class PhraseTable
             }
             return;
         }
-        int columns = _languageColumns.Count == 0 ? 1 : _languageColumns[^1] + 1;
+        int columns = languageColumns.Count == 0 ? 1 : languageColumns[^1] + 1;
         if (reader.FieldCount > columns && Enumerable.Range(columns, reader.FieldCount - columns).Any(i => !reader.IsEmpty(i)))
         {
             Problem(line, $"'{key}' has {reader.FieldCount} fields but the header has {columns} (a comma outside quotes?); the extra fields are not used");
@@ -142,15 +142,15 @@ public sealed class PhraseTable
             return;
         }
         keys[key] = line;
-        var texts = new string[_languageColumns.Count];
+        var texts = new string[languageColumns.Count];
         for (int i = 0; i < texts.Length; i++)
         {
-            texts[i] = _languageColumns[i] < reader.FieldCount ? reader.GetString(_languageColumns[i]) : "";
+            texts[i] = languageColumns[i] < reader.FieldCount ? reader.GetString(languageColumns[i]) : "";
         }
-        _rows.Add(new PhraseRow(key, line, texts));
+        rows.Add(new PhraseRow(key, line, texts));
     }
 
-    private void Problem(int line, string message) => _problems.Add(new ContentError(File, line, "", message));
+    private void Problem(int line, string message) => problems.Add(new ContentError(File, line, "", message));
 
     private static string Describe(CsvMalformedReason reason) => reason switch
     {

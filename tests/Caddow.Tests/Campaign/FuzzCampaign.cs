@@ -172,10 +172,10 @@ public static class FuzzCampaign
     /// <summary>The scene loader over a private copy of the content, one world for many inputs.</summary>
     private sealed class SceneLoaderTarget(string contentRoot, string workFolder)
     {
-        private readonly string _root = Path.Combine(workFolder, "content");
-        private readonly Lock _gate = new();
-        private TestHost? _host;
-        private int _uses;
+        private readonly string root = Path.Combine(workFolder, "content");
+        private readonly Lock gate = new();
+        private TestHost? host;
+        private int uses;
 
         public void ReadScene(byte[] data) => Load(data, "Scenes/Fuzz", scene: true);
 
@@ -183,10 +183,10 @@ public static class FuzzCampaign
 
         private void Load(byte[] data, string path, bool scene)
         {
-            lock (_gate)
+            lock (gate)
             {
                 TestHost host = Host();
-                File.WriteAllBytes(Path.Combine(_root, path + ".yaml"), data);
+                File.WriteAllBytes(Path.Combine(root, path + ".yaml"), data);
                 if (scene)
                 {
                     var result = SceneLoader.Load(host.World, path);
@@ -206,29 +206,16 @@ public static class FuzzCampaign
         // Built on first use (the content copy too), renewed now and then so the log does not grow without end.
         private TestHost Host()
         {
-            if (_host is null || ++_uses % 500 == 0)
+            if (host is null || ++uses % 500 == 0)
             {
-                if (_host is null && !Directory.Exists(_root))
+                if (host is null && !Directory.Exists(root))
                 {
-                    CopyFolder(contentRoot, _root);
+                    FolderCopy.Tree(contentRoot, root);
                 }
-                _host?.Dispose();
-                _host = TestHost.Create(_root);
+                host?.Dispose();
+                host = TestHost.Create(root);
             }
-            return _host;
-        }
-
-        private static void CopyFolder(string from, string to)
-        {
-            foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            {
-                Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-            }
-            Directory.CreateDirectory(to);
-            foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            {
-                File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-            }
+            return host;
         }
     }
 }

@@ -7,11 +7,11 @@ namespace Halvane.Engine.Tests.Content;
 /// <summary>Scene files written to hurt: deep nesting and numbers that overflow their field are refused with a located error.</summary>
 public sealed class HostileContentTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "halvane-tests", Guid.NewGuid().ToString("N"), "content");
+    private readonly string root = Path.Combine(Path.GetTempPath(), "halvane-tests", Guid.NewGuid().ToString("N"), "content");
 
-    public HostileContentTests() => Directory.CreateDirectory(Path.Combine(_root, "Scenes"));
+    public HostileContentTests() => Directory.CreateDirectory(Path.Combine(root, "Scenes"));
 
-    public void Dispose() => Directory.Delete(Path.GetDirectoryName(_root)!, recursive: true);
+    public void Dispose() => Directory.Delete(Path.GetDirectoryName(root)!, recursive: true);
 
     public static TheoryData<string, string> DeepValues => new()
     {
@@ -25,7 +25,7 @@ public sealed class HostileContentTests : IDisposable
     public void Nesting_beyond_the_limit_is_refused_before_the_parser_recurses(string kind, string value)
     {
         Write("Scenes/Deep.yaml", "objects:\n  - name: A\n    components:\n      Probe:\n        names: " + value + "\n");
-        using var host = TestHost.Create(_root);
+        using var host = TestHost.Create(root);
 
         var result = host.TryLoadScene("Scenes/Deep");
 
@@ -42,7 +42,7 @@ public sealed class HostileContentTests : IDisposable
     public void Malformed_yaml_the_parser_throws_on_is_a_located_syntax_error(string text)
     {
         Write("Scenes/Odd.yaml", text);
-        using var host = TestHost.Create(_root);
+        using var host = TestHost.Create(root);
 
         var result = host.TryLoadScene("Scenes/Odd");
 
@@ -59,7 +59,7 @@ public sealed class HostileContentTests : IDisposable
         // objects (1) / item (2) / components (3) / Probe (4) / names (5): the rest of the depth is the value's.
         int inner = DepthLimitedParser.MaxDepth - 5;
         Write("Scenes/Deep.yaml", "objects:\n  - name: A\n    components:\n      Probe:\n        names: " + new string('[', inner) + new string(']', inner) + "\n");
-        using var host = TestHost.Create(_root);
+        using var host = TestHost.Create(root);
 
         var result = host.TryLoadScene("Scenes/Deep");
 
@@ -79,7 +79,7 @@ public sealed class HostileContentTests : IDisposable
     public void A_number_out_of_its_fields_range_is_refused_at_load(string field, string fragment)
     {
         Write("Scenes/Numbers.yaml", "objects:\n  - name: A\n    components:\n      ProbeTarget: {}\n      Probe:\n        " + field + "\n");
-        using var host = TestHost.Create(_root);
+        using var host = TestHost.Create(root);
 
         var result = host.TryLoadScene("Scenes/Numbers");
 
@@ -87,7 +87,7 @@ public sealed class HostileContentTests : IDisposable
         Assert.Contains(result.Errors, e => e.Line >= 6 && e.Message.Contains(fragment, StringComparison.Ordinal));
     }
 
-    private void Write(string relative, string text) => File.WriteAllText(Path.Combine(_root, relative), text);
+    private void Write(string relative, string text) => File.WriteAllText(Path.Combine(root, relative), text);
 
     private static string Repeat(string text, int times) => new StringBuilder(text.Length * times).Insert(0, text, times).ToString();
 }

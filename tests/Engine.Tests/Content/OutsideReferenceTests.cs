@@ -7,18 +7,18 @@ namespace Halvane.Engine.Tests.Content;
 /// <summary>Content may reach only files inside content/: SVG references that leave the picture and links that leave the folder are refused.</summary>
 public sealed class OutsideReferenceTests : IDisposable
 {
-    private readonly string _temp = Path.Combine(Path.GetTempPath(), "halvane-tests", Guid.NewGuid().ToString("N"));
+    private readonly string temp = Path.Combine(Path.GetTempPath(), "halvane-tests", Guid.NewGuid().ToString("N"));
 
     public OutsideReferenceTests()
     {
-        Directory.CreateDirectory(Path.Combine(_temp, "content", "Art"));
-        Directory.CreateDirectory(Path.Combine(_temp, "content", "Scenes"));
-        Directory.CreateDirectory(Path.Combine(_temp, "outside"));
+        Directory.CreateDirectory(Path.Combine(temp, "content", "Art"));
+        Directory.CreateDirectory(Path.Combine(temp, "content", "Scenes"));
+        Directory.CreateDirectory(Path.Combine(temp, "outside"));
     }
 
-    private string Content => Path.Combine(_temp, "content");
+    private string Content => Path.Combine(temp, "content");
 
-    public void Dispose() => Directory.Delete(_temp, recursive: true);
+    public void Dispose() => Directory.Delete(temp, recursive: true);
 
     [Theory]
     [InlineData("<image href=\"file:///etc/hostname\" width=\"4\" height=\"4\"/>", "file:///etc/hostname")]
@@ -62,8 +62,8 @@ public sealed class OutsideReferenceTests : IDisposable
     {
         File.WriteAllBytes(Path.Combine(Content, "Art", "Bad.svg"), Svg("<image href=\"file:///etc/hostname\"/>"));
         File.WriteAllBytes(Path.Combine(Content, "Art", "Good.svg"), Svg("<rect width=\"4\" height=\"4\"/>"));
-        File.WriteAllBytes(Path.Combine(_temp, "outside", "Far.svg"), Svg("<rect width=\"4\" height=\"4\"/>"));
-        File.CreateSymbolicLink(Path.Combine(Content, "Art", "Far.svg"), Path.Combine(_temp, "outside", "Far.svg"));
+        File.WriteAllBytes(Path.Combine(temp, "outside", "Far.svg"), Svg("<rect width=\"4\" height=\"4\"/>"));
+        File.CreateSymbolicLink(Path.Combine(Content, "Art", "Far.svg"), Path.Combine(temp, "outside", "Far.svg"));
         File.CreateSymbolicLink(Path.Combine(Content, "Art", "Near.svg"), Path.Combine(Content, "Art", "Good.svg"));
 
         var problems = ContentArtCheck.Run(Content).Select(p => p.ToString()).ToArray();
@@ -76,12 +76,12 @@ public sealed class OutsideReferenceTests : IDisposable
     [Fact]
     public void Links_that_leave_the_content_folder_are_refused_like_dot_dot_paths()
     {
-        File.WriteAllBytes(Path.Combine(_temp, "outside", "Far.svg"), Svg("<rect width=\"4\" height=\"4\"/>"));
+        File.WriteAllBytes(Path.Combine(temp, "outside", "Far.svg"), Svg("<rect width=\"4\" height=\"4\"/>"));
         File.WriteAllBytes(Path.Combine(Content, "Art", "Good.svg"), Svg("<rect width=\"4\" height=\"4\"/>"));
-        File.WriteAllText(Path.Combine(_temp, "outside", "Scene.yaml"), "objects:\n  - name: Outside\n");
-        File.CreateSymbolicLink(Path.Combine(Content, "Art", "Far.svg"), Path.Combine(_temp, "outside", "Far.svg"));
+        File.WriteAllText(Path.Combine(temp, "outside", "Scene.yaml"), "objects:\n  - name: Outside\n");
+        File.CreateSymbolicLink(Path.Combine(Content, "Art", "Far.svg"), Path.Combine(temp, "outside", "Far.svg"));
         File.CreateSymbolicLink(Path.Combine(Content, "Art", "Near.svg"), "Good.svg");
-        Directory.CreateSymbolicLink(Path.Combine(Content, "Scenes", "Linked"), Path.Combine(_temp, "outside"));
+        Directory.CreateSymbolicLink(Path.Combine(Content, "Scenes", "Linked"), Path.Combine(temp, "outside"));
         using var host = TestHost.Create(Content);
 
         Assert.Null(host.World.Resources.Load<Sprite>("Art/Far"));

@@ -42,7 +42,7 @@ public class AppOpenAdManagerTests
     [Theory]
     [InlineData(239, 1, 0)]
     [InlineData(240, 0, 1)]
-    public void AnAdIsFreshForFourHours(int minutesLater, int shows, int newLoads)
+    public void An_ad_is_fresh_for_four_hours(int minutesLater, int shows, int newLoads)
     {
         using var f = new Fixture();
         FakeAppOpenAd ad = f.StartWithAd();
@@ -60,7 +60,7 @@ public class AppOpenAdManagerTests
     [InlineData(null, 1, true)]
     [InlineData(3, 2, false)]
     [InlineData(3, 3, true)]
-    public void TheOpenCountMustReachTheRemoteThreshold(int? remoteStart, int openCount, bool shown)
+    public void The_open_count_must_reach_the_remote_threshold(int? remoteStart, int openCount, bool shown)
     {
         using var f = new Fixture(openCount);
         var remote = new FixedRemoteConfig();
@@ -75,7 +75,7 @@ public class AppOpenAdManagerTests
     }
 
     [Fact]
-    public void PresentedThenClosedDropsTheAdReloadsAndTellsTheMenuAFrameLater()
+    public void Presented_then_closed_drops_the_ad_reloads_and_tells_the_menu_a_frame_later()
     {
         using var f = new Fixture();
         FakeAppOpenAd ad = f.StartWithAd();
@@ -101,7 +101,7 @@ public class AppOpenAdManagerTests
     }
 
     [Fact]
-    public void AFailedPresentationDropsTheAdAndReloadsWithoutTellingTheGame()
+    public void A_failed_presentation_drops_the_ad_and_reloads_without_telling_the_game()
     {
         using var f = new Fixture();
         FakeAppOpenAd ad = f.StartWithAd();
@@ -117,7 +117,7 @@ public class AppOpenAdManagerTests
     }
 
     [Fact]
-    public void EachLoadErrorSchedulesExactlyOneLoadTenSecondsLater()
+    public void Each_load_error_schedules_exactly_one_load_ten_seconds_later()
     {
         using var f = new Fixture();
         f.Sdk.Started!();
@@ -137,7 +137,7 @@ public class AppOpenAdManagerTests
     [Theory]
     [InlineData(RunningMode.Production, false)]
     [InlineData(RunningMode.StageBuilding, true)]
-    public void TestDevicesAreSetOnlyOutsideProduction(RunningMode mode, bool testDevices)
+    public void Test_devices_are_set_only_outside_production(RunningMode mode, bool testDevices)
     {
         using var f = new Fixture(mode: mode);
         AppOpenRequestConfiguration config = f.Sdk.Configuration!;

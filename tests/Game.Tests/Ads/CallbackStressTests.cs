@@ -6,7 +6,7 @@ namespace Halvane.Caddow.Tests.Ads;
 public class CallbackStressTests
 {
     [Fact]
-    public void CallbacksFromEightThreadsAllReactOnTheMainThreadInEachUnitsOrder()
+    public void Callbacks_from_eight_threads_all_react_on_the_main_thread_in_each_units_order()
     {
         const int Threads = 8;
         const int PerThread = 1250;

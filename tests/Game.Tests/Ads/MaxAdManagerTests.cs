@@ -43,7 +43,7 @@ public class MaxAdManagerTests
     }
 
     [Fact]
-    public void FailedLoadsBackOffUpToAMinuteAndASuccessfulLoadStartsOver()
+    public void Failed_loads_back_off_up_to_a_minute_and_a_successful_load_starts_over()
     {
         using var env = new AdsHost(withGame: false);
         var sdk = new FakeMediationSdk();
@@ -68,7 +68,7 @@ public class MaxAdManagerTests
     }
 
     [Fact]
-    public void ARetrySkipsTheLoadWhenAnAdBecameReadyMeanwhile()
+    public void A_retry_skips_the_load_when_an_ad_became_ready_meanwhile()
     {
         using var env = new AdsHost(withGame: false);
         var sdk = new FakeMediationSdk();
@@ -81,7 +81,7 @@ public class MaxAdManagerTests
     }
 
     [Fact]
-    public void ShowRequestsWithNothingReady()
+    public void Show_requests_with_nothing_ready()
     {
         using var env = new AdsHost(withGame: false);
         var sdk = new FakeMediationSdk();
@@ -97,7 +97,7 @@ public class MaxAdManagerTests
     }
 
     [Fact]
-    public void StartUpHandsTheKeyOverCreatesTheBannerAndLoadsBothUnitsOnceStarted()
+    public void Start_up_hands_the_key_over_creates_the_banner_and_loads_both_units_once_started()
     {
         using var env = new AdsHost(withGame: false);
         var sdk = new FakeMediationSdk();
@@ -124,7 +124,7 @@ public class MaxAdManagerTests
     }
 
     [Fact]
-    public void InterstitialShownDisplayedPaidAndClosed()
+    public void Interstitial_shown_displayed_paid_and_closed()
     {
         using var env = new AdsHost();
         env.Game!.FirebaseAppIsReady = true;
@@ -163,7 +163,7 @@ public class MaxAdManagerTests
     }
 
     [Fact]
-    public void InterstitialThatFailsToDisplayOnlyEndsTheFullscreenState()
+    public void Interstitial_that_fails_to_display_only_ends_the_fullscreen_state()
     {
         using var env = new AdsHost();
         var sdk = new FakeMediationSdk { InterstitialReady = true };
@@ -179,7 +179,7 @@ public class MaxAdManagerTests
     }
 
     [Fact]
-    public void RewardedContinueFromShowToClose()
+    public void Rewarded_continue_from_show_to_close()
     {
         using var env = new AdsHost();
         env.Game!.FirebaseAppIsReady = true;
@@ -213,7 +213,7 @@ public class MaxAdManagerTests
     }
 
     [Fact]
-    public void RewardedThatFailsToDisplayReportsTheFailureAfterTheHiddenEvent()
+    public void Rewarded_that_fails_to_display_reports_the_failure_after_the_hidden_event()
     {
         using var env = new AdsHost();
         var sdk = new FakeMediationSdk { RewardedReady = true };
@@ -228,7 +228,7 @@ public class MaxAdManagerTests
     }
 
     [Fact]
-    public void LoadedRewardedVideoResetsTheBackOffAndTellsTheFailPopup()
+    public void Loaded_rewarded_video_resets_the_back_off_and_tells_the_fail_popup()
     {
         using var env = new AdsHost(withGame: false);
         var sdk = new FakeMediationSdk();
@@ -246,7 +246,7 @@ public class MaxAdManagerTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AdImpressionWaitsForTheAnalyticsServiceWhileRevenueReportsDoNot(bool ready)
+    public void Ad_impression_waits_for_the_analytics_service_while_revenue_reports_do_not(bool ready)
     {
         using var env = new AdsHost();
         env.Game!.FirebaseAppIsReady = ready;
@@ -274,7 +274,7 @@ public class MaxAdManagerTests
     }
 
     [Fact]
-    public void BannerLoadsFailsAndLoadsAgain()
+    public void Banner_loads_fails_and_loads_again()
     {
         using var env = new AdsHost(withGame: false);
         var sdk = new FakeMediationSdk();

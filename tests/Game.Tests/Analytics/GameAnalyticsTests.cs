@@ -8,7 +8,7 @@ namespace Halvane.Caddow.Tests.Analytics;
 public class GameAnalyticsTests
 {
     [Fact]
-    public void AttributionPayloads()
+    public void Attribution_payloads()
     {
         using var env = new AdsHost();
         GameAnalytics.LogOptionChoosingToAF(25, false);
@@ -28,7 +28,7 @@ public class GameAnalyticsTests
     }
 
     [Fact]
-    public void AnalyticsServiceOperationsWaitForTheServiceAndLevelIdsBelowZeroSendNothing()
+    public void Analytics_service_operations_wait_for_the_service_and_level_ids_below_zero_send_nothing()
     {
         using var env = new AdsHost();
         GameAnalytics.LogCompleteLevel(0);
@@ -54,7 +54,7 @@ public class GameAnalyticsTests
     }
 
     [Fact]
-    public void AFailedDependencyCheckLeavesTheServiceUnusedForTheRun()
+    public void A_failed_dependency_check_leaves_the_service_unused_for_the_run()
     {
         using var env = new AdsHost();
         var remote = new StagedRemoteConfig();
@@ -69,7 +69,7 @@ public class GameAnalyticsTests
     }
 
     [Fact]
-    public void AUsableServiceIsMarkedReadyOnTheMainThreadThenIdentifiesTheUserAndStartsRemoteConfiguration()
+    public void A_usable_service_is_marked_ready_on_the_main_thread_then_identifies_the_user_and_starts_remote_configuration()
     {
         using var env = new AdsHost();
         var remote = new StagedRemoteConfig();
@@ -85,7 +85,7 @@ public class GameAnalyticsTests
     }
 
     [Fact]
-    public async Task InitKeepsBothIdentifiers()
+    public async Task Init_keeps_both_identifiers()
     {
         using var env = new AdsHost(withGame: false);
         Task init = AnalyticsRevenueAds.Init();

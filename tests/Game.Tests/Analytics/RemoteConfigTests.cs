@@ -7,7 +7,7 @@ namespace Halvane.Caddow.Tests.Analytics;
 public class RemoteConfigTests
 {
     [Fact]
-    public void WithoutAServiceOrOfflineTheDefaultsAnswer()
+    public void Without_a_service_or_offline_the_defaults_answer()
     {
         using var env = new AdsHost(withGame: false);
         Assert.Equal(1.0, RemoteConfigsManager.GetMinValueRevenue());
@@ -28,7 +28,7 @@ public class RemoteConfigTests
     }
 
     [Fact]
-    public void ARemoteValueCountsOnlyOnceFetchedAndActivatedAndEveryStepRunsOnTheMainThread()
+    public void A_remote_value_counts_only_once_fetched_and_activated_and_every_step_runs_on_the_main_thread()
     {
         using var env = new AdsHost(withGame: false);
         var remote = new StagedRemoteConfig();

@@ -17,7 +17,7 @@ public class RevenueReportTests
         => env.Analytics.Named("ad_impression_threshold").Select(e => e.Parameters.Single(p => p.Name == "value").Number!.Value).ToList();
 
     [Fact]
-    public void ImpressionsAccumulateUntilTheMinimumThenReportOnceAndStartOver()
+    public void Impressions_accumulate_until_the_minimum_then_report_once_and_start_over()
     {
         using var env = new AdsHost(withGame: false);
         AnalyticsRevenueAds.SendEvent(Paid(0.4), AdFormat.interstitial);
@@ -39,7 +39,7 @@ public class RevenueReportTests
     }
 
     [Fact]
-    public void AfterAReportTheSameDayOnlyAccumulatesAndTheNextCalendarDayReports()
+    public void After_a_report_the_same_day_only_accumulates_and_the_next_calendar_day_reports()
     {
         // 09:00 local on the first day, in a zone two hours ahead of UTC.
         using var env = new AdsHost(withGame: false, startUtc: new DateTimeOffset(2025, 3, 1, 7, 0, 0, TimeSpan.Zero));
@@ -58,7 +58,7 @@ public class RevenueReportTests
     }
 
     [Fact]
-    public void FormatsAccumulateApart()
+    public void Formats_accumulate_apart()
     {
         using var env = new AdsHost(withGame: false);
         AnalyticsRevenueAds.SendEvent(Paid(0.3), AdFormat.interstitial);
@@ -72,7 +72,7 @@ public class RevenueReportTests
     }
 
     [Fact]
-    public void AnUnreadableStoredTimeCountsAsAnElapsedWindow()
+    public void An_unreadable_stored_time_counts_as_an_elapsed_window()
     {
         using var env = new AdsHost(withGame: false);
         env.Host.World.Prefs.SetString(InterTime, "1/3/2025 9:00:00 PM (not ours)");
@@ -82,7 +82,7 @@ public class RevenueReportTests
     }
 
     [Fact]
-    public void ARemoteMinimumOfZeroReportsEveryImpressionBothWays()
+    public void A_remote_minimum_of_zero_reports_every_impression_both_ways()
     {
         using var env = new AdsHost(withGame: false);
         var remote = new FixedRemoteConfig();
@@ -104,7 +104,7 @@ public class RevenueReportTests
     [InlineData("2025-03-01T08:00:00.0000000+00:00", 0, true)]
     [InlineData("2025-03-02T00:00:00.0000000+00:00", 0, false)]
     [InlineData("garbage", 30, true)]
-    public void DayWindow(string? stored, int maxDays, bool due)
+    public void Day_window(string? stored, int maxDays, bool due)
     {
         using var env = new AdsHost(withGame: false); // now: 2025-03-01 09:00 local (UTC)
         Assert.Equal(due, AnalyticsRevenueAds.CheckConditionDay(stored, maxDays));

@@ -7,11 +7,11 @@ namespace Halvane.Caddow.Tests.Check;
 /// <summary>A throw-away content folder that the game's check runs over.</summary>
 internal sealed class CheckFolder : IDisposable
 {
-    private readonly string _top = Path.Combine(Path.GetTempPath(), "caddow-tests", Guid.NewGuid().ToString("N"));
+    private readonly string top = Path.Combine(Path.GetTempPath(), "caddow-tests", Guid.NewGuid().ToString("N"));
 
     public CheckFolder()
     {
-        Root = Path.Combine(_top, "content");
+        Root = Path.Combine(top, "content");
         Directory.CreateDirectory(Root);
     }
 
@@ -29,5 +29,5 @@ internal sealed class CheckFolder : IDisposable
         GameCheck.Run(Root, NullLogger.Instance, store => SkeletonResources.Register(store), checks ?? GameChecks.All)
             .Problems.Select(p => p.ToString()).ToList();
 
-    public void Dispose() => Directory.Delete(_top, recursive: true);
+    public void Dispose() => Directory.Delete(top, recursive: true);
 }

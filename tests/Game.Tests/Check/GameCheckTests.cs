@@ -11,16 +11,16 @@ namespace Halvane.Caddow.Tests.Check;
 public sealed class GameCheckTests : IDisposable
 {
     private const string File = "content/LevelNormal/Level1.yaml";
-    private readonly CheckFolder _content = new();
+    private readonly CheckFolder content = new();
 
     public GameCheckTests() => CopyFixture();
 
-    public void Dispose() => _content.Dispose();
+    public void Dispose() => content.Dispose();
 
     [Fact]
     public void The_fixture_level_passes_every_check()
     {
-        Assert.Empty(_content.Check());
+        Assert.Empty(content.Check());
     }
 
     [Theory]
@@ -57,7 +57,7 @@ public sealed class GameCheckTests : IDisposable
     {
         string text = Patch(find, replace);
 
-        var problems = _content.Check();
+        var problems = content.Check();
 
         string expected = $"{File}:{LineOf(text, at)}: Level1/{at}: {message}";
         Assert.True(problems.Contains(expected), $"missing: {expected}{Environment.NewLine}got:{Environment.NewLine}{string.Join(Environment.NewLine, problems)}");
@@ -74,7 +74,7 @@ public sealed class GameCheckTests : IDisposable
     {
         Patch(find, replace);
 
-        Assert.Empty(_content.Check());
+        Assert.Empty(content.Check());
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public sealed class GameCheckTests : IDisposable
     {
         string text = Patch("valueFloatTo: -2", "valueFloatTo: 0.8");
 
-        var problems = _content.Check();
+        var problems = content.Check();
 
         Assert.Equal(
             [$"{File}:{LineOf(text, "Stage1/Pass1/Zoom")}: Level1/Stage1/Pass1/Zoom: the backdrop is narrower than the view at camera size 10.4: " +
@@ -96,7 +96,7 @@ public sealed class GameCheckTests : IDisposable
     {
         string text = Patch("  - name: Sky\n", "  - name: Sky\n    position: [0.5, 0, 0]\n");
 
-        var problems = _content.Check();
+        var problems = content.Check();
 
         Assert.Equal(
             [$"{File}:{LineOf(text, "Camera")}: Level1/Camera: the backdrop is narrower than the view at camera size 9.6: " +
@@ -114,7 +114,7 @@ public sealed class GameCheckTests : IDisposable
             "  - name: Right\n    position: [3, 0, 0]\n    components:\n      SpriteRenderer: { sprite: { sprite: Art/Tile } }\n");
         Patch("valueFloatTo: -2", "valueFloatTo: 0.8");
 
-        Assert.Empty(_content.Check());
+        Assert.Empty(content.Check());
     }
 
     [Theory]
@@ -154,7 +154,7 @@ public sealed class GameCheckTests : IDisposable
             "          - name: PanHome\n" +
             $"            components: {{ ActionController: {{ actionType: Move, goTarget: [{{ ref: Camera }}], valueVectorTo: [0, 0, -10], timeAction: 0.5, easeType: {easeBack} }} }}\n");
 
-        var problems = _content.Check();
+        var problems = content.Check();
 
         if (at is null)
         {
@@ -171,7 +171,7 @@ public sealed class GameCheckTests : IDisposable
     {
         Patch("timeScaleAnim: 1", "timeScaleAnim: 0");
 
-        var problems = _content.Check([new ThrowingCheck(), new LevelRulesCheck()]);
+        var problems = content.Check([new ThrowingCheck(), new LevelRulesCheck()]);
 
         Assert.Equal("content: ThrowingCheck stopped: InvalidOperationException: broken check", problems[0]);
         Assert.Contains(problems, p => p.Contains("Level1/Stage0/Pass0/Wave: Anim action of animType End has timeScaleAnim 0", StringComparison.Ordinal));
@@ -180,7 +180,7 @@ public sealed class GameCheckTests : IDisposable
     [Fact]
     public void A_plugged_in_check_sees_every_content_file_and_reports_where_it_points()
     {
-        var problems = _content.Check([new SvgListCheck()]);
+        var problems = content.Check([new SvgListCheck()]);
 
         Assert.Equal(["content/Art/Item.svg: seen", "content/Art/Sky.svg: seen", "content/Art/Tile.svg: seen", $"{File}:{LineOf(LevelText(), "Prop")}: Level1/Prop: found"], problems);
     }
@@ -209,11 +209,11 @@ public sealed class GameCheckTests : IDisposable
         string from = RepoContent.Resolve("tests/Game.Tests/Fixtures/Check");
         foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
         {
-            _content.Write(Path.GetRelativePath(from, file), System.IO.File.ReadAllText(file));
+            content.Write(Path.GetRelativePath(from, file), System.IO.File.ReadAllText(file));
         }
     }
 
-    private string LevelPath => Path.Combine(_content.Root, "LevelNormal", "Level1.yaml");
+    private string LevelPath => Path.Combine(content.Root, "LevelNormal", "Level1.yaml");
 
     private string LevelText() => System.IO.File.ReadAllText(LevelPath);
 

@@ -5,9 +5,9 @@ namespace Halvane.Caddow.Tests.Check;
 /// <summary>The level rules over a level that breaks one rule after another.</summary>
 public sealed class LevelRulesCheckTests : IDisposable
 {
-    private readonly CheckFolder _content = new();
+    private readonly CheckFolder content = new();
 
-    public void Dispose() => _content.Dispose();
+    public void Dispose() => content.Dispose();
 
     [Fact]
     public void A_broken_level_is_reported_rule_by_rule_with_file_and_line()
@@ -15,7 +15,7 @@ public sealed class LevelRulesCheckTests : IDisposable
         Write("Characters/Blob/blob.skel.yaml", Blob);
         Write("LevelNormal/Level1.yaml", BrokenLevel);
 
-        var lines = _content.Check();
+        var lines = content.Check();
         string all = string.Join(Environment.NewLine, lines);
 
         const string f = "content/LevelNormal/Level1.yaml";
@@ -44,7 +44,7 @@ public sealed class LevelRulesCheckTests : IDisposable
         Assert.Equal(expected.Length + 2, lines.Count);
     }
 
-    private void Write(string relative, string text) => _content.Write(relative, text);
+    private void Write(string relative, string text) => content.Write(relative, text);
 
     private const string Blob = """
         name: blob

@@ -9,30 +9,30 @@ namespace Halvane.Caddow.Tests.Content;
 /// starts where the player left off.</summary>
 public sealed class EpisodeCatalogueContentTests : IDisposable
 {
-    private TestHost? _host;
+    private TestHost? host;
 
     public void Dispose()
     {
-        if (_host is null)
+        if (host is null)
         {
             return;
         }
-        foreach (SceneObject root in _host.World.Roots.ToArray())
+        foreach (SceneObject root in host.World.Roots.ToArray())
         {
-            _host.World.Destroy(root);
+            host.World.Destroy(root);
         }
-        _host.Step();
-        _host.Dispose();
+        host.Step();
+        host.Dispose();
     }
 
-    private Caddow.Menu Menu => _host!.Get<Caddow.Menu>("Canvas");
+    private Caddow.Menu Menu => host!.Get<Caddow.Menu>("Canvas");
 
     private TestHost Start(Prefs? prefs = null)
     {
-        _host = TestHost.Create(prefs: prefs);
-        _host.LoadScene("Scenes/Main");
-        LevelPlay.WaitFor(_host, () => Menu.UIMenu!.ActiveSelf, 20f, "the main menu");
-        return _host;
+        host = TestHost.Create(prefs: prefs);
+        host.LoadScene("Scenes/Main");
+        LevelPlay.WaitFor(host, () => Menu.UIMenu!.ActiveSelf, 20f, "the main menu");
+        return host;
     }
 
     [Fact]

@@ -9,19 +9,19 @@ namespace Halvane.Caddow.Tests.Content;
 /// start, the right option of every stage to the win, and a wrong option to the loss.</summary>
 public sealed class LevelsContentTests : IDisposable
 {
-    private readonly TestHost _host = TestHost.Create();
+    private readonly TestHost host = TestHost.Create();
 
     public void Dispose()
     {
-        foreach (SceneObject root in _host.World.Roots.ToArray())
+        foreach (SceneObject root in host.World.Roots.ToArray())
         {
-            _host.World.Destroy(root);
+            host.World.Destroy(root);
         }
-        _host.Step();
-        _host.Dispose();
+        host.Step();
+        host.Dispose();
     }
 
-    private Caddow.Menu Menu => _host.Get<Caddow.Menu>("Canvas");
+    private Caddow.Menu Menu => host.Get<Caddow.Menu>("Canvas");
 
     private LevelController Level => GamePlayController.instance!.currentLevel!;
 
@@ -125,33 +125,33 @@ public sealed class LevelsContentTests : IDisposable
     // Next would, then waits for the tap to start like any level.
     private void StartLevel(int levelNumber)
     {
-        _host.LoadScene("Scenes/Main");
+        host.LoadScene("Scenes/Main");
         WaitFor(() => Menu.UIMenu!.ActiveSelf, 15f, "the main menu");
         Assert.True(GamePlayController.instance!.SelectLevel(levelNumber - 1), $"level {levelNumber} has no scene");
-        _host.Step();
+        host.Step();
         Assert.Equal(levelNumber - 1, Level.LevelId);
         WaitFor(() => Menu.UIMenu!.ActiveSelf, 20f, $"the main menu of level {levelNumber}");
-        _host.Advance(1.5f);
-        _host.Click("Canvas/UIMenu/TapArea");
+        host.Advance(1.5f);
+        host.Click("Canvas/UIMenu/TapArea");
     }
 
     private void WaitForOptions(int stage)
     {
         WaitFor(() => Menu.selectStagePopup!.SceneObject.ActiveSelf && !Menu.selectStagePopup.isClick, 30f, $"the options of stage {stage}");
         Assert.Equal(stage, Level.currentStageId);
-        _host.Advance(0.6f);
+        host.Advance(0.6f);
     }
 
     // A missing animation or skin, or a broken reference, shows up as an error while the chains run.
     private void AssertNoErrors()
     {
-        foreach (var entry in _host.Log.Entries)
+        foreach (var entry in host.Log.Entries)
         {
             Assert.False(entry.Level >= LogLevel.Error, "logged: " + entry.Message);
         }
     }
 
-    private void Choose(ClipType type, string? clipName = null) => LevelPlay.Choose(_host, Menu, type, clipName);
+    private void Choose(ClipType type, string? clipName = null) => LevelPlay.Choose(host, Menu, type, clipName);
 
-    private void WaitFor(Func<bool> condition, float seconds, string what) => LevelPlay.WaitFor(_host, condition, seconds, what);
+    private void WaitFor(Func<bool> condition, float seconds, string what) => LevelPlay.WaitFor(host, condition, seconds, what);
 }

@@ -5,7 +5,7 @@ namespace Halvane.Caddow.Tests.Gameplay;
 public class FrameAllocationTests
 {
     [Fact]
-    public void WaitingOnTheOptionsOrBehindAnInterstitialAllocatesNothingPerFrame()
+    public void Waiting_on_the_options_or_behind_an_interstitial_allocates_nothing_per_frame()
     {
         using var s = FlowScene.Load();
         s.Ads.interstitialReady = true;

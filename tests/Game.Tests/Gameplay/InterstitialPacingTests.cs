@@ -10,7 +10,7 @@ public class InterstitialPacingTests
     // Start window 30 s, step 30 s (the fixture configuration); no interstitial is ever loaded here.
     // At each check: whether the rule allowed one (it then reports eligibility), and the interstitial clock after.
     [Fact]
-    public void TimelineOfTheStartWindowAndTheStep()
+    public void Timeline_of_the_start_window_and_the_step()
     {
         (float time, bool closeInterstitial, bool allowed, double clockAfter)[] timeline =
         [
@@ -46,7 +46,7 @@ public class InterstitialPacingTests
     [InlineData(Navigation.NextLevel, false)]
     [InlineData(Navigation.NextStage, false)]
     [InlineData(Navigation.NoWhere, true)]
-    public void APendingNavigationOrTheTestAppIsNeverEligible(Navigation navigation, bool testApp)
+    public void A_pending_navigation_or_the_test_app_is_never_eligible(Navigation navigation, bool testApp)
     {
         using var s = FlowScene.Load();
         s.Ads.interstitialReady = true;
@@ -58,7 +58,7 @@ public class InterstitialPacingTests
     }
 
     [Fact]
-    public void NextStageWaitsBehindTheInterstitialUntilItIsHidden()
+    public void Next_stage_waits_behind_the_interstitial_until_it_is_hidden()
     {
         using var s = FlowScene.Load();
         s.Ads.interstitialReady = true;
@@ -83,7 +83,7 @@ public class InterstitialPacingTests
     }
 
     [Fact]
-    public void WithoutALoadedInterstitialTheNextStageStartsAtOnce()
+    public void Without_a_loaded_interstitial_the_next_stage_starts_at_once()
     {
         using var s = FlowScene.Load();
         LevelStateMachineTests.PlayToOptions(s);

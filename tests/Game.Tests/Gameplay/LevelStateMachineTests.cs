@@ -12,7 +12,7 @@ public class LevelStateMachineTests
     private const float ChooseAndPlay = 0.1f + Clip + 0.05f;
 
     [Fact]
-    public void LevelWithoutStoryGoesFromItsIntroThroughBothStagesToTheWin()
+    public void Level_without_story_goes_from_its_intro_through_both_stages_to_the_win()
     {
         using var s = FlowScene.Load();
         using var hub = new HubLog();
@@ -63,7 +63,7 @@ public class LevelStateMachineTests
     }
 
     [Fact]
-    public void StoryNotWatchedPlaysIntroThenActionAndStartsPlayWithoutASecondTap()
+    public void Story_not_watched_plays_intro_then_action_and_starts_play_without_a_second_tap()
     {
         using var s = FlowScene.Load();
         s.StartLevel(1);
@@ -94,7 +94,7 @@ public class LevelStateMachineTests
     }
 
     [Fact]
-    public void StoryWatchedInAnEarlierRunGoesStraightToTheLevelIntroAndWaitsForTheTap()
+    public void Story_watched_in_an_earlier_run_goes_straight_to_the_level_intro_and_waits_for_the_tap()
     {
         var prefs = new MemoryPrefs();
         using (var first = FlowScene.Load(prefs))
@@ -114,7 +114,7 @@ public class LevelStateMachineTests
     }
 
     [Fact]
-    public void FadedSwitchStartsTheNextStageAQuarterSecondAfterTheFadeBegan()
+    public void Faded_switch_starts_the_next_stage_a_quarter_second_after_the_fade_began()
     {
         using var s = FlowScene.Load();
         SectionSettings.SetWatchedStory(1);
@@ -141,7 +141,7 @@ public class LevelStateMachineTests
     }
 
     [Fact]
-    public void FailInStageZeroOffersOnlyTheRestartAndLaterStagesOfferTheContinue()
+    public void Fail_in_stage_zero_offers_only_the_restart_and_later_stages_offer_the_continue()
     {
         using var s = FlowScene.Load();
         PlayToOptions(s);
@@ -169,7 +169,7 @@ public class LevelStateMachineTests
     }
 
     [Fact]
-    public void ContinueReplaysTheFailedStageThroughItsOwnStartList()
+    public void Continue_replays_the_failed_stage_through_its_own_start_list()
     {
         using var s = FlowScene.Load();
         PlayToOptions(s);
@@ -192,7 +192,7 @@ public class LevelStateMachineTests
     }
 
     [Fact]
-    public void ContinueWhenNoStageHasTheCurrentIdChangesNothing()
+    public void Continue_when_no_stage_has_the_current_id_changes_nothing()
     {
         using var s = FlowScene.Load();
         PlayToOptions(s);
@@ -206,7 +206,7 @@ public class LevelStateMachineTests
     }
 
     [Fact]
-    public void RestartKeepsTheInstanceAndReloadReplacesIt()
+    public void Restart_keeps_the_instance_and_reload_replaces_it()
     {
         using var s = FlowScene.Load();
         PlayToOptions(s);
@@ -234,7 +234,7 @@ public class LevelStateMachineTests
     }
 
     [Fact]
-    public void MissingLevelOpensComingSoonAndKeepsTheCurrentLevel()
+    public void Missing_level_opens_coming_soon_and_keeps_the_current_level()
     {
         using var s = FlowScene.Load();
         s.StartLevel(0);

@@ -9,7 +9,7 @@ public class OptionPanelTests
     private const float Frame = 1f / 60f;
 
     [Fact]
-    public void TwoOptionsAreAlwaysShownInTheOppositeOfTheirCurrentOrder()
+    public void Two_options_are_always_shown_in_the_opposite_of_their_current_order()
     {
         using var s = FlowScene.Load();
         LevelStateMachineTests.PlayToOptions(s);
@@ -31,7 +31,7 @@ public class OptionPanelTests
     }
 
     [Fact]
-    public void PanelPopsInFromNothingAndButtonsStartAtRest()
+    public void Panel_pops_in_from_nothing_and_buttons_start_at_rest()
     {
         using var s = FlowScene.Load();
         LevelStateMachineTests.PlayToOptions(s);
@@ -49,7 +49,7 @@ public class OptionPanelTests
     }
 
     [Fact]
-    public void PressAndReleaseAwayChoosesNothingAndLeavesTheButtonAtRest()
+    public void Press_and_release_away_chooses_nothing_and_leaves_the_button_at_rest()
     {
         using var s = FlowScene.Load();
         LevelStateMachineTests.PlayToOptions(s);
@@ -70,7 +70,7 @@ public class OptionPanelTests
     }
 
     [Fact]
-    public void ChoosingGrowsTheButtonDimsTheOthersAndMarksOnlyWhenTheClipEnds()
+    public void Choosing_grows_the_button_dims_the_others_and_marks_only_when_the_clip_ends()
     {
         using var s = FlowScene.Load();
         LevelStateMachineTests.PlayToOptions(s);
@@ -113,7 +113,7 @@ public class OptionPanelTests
     }
 
     [Fact]
-    public void ASecondOptionClickedWhileTheFirstIsGrowingIsNotChosen()
+    public void A_second_option_clicked_while_the_first_is_growing_is_not_chosen()
     {
         using var s = FlowScene.Load();
         LevelStateMachineTests.PlayToOptions(s);
@@ -126,7 +126,7 @@ public class OptionPanelTests
     }
 
     [Fact]
-    public void AResultForAnIdThatNoButtonHasStillClosesThePanelASecondLater()
+    public void A_result_for_an_id_that_no_button_has_still_closes_the_panel_a_second_later()
     {
         using var s = FlowScene.Load();
         LevelStateMachineTests.PlayToOptions(s);

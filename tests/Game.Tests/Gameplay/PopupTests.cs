@@ -6,7 +6,7 @@ namespace Halvane.Caddow.Tests.Gameplay;
 public class PopupTests
 {
     [Fact]
-    public void OpeningEntersWithScaleAndFadeOnceAndClosingIsImmediate()
+    public void Opening_enters_with_scale_and_fade_once_and_closing_is_immediate()
     {
         using var s = FlowScene.Load();
         var popup = s.Host.Get<Popup>("Canvas/PlainPopup");
@@ -41,7 +41,7 @@ public class PopupTests
     }
 
     [Fact]
-    public void AnActivePopupUnderAnInactiveParentIsNotOpen()
+    public void An_active_popup_under_an_inactive_parent_is_not_open()
     {
         using var s = FlowScene.Load();
         var popup = s.Host.Get<FailPopup>("Canvas/FailPopup");

@@ -9,7 +9,7 @@ public class ProgressRecordTests
     private const float ChooseAndResult = 0.1f + 0.5f + 0.5f + (2 * Frame);
 
     [Fact]
-    public void FirstWinOfLevelFourRecordsItUnlocksFiveAndReportsTheLevelNumber()
+    public void First_win_of_level_four_records_it_unlocks_five_and_reports_the_level_number()
     {
         using var s = FlowScene.Load();
         LevelData data = s.Game.levelData;
@@ -39,7 +39,7 @@ public class ProgressRecordTests
     }
 
     [Fact]
-    public void WinAndLoseAreIgnoredOutsidePlayAndWhenRepeated()
+    public void Win_and_lose_are_ignored_outside_play_and_when_repeated()
     {
         using var s = FlowScene.Load();
         s.StartLevel(0);
@@ -68,7 +68,7 @@ public class ProgressRecordTests
     }
 
     [Fact]
-    public void OnlyTheFirstOutcomeAtANewStageIndexIsReportedAndAPassRaisesTheMaximum()
+    public void Only_the_first_outcome_at_a_new_stage_index_is_reported_and_a_pass_raises_the_maximum()
     {
         using var s = FlowScene.Load();
         LevelStateMachineTests.PlayToOptions(s);
@@ -100,7 +100,7 @@ public class ProgressRecordTests
     }
 
     [Fact]
-    public void ResultStepsOfAClipDeactivatedBeforeTheyRunNeverHappen()
+    public void Result_steps_of_a_clip_deactivated_before_they_run_never_happen()
     {
         using var s = FlowScene.Load();
         LevelStateMachineTests.PlayToOptions(s);

@@ -7,18 +7,18 @@ namespace Halvane.Caddow.Tests.MainMenu;
 /// <summary>The shipped start scene over a copy of the content whose level 1 is refused or missing.</summary>
 public sealed class NoStartableLevelTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "halvane-tests", Guid.NewGuid().ToString("N"), "content");
+    private readonly string root = Path.Combine(Path.GetTempPath(), "halvane-tests", Guid.NewGuid().ToString("N"), "content");
 
-    public NoStartableLevelTests() => Copy(RepoContent.Find(), _root);
+    public NoStartableLevelTests() => Copy(RepoContent.Find(), root);
 
-    public void Dispose() => Directory.Delete(Path.GetDirectoryName(_root)!, recursive: true);
+    public void Dispose() => Directory.Delete(Path.GetDirectoryName(root)!, recursive: true);
 
     [Theory]
     [InlineData("refused", "content/LevelNormal/Level1.yaml:3: Level1: unknown component type 'LevelControler'")]
     [InlineData("missing", "LevelNormal/Level1.yaml")]
     public void The_loading_screen_says_no_level_can_start_and_the_settings_still_open(string damage, string logged)
     {
-        string level = Path.Combine(_root, "LevelNormal", "Level1.yaml");
+        string level = Path.Combine(root, "LevelNormal", "Level1.yaml");
         if (damage == "missing")
         {
             File.Delete(level);
@@ -27,7 +27,7 @@ public sealed class NoStartableLevelTests : IDisposable
         {
             File.WriteAllText(level, "name: Level1\ncomponents:\n  LevelControler: {}\n");
         }
-        using var host = TestHost.Create(_root);
+        using var host = TestHost.Create(root);
         host.LoadScene("Scenes/Main");
 
         host.Advance(4f);

@@ -3,7 +3,7 @@ namespace Halvane.Caddow.Tests.Notifications;
 /// <summary>An OS notification service that records what the game asks of it and hands out ids 1, 2, 3….</summary>
 internal sealed class FakeOsNotifications : IOsNotificationService
 {
-    private int _nextId;
+    private int nextId;
 
     public event Action<OsNotification, int, string>? NotificationDelivered;
 
@@ -28,7 +28,7 @@ internal sealed class FakeOsNotifications : IOsNotificationService
 
     public int Schedule(OsNotification record, string channelId)
     {
-        int id = ++_nextId;
+        int id = ++nextId;
         Scheduled.Add((record, channelId, id, false));
         return id;
     }

@@ -6,28 +6,28 @@ namespace Halvane.Caddow.Tests.Notifications;
 /// <summary>The re-engagement gateway: the reminders of a start, their texts, and dismissing deliveries.</summary>
 public sealed class GatewayTests : IDisposable
 {
-    private readonly NotificationScene _scene = NotificationScene.Load("Scenes/Reminders");
-    private readonly ILocalization _localization = PlatformServices.Localization;
+    private readonly NotificationScene scene = NotificationScene.Load("Scenes/Reminders");
+    private readonly ILocalization localization = PlatformServices.Localization;
 
     public void Dispose()
     {
-        PlatformServices.Localization = _localization;
-        _scene.Dispose();
+        PlatformServices.Localization = localization;
+        scene.Dispose();
     }
 
-    private LocalNotificationsManager Manager => _scene.Manager("Notifications");
+    private LocalNotificationsManager Manager => scene.Manager("Notifications");
 
-    private NotificationGateway Gateway => _scene.Host.Get<NotificationGateway>("Notifications");
+    private NotificationGateway Gateway => scene.Host.Get<NotificationGateway>("Notifications");
 
     [Fact]
     public void A_Monday_20_15_start_schedules_reminders_on_Tuesday_Thursday_and_the_next_Monday_at_20_15_local()
     {
-        _scene.Host.Step();
+        scene.Host.Step();
         Assert.Equal([("notification_channel", "Default channel", "Default channel for local notifications", 4, false, true, false, true, 1)],
-            _scene.Os.Channels.Select(c => (c.Id, c.Name, c.Description, c.Importance, c.CanBypassDnd, c.CanShowBadge, c.EnableLights, c.EnableVibration, c.LockScreenVisibility)));
+            scene.Os.Channels.Select(c => (c.Id, c.Name, c.Description, c.Importance, c.CanBypassDnd, c.CanShowBadge, c.EnableLights, c.EnableVibration, c.LockScreenVisibility)));
         Assert.Empty(Manager.PendingNotifications!);
 
-        _scene.Host.Advance(1.1f);
+        scene.Host.Advance(1.1f);
 
         List<IGameNotification> reminders = Manager.PendingNotifications!.Select(p => p.Notification).ToList();
         Assert.Equal(
@@ -40,7 +40,7 @@ public sealed class GatewayTests : IDisposable
             Assert.Contains(n.Title, Strings.NotificationTitles);
             Assert.Contains(n.Body, Strings.NotificationBodies);
         });
-        Assert.Empty(_scene.Os.Scheduled);
+        Assert.Empty(scene.Os.Scheduled);
     }
 
     [Theory]
@@ -49,9 +49,9 @@ public sealed class GatewayTests : IDisposable
     public void A_fractional_day_counts_to_the_millisecond(float days, double seconds)
     {
         Gateway.notificationDays = [days];
-        _scene.Host.Step();
-        _scene.Host.Advance(1);
-        DateTime scheduledAt = _scene.LocalNow;
+        scene.Host.Step();
+        scene.Host.Advance(1);
+        DateTime scheduledAt = scene.LocalNow;
 
         DateTime due = Assert.Single(Manager.PendingNotifications!).Notification.DeliveryTime!.Value;
 
@@ -62,12 +62,12 @@ public sealed class GatewayTests : IDisposable
     public void An_empty_list_of_days_cancels_everything_and_schedules_nothing()
     {
         Gateway.notificationDays = [];
-        _scene.Host.Step();
-        int before = _scene.Os.CancelAllCount;
+        scene.Host.Step();
+        int before = scene.Os.CancelAllCount;
 
-        _scene.Host.Advance(1.1f);
+        scene.Host.Advance(1.1f);
 
-        Assert.Equal(before + 1, _scene.Os.CancelAllCount);
+        Assert.Equal(before + 1, scene.Os.CancelAllCount);
         Assert.Empty(Manager.PendingNotifications!);
     }
 
@@ -77,8 +77,8 @@ public sealed class GatewayTests : IDisposable
         var phrases = new Phrases(new Dictionary<string, string> { ["Body_0"] = "Bitte!", ["Body_1"] = "Komm zurück!", ["Body_2"] = "Los!", ["Body_3"] = "Kämpfe!" });
         PlatformServices.Localization = phrases;
         Gateway.notificationDays = [.. Enumerable.Repeat(1f, 40)];
-        _scene.Host.Step();
-        _scene.Host.Advance(1.1f);
+        scene.Host.Step();
+        scene.Host.Advance(1.1f);
 
         // Title_N has no translation: the title is Strings.NotificationTitles[N], whichever N was drawn.
         var titles = phrases.Asked.Where(a => a.Phrase.StartsWith("Title_", StringComparison.Ordinal)).ToList();
@@ -93,16 +93,16 @@ public sealed class GatewayTests : IDisposable
     [Fact]
     public void A_delivered_reminder_is_dismissed_from_the_tray_and_SendNotification_keeps_the_reschedule_flag()
     {
-        _scene.Host.Step();
-        Gateway.SendNotification("t", "b", _scene.LocalNow.AddDays(1), 4, true, "", "", "");
+        scene.Host.Step();
+        Gateway.SendNotification("t", "b", scene.LocalNow.AddDays(1), 4, true, "", "", "");
         PendingNotification sent = Assert.Single(Manager.PendingNotifications!);
         Assert.Equal((true, 4, "notification_channel", "small_icon"), (sent.Reschedule, sent.Notification.BadgeNumber, sent.Notification.Group, sent.Notification.SmallIcon));
 
-        _scene.Os.Deliver(default, 12, NotificationGateway.ChannelId);
-        Assert.Empty(_scene.Os.Dismissed);
-        _scene.Host.Step();
+        scene.Os.Deliver(default, 12, NotificationGateway.ChannelId);
+        Assert.Empty(scene.Os.Dismissed);
+        scene.Host.Step();
 
-        Assert.Equal([12], _scene.Os.Dismissed);
+        Assert.Equal([12], scene.Os.Dismissed);
     }
 
     private sealed class Phrases(Dictionary<string, string> table) : ILocalization

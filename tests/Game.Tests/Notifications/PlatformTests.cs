@@ -7,26 +7,26 @@ namespace Halvane.Caddow.Tests.Notifications;
 /// <summary>The Android platform over the OS service, and its notification's mapping of the neutral properties.</summary>
 public sealed class PlatformTests : IDisposable
 {
-    private readonly FakeOsNotifications _os = new();
-    private readonly AndroidNotificationsPlatform _platform;
+    private readonly FakeOsNotifications os = new();
+    private readonly AndroidNotificationsPlatform platform;
 
-    public PlatformTests() => _platform = new AndroidNotificationsPlatform(_os) { DefaultChannelId = "default_channel" };
+    public PlatformTests() => platform = new AndroidNotificationsPlatform(os) { DefaultChannelId = "default_channel" };
 
-    public void Dispose() => _platform.Dispose();
+    public void Dispose() => platform.Dispose();
 
     [Fact]
     public void Scheduling_without_an_id_keeps_the_OS_id_and_scheduling_again_reuses_it_on_the_notifications_channel()
     {
-        AndroidGameNotification n = _platform.CreateNotification();
+        AndroidGameNotification n = platform.CreateNotification();
         Assert.Equal("default_channel", n.Group);
         n.Group = "notification_channel";
 
-        _platform.ScheduleNotification(n);
-        _platform.ScheduleNotification((IGameNotification)n);
+        platform.ScheduleNotification(n);
+        platform.ScheduleNotification((IGameNotification)n);
 
         Assert.True(n.Scheduled);
         Assert.Equal(1, n.Id);
-        Assert.Equal([("notification_channel", 1, false), ("notification_channel", 1, true)], _os.Scheduled.Select(s => (s.Channel, s.Id, s.Explicit)));
+        Assert.Equal([("notification_channel", 1, false), ("notification_channel", 1, true)], os.Scheduled.Select(s => (s.Channel, s.Id, s.Explicit)));
     }
 
     [Fact]
@@ -50,30 +50,30 @@ public sealed class PlatformTests : IDisposable
     [Fact]
     public void The_typed_entry_points_refuse_a_missing_notification_and_one_of_another_platform()
     {
-        Assert.Equal("gameNotification", Assert.Throws<ArgumentNullException>(() => _platform.ScheduleNotification((AndroidGameNotification)null!)).ParamName);
-        Assert.Equal("gameNotification", Assert.Throws<ArgumentNullException>(() => _platform.ScheduleNotification((IGameNotification)null!)).ParamName);
-        var e = Assert.Throws<InvalidOperationException>(() => _platform.ScheduleNotification(new TestNotification()));
+        Assert.Equal("gameNotification", Assert.Throws<ArgumentNullException>(() => platform.ScheduleNotification((AndroidGameNotification)null!)).ParamName);
+        Assert.Equal("gameNotification", Assert.Throws<ArgumentNullException>(() => platform.ScheduleNotification((IGameNotification)null!)).ParamName);
+        var e = Assert.Throws<InvalidOperationException>(() => platform.ScheduleNotification(new TestNotification()));
         Assert.Equal("Notification provided to ScheduleNotification isn't an AndroidGameNotification.", e.Message);
-        Assert.Empty(_os.Scheduled);
+        Assert.Empty(os.Scheduled);
     }
 
     [Fact]
     public void Deliveries_and_the_opening_notification_come_back_as_Android_notifications_until_disposed()
     {
         var record = new OsNotification { Title = "Hi", Number = 2 };
-        _os.Deliver(record, 5, "c"); // no subscriber: nothing happens
+        os.Deliver(record, 5, "c"); // no subscriber: nothing happens
         var received = new List<IGameNotification>();
-        _platform.NotificationReceived += received.Add;
-        _os.Deliver(record, 5, "c");
-        _os.Last = new OsReceivedNotification(record, 6, "d");
+        platform.NotificationReceived += received.Add;
+        os.Deliver(record, 5, "c");
+        os.Last = new OsReceivedNotification(record, 6, "d");
 
         var got = Assert.IsType<AndroidGameNotification>(Assert.Single(received));
         Assert.Equal((5, "c", "Hi", 2, false), (got.Id, got.Group, got.Title, got.BadgeNumber, got.Scheduled));
-        Assert.Equal((6, "d"), (_platform.GetLastNotification()!.Id, _platform.GetLastNotification()!.DeliveredChannel));
+        Assert.Equal((6, "d"), (platform.GetLastNotification()!.Id, platform.GetLastNotification()!.DeliveredChannel));
 
-        _platform.Dispose();
-        _os.Deliver(record, 7, "c");
+        platform.Dispose();
+        os.Deliver(record, 7, "c");
         Assert.Single(received);
-        Assert.Equal(0, _os.Subscribers);
+        Assert.Equal(0, os.Subscribers);
     }
 }

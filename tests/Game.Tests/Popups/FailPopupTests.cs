@@ -8,7 +8,7 @@ public class FailPopupTests
     private const string ContinueButton = "Canvas/FailPopup/Continue/ContinueButton";
 
     [Fact]
-    public void FirstStageFailureWaitsTwoSecondsThenRestartsTheLevelOnce()
+    public void First_stage_failure_waits_two_seconds_then_restarts_the_level_once()
     {
         using var scene = PopupScene.Load();
         scene.Play(0, stageId: 0);
@@ -33,7 +33,7 @@ public class FailPopupTests
     [Theory]
     [InlineData(0.5f)]   // the interstitial closes first
     [InlineData(null)]   // it never reports back: the preload timer goes ahead
-    public void RestartBehindAnInterstitialHappensOnceWhicheverComesFirst(float? closeAfter)
+    public void Restart_behind_an_interstitial_happens_once_whichever_comes_first(float? closeAfter)
     {
         using var scene = PopupScene.Load();
         scene.Ads.interstitialReady = true;
@@ -62,7 +62,7 @@ public class FailPopupTests
     }
 
     [Fact]
-    public void ContinueOfferCountsDownFiveToZeroAndRestartsOneStepLater()
+    public void Continue_offer_counts_down_five_to_zero_and_restarts_one_step_later()
     {
         using var scene = PopupScene.Load();
         scene.Play(0, stageId: 2);
@@ -117,7 +117,7 @@ public class FailPopupTests
     }
 
     [Fact]
-    public void CountdownRunOutWithAnEligibleInterstitialRestartsExactlyOnce()
+    public void Countdown_run_out_with_an_eligible_interstitial_restarts_exactly_once()
     {
         using var scene = PopupScene.Load();
         scene.Ads.interstitialReady = true;
@@ -132,7 +132,7 @@ public class FailPopupTests
     }
 
     [Fact]
-    public void DoublePressOfContinueSendsOneVideoRequestAndStopsTheCountdown()
+    public void Double_press_of_continue_sends_one_video_request_and_stops_the_countdown()
     {
         using var scene = PopupScene.Load();
         scene.Ads.rewardedReady = true;
@@ -155,7 +155,7 @@ public class FailPopupTests
     }
 
     [Fact]
-    public void VideoClosedWithoutRewardResumesTheCountdownFromTheTimeLeft()
+    public void Video_closed_without_reward_resumes_the_countdown_from_the_time_left()
     {
         using var scene = PopupScene.Load();
         scene.Ads.rewardedReady = true;
@@ -180,7 +180,7 @@ public class FailPopupTests
     }
 
     [Fact]
-    public void NoVideoShowsTheNoticeWithThePulsePausedThenTheOfferGoesOn()
+    public void No_video_shows_the_notice_with_the_pulse_paused_then_the_offer_goes_on()
     {
         using var scene = PopupScene.Load();
         scene.Play(0, stageId: 2);
@@ -207,7 +207,7 @@ public class FailPopupTests
     }
 
     [Fact]
-    public void RewardContinuesTheStageAndTheLaterCloseChangesNothing()
+    public void Reward_continues_the_stage_and_the_later_close_changes_nothing()
     {
         using var scene = PopupScene.Load();
         scene.Ads.rewardedReady = true;
@@ -231,7 +231,7 @@ public class FailPopupTests
     }
 
     [Fact]
-    public void DisplayFailureShowsTheNotice()
+    public void Display_failure_shows_the_notice()
     {
         using var scene = PopupScene.Load();
         scene.Ads.rewardedReady = true;
@@ -247,7 +247,7 @@ public class FailPopupTests
     }
 
     [Fact]
-    public void TestBuildContinuesAtOnceWithoutAnAdvertisement()
+    public void Test_build_continues_at_once_without_an_advertisement()
     {
         using var scene = PopupScene.Load(isTestApp: true);
         scene.Ads.rewardedReady = true;
@@ -264,7 +264,7 @@ public class FailPopupTests
     }
 
     [Fact]
-    public void NoButtonRestartsOnceAndAClosedPopupReactsToNothing()
+    public void No_button_restarts_once_and_a_closed_popup_reacts_to_nothing()
     {
         using var scene = PopupScene.Load();
         scene.Play(0, stageId: 2);
@@ -285,7 +285,7 @@ public class FailPopupTests
     }
 
     [Fact]
-    public void ContinueButtonLookFollowsTheVideoWithinHalfASecond()
+    public void Continue_button_look_follows_the_video_within_half_a_second()
     {
         using var scene = PopupScene.Load();
         scene.Play(0, stageId: 2);

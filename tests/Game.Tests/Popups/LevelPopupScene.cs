@@ -11,13 +11,13 @@ internal sealed class LevelPopupScene : IDisposable
     public const string PopupPath = "Canvas/LevelPopup";
     public const string PagesPath = PopupPath + "/Content/Pages";
 
-    private readonly Action<int> _onAnnounced;
+    private readonly Action<int> onAnnounced;
 
     private LevelPopupScene(TestHost host)
     {
         Host = host;
-        _onAnnounced = Announced.Add;
-        Signals.Get<OnChangeValueNameChapterr>().AddListener(_onAnnounced);
+        onAnnounced = Announced.Add;
+        Signals.Get<OnChangeValueNameChapterr>().AddListener(onAnnounced);
     }
 
     public TestHost Host { get; }
@@ -77,7 +77,7 @@ internal sealed class LevelPopupScene : IDisposable
 
     public void Dispose()
     {
-        Signals.Get<OnChangeValueNameChapterr>().RemoveListener(_onAnnounced);
+        Signals.Get<OnChangeValueNameChapterr>().RemoveListener(onAnnounced);
         foreach (SceneObject root in Host.World.Roots.ToArray())
         {
             Host.World.Destroy(root);

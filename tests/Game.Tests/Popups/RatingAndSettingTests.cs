@@ -9,7 +9,7 @@ public class RatingAndSettingTests
     [InlineData(4, 5, 1)]
     [InlineData(3, 4, 0)]
     [InlineData(0, 1, 0)]
-    public void StarsLightUpToThePressedOneAndOnlyTheFifthAsksForAReview(int star, int lit, int reviews)
+    public void Stars_light_up_to_the_pressed_one_and_only_the_fifth_asks_for_a_review(int star, int lit, int reviews)
     {
         using var scene = PopupScene.Load();
         scene.Rating.OnOpen();
@@ -29,7 +29,7 @@ public class RatingAndSettingTests
     }
 
     [Fact]
-    public void ThankYouFollowsTheRatingAndThePopupClosesItselfAfter275Seconds()
+    public void Thank_you_follows_the_rating_and_the_popup_closes_itself_after_275_seconds()
     {
         using var scene = PopupScene.Load();
         scene.Rating.OnOpen();
@@ -51,7 +51,7 @@ public class RatingAndSettingTests
     }
 
     [Fact]
-    public void FailedReviewRequestLaunchesNothingAndStillThanksThePlayer()
+    public void Failed_review_request_launches_nothing_and_still_thanks_the_player()
     {
         using var scene = PopupScene.Load();
         scene.Review.Answer = ReviewErrorCode.Failed;
@@ -66,7 +66,7 @@ public class RatingAndSettingTests
     }
 
     [Fact]
-    public void SoundSwitchFlipsStoreMarkAndControllerAndClicksOnlyWhenOn()
+    public void Sound_switch_flips_store_mark_and_controller_and_clicks_only_when_on()
     {
         using var scene = PopupScene.Load();
         scene.Setting.OnOpen();
@@ -88,7 +88,7 @@ public class RatingAndSettingTests
     }
 
     [Fact]
-    public void FirstMusicPressAfterAFreshInstallTurnsMusicOff()
+    public void First_music_press_after_a_fresh_install_turns_music_off()
     {
         using var scene = PopupScene.Load();
         scene.Setting.OnOpen();
@@ -107,7 +107,7 @@ public class RatingAndSettingTests
     }
 
     [Fact]
-    public void SettingsHideAtOnceAndAReopeningIsNotHiddenByTheOldClosingFade()
+    public void Settings_hide_at_once_and_a_reopening_is_not_hidden_by_the_old_closing_fade()
     {
         using var scene = PopupScene.Load();
         scene.Setting.OnOpen();

@@ -4,13 +4,13 @@ namespace Halvane.Caddow.Tests.Popups;
 /// platform's localization until disposed.</summary>
 internal sealed class RecordingLocalization : ILocalization
 {
-    private readonly string _phrase;
-    private readonly string _translation;
+    private readonly string phrase;
+    private readonly string translation;
 
     public RecordingLocalization(string phrase, string translation)
     {
-        _phrase = phrase;
-        _translation = translation;
+        this.phrase = phrase;
+        this.translation = translation;
     }
 
     public List<string> Asked { get; } = new();
@@ -20,7 +20,7 @@ internal sealed class RecordingLocalization : ILocalization
     public string GetTranslation(string phrase, string fallback)
     {
         Asked.Add(phrase);
-        return phrase == _phrase ? _translation : fallback;
+        return phrase == this.phrase ? translation : fallback;
     }
 
     public void SetToken(string name, string value)

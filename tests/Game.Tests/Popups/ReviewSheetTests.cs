@@ -9,7 +9,7 @@ public class ReviewSheetTests
     [Theory]
     [InlineData("Star4", "rated", 4)]
     [InlineData("NotNow", "dismissed", 0)]
-    public void ReviewRequestShowsTheSheetAndRecordsTheAnswer(string press, string outcome, int stars)
+    public void Review_request_shows_the_sheet_and_records_the_answer(string press, string outcome, int stars)
     {
         using var scene = PopupScene.Load();
         PlatformServices.InAppReview = new ReviewSheetService();
@@ -41,7 +41,7 @@ public class ReviewSheetTests
     }
 
     [Fact]
-    public void SheetRemovedWithoutAnAnswerStillEndsTheFlow()
+    public void Sheet_removed_without_an_answer_still_ends_the_flow()
     {
         using var scene = PopupScene.Load();
         PlatformServices.InAppReview = new ReviewSheetService();

@@ -9,7 +9,7 @@ public class WinPopupTests
     private const string Restart = "Canvas/WinPopup/Content/Restart";
 
     [Fact]
-    public void OpeningIsTimedAndNextIsIgnoredBeforeTheNextLevelIsKnown()
+    public void Opening_is_timed_and_next_is_ignored_before_the_next_level_is_known()
     {
         using var scene = PopupScene.Load();
         scene.Play(0);
@@ -42,7 +42,7 @@ public class WinPopupTests
     }
 
     [Fact]
-    public void NextWithoutAnInterstitialStartsThePreloadedNextLevelOnce()
+    public void Next_without_an_interstitial_starts_the_preloaded_next_level_once()
     {
         using var scene = PopupScene.Load();
         scene.Play(0);
@@ -64,7 +64,7 @@ public class WinPopupTests
     }
 
     [Fact]
-    public void NextBehindAnInterstitialWaitsForItToClose()
+    public void Next_behind_an_interstitial_waits_for_it_to_close()
     {
         using var scene = PopupScene.Load();
         scene.Ads.interstitialReady = true;
@@ -87,7 +87,7 @@ public class WinPopupTests
     }
 
     [Fact]
-    public void LastLevelShowsTheThankYouAndRestartLoadsTheFirstLevel()
+    public void Last_level_shows_the_thank_you_and_restart_loads_the_first_level()
     {
         using var scene = PopupScene.Load();
         scene.Play(1);
@@ -109,7 +109,7 @@ public class WinPopupTests
     }
 
     [Fact]
-    public void NextAfterTheLastLevelOpensTheComingSoonPopup()
+    public void Next_after_the_last_level_opens_the_coming_soon_popup()
     {
         using var scene = PopupScene.Load();
         scene.Play(1);
@@ -124,7 +124,7 @@ public class WinPopupTests
     }
 
     [Fact]
-    public void RatingPromptOpensOnceAfterTheConfiguredLevel()
+    public void Rating_prompt_opens_once_after_the_configured_level()
     {
         var prefs = new MemoryPrefs();
         using (var scene = PopupScene.Load(prefs))
@@ -149,7 +149,7 @@ public class WinPopupTests
     }
 
     [Fact]
-    public void OtherLevelsDoNotOfferTheRating()
+    public void Other_levels_do_not_offer_the_rating()
     {
         using var scene = PopupScene.Load();
         scene.Play(1);
@@ -161,7 +161,7 @@ public class WinPopupTests
     }
 
     [Fact]
-    public void VictoryAnimationIsAListedOneTheSkeletonHoldsAndLoops()
+    public void Victory_animation_is_a_listed_one_the_skeleton_holds_and_loops()
     {
         using var scene = PopupScene.Load();
         scene.Play(0);

@@ -12,9 +12,9 @@ public sealed class DesktopLocalizationTests : IDisposable
         + "Blank,Blank,\n"
         + "Both,{[LEVEL]} of {[COUNT]},{[LEVEL]} sur {[COUNT]}\n";
 
-    private readonly string _content = Directory.CreateTempSubdirectory("l10n-content").FullName;
+    private readonly string content = Directory.CreateTempSubdirectory("l10n-content").FullName;
 
-    public void Dispose() => Directory.Delete(_content, true);
+    public void Dispose() => Directory.Delete(content, true);
 
     private static DesktopLocalization In(string language) =>
         new(PhraseBook.From([PhraseTable.Parse(new StringReader(Table), "content/Localization/Phrases.csv")]), language);
@@ -74,7 +74,7 @@ public sealed class DesktopLocalizationTests : IDisposable
     {
         WriteTable("Phrases.csv", Table);
         var log = new MemoryLog();
-        DesktopLocalization l10n = DesktopLocalization.Load(_content, "xx", _ => "fr_FR.UTF-8", log);
+        DesktopLocalization l10n = DesktopLocalization.Load(content, "xx", _ => "fr_FR.UTF-8", log);
         Assert.Equal("en", l10n.Language);
         Assert.Equal("Hello", l10n.GetTranslation("Hello", "Hi"));
         LogEntry warning = Assert.Single(log.Entries);
@@ -89,10 +89,10 @@ public sealed class DesktopLocalizationTests : IDisposable
         WriteTable("A.csv", "key,en,fr\nGood,Good,Bien\nBad,\"open,x\n");
         WriteTable("B.csv", "key,en\nOnlyEnglish,Only English\n");
         WriteTable("C.csv", "nonsense\n");
-        File.WriteAllText(Path.Combine(_content, "Localization", "notes.txt"), "not a table");
+        File.WriteAllText(Path.Combine(content, "Localization", "notes.txt"), "not a table");
         var log = new MemoryLog();
 
-        DesktopLocalization l10n = DesktopLocalization.Load(_content, null, _ => "fr_FR.UTF-8", log);
+        DesktopLocalization l10n = DesktopLocalization.Load(content, null, _ => "fr_FR.UTF-8", log);
 
         Assert.Equal("fr", l10n.Language);
         Assert.Equal("Bien", l10n.GetTranslation("Good", "Good"));
@@ -108,7 +108,7 @@ public sealed class DesktopLocalizationTests : IDisposable
     public void Without_a_localization_folder_every_lookup_is_its_fallback()
     {
         var log = new MemoryLog();
-        DesktopLocalization l10n = DesktopLocalization.Load(_content, null, _ => "fr_FR.UTF-8", log);
+        DesktopLocalization l10n = DesktopLocalization.Load(content, null, _ => "fr_FR.UTF-8", log);
         Assert.Equal("en", l10n.Language);
         Assert.Equal("Tap to start", l10n.GetTranslation("Menu_TapToStart", "Tap to start"));
         Assert.Equal(0, log.Count);
@@ -116,8 +116,8 @@ public sealed class DesktopLocalizationTests : IDisposable
 
     private void WriteTable(string name, string text)
     {
-        Directory.CreateDirectory(Path.Combine(_content, "Localization"));
-        File.WriteAllText(Path.Combine(_content, "Localization", name), text);
+        Directory.CreateDirectory(Path.Combine(content, "Localization"));
+        File.WriteAllText(Path.Combine(content, "Localization", name), text);
     }
 
     private static string Lines(MemoryLog log) => string.Join("\n", log.Entries.Select(e => e.Message));

@@ -7,9 +7,9 @@ namespace Halvane.Services.Tests.Localization;
 
 public sealed class PhraseCheckTests : IDisposable
 {
-    private readonly string _content = Directory.CreateTempSubdirectory("phrase-check").FullName;
+    private readonly string content = Directory.CreateTempSubdirectory("phrase-check").FullName;
 
-    public void Dispose() => Directory.Delete(_content, true);
+    public void Dispose() => Directory.Delete(content, true);
 
     [Fact]
     public void Phrases_named_by_content_or_code_that_no_table_has_and_table_faults_are_errors_with_file_and_line()
@@ -41,7 +41,7 @@ public sealed class PhraseCheckTests : IDisposable
                   LocalizedText: {}
             """);
 
-        var problems = PhraseCheck.Run(_content);
+        var problems = PhraseCheck.Run(content);
 
         ContentErrorAssert.Has(problems, "content/Localization/B.csv", 1, "column 4 'xx' is not a language code");
         ContentErrorAssert.Has(problems, "content/Localization/B.csv", 2, "the key 'Hello' is already in content/Localization/A.csv at line 2");
@@ -95,7 +95,7 @@ public sealed class PhraseCheckTests : IDisposable
 
     private void Write(string relative, string text)
     {
-        string path = Path.Combine(_content, relative);
+        string path = Path.Combine(content, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
     }

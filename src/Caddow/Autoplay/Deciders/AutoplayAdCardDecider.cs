@@ -5,10 +5,10 @@ namespace Halvane.Caddow.App;
 /// <summary>The advertisement card covers everything while an ad runs; its close button appears once it may be closed.</summary>
 public sealed class AutoplayAdCardDecider : IAutoplayDecider
 {
-    private readonly AutoplayLevelTracker _levels;
+    private readonly AutoplayLevelTracker levels;
 
     /// <summary>Counts closed cards on the levels of <paramref name="levels"/>.</summary>
-    public AutoplayAdCardDecider(AutoplayLevelTracker levels) => _levels = levels;
+    public AutoplayAdCardDecider(AutoplayLevelTracker levels) => this.levels = levels;
 
     /// <inheritdoc/>
     public SceneObject? Decide(AutoplayTurn turn)
@@ -26,7 +26,7 @@ public sealed class AutoplayAdCardDecider : IAutoplayDecider
     public void Tapped(AutoplayTurn turn)
     {
         // A card after the last level counts on the last level.
-        if ((_levels.Current ?? (_levels.Records.Count > 0 ? _levels.Records[^1] : null)) is { } record)
+        if ((levels.Current ?? (levels.Records.Count > 0 ? levels.Records[^1] : null)) is { } record)
         {
             record.AdsClosed++;
         }

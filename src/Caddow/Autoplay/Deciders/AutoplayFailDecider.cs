@@ -9,13 +9,13 @@ namespace Halvane.Caddow.App;
 /// </summary>
 public sealed class AutoplayFailDecider : IAutoplayDecider
 {
-    private readonly AutoplayChooser _chooser;
-    private bool _wasOpen;
-    private bool _wantsContinue;
-    private bool _continueTried;
+    private readonly AutoplayChooser chooser;
+    private bool wasOpen;
+    private bool wantsContinue;
+    private bool continueTried;
 
     /// <summary>Tosses its coin through <paramref name="chooser"/>.</summary>
-    public AutoplayFailDecider(AutoplayChooser chooser) => _chooser = chooser;
+    public AutoplayFailDecider(AutoplayChooser chooser) => this.chooser = chooser;
 
     /// <inheritdoc/>
     public SceneObject? Decide(AutoplayTurn turn)
@@ -28,12 +28,12 @@ public sealed class AutoplayFailDecider : IAutoplayDecider
         Menu? menu = turn.Menu;
         FailPopup? fail = menu?.failPopup;
         bool open = fail is not null && fail.SceneObject.ActiveInHierarchy;
-        if (open && !_wasOpen)
+        if (open && !wasOpen)
         {
-            _continueTried = false;
-            _wantsContinue = _chooser.Policy != AutoplayPolicy.Random || _chooser.Coin();
+            continueTried = false;
+            wantsContinue = chooser.Policy != AutoplayPolicy.Random || chooser.Coin();
         }
-        if (!open && _wasOpen && turn.Record is { } record && menu is not null)
+        if (!open && wasOpen && turn.Record is { } record && menu is not null)
         {
             // A continue shows the game interface again at once; a restart goes through the fade with it hidden.
             if (menu.UIGamePlay is { ActiveInHierarchy: true })
@@ -45,13 +45,13 @@ public sealed class AutoplayFailDecider : IAutoplayDecider
                 record.Restarts++;
             }
         }
-        _wasOpen = open;
+        wasOpen = open;
         turn.Holds = open;
         if (!open)
         {
             return null;
         }
-        if (fail!.continueButton is { } cont && !_continueTried && _wantsContinue
+        if (fail!.continueButton is { } cont && !continueTried && wantsContinue
             && AutoplayScreen.IsShown(cont.SceneObject) && VideoOffered(cont))
         {
             turn.Kind = AutoplayTapKind.FailContinue;
@@ -65,7 +65,7 @@ public sealed class AutoplayFailDecider : IAutoplayDecider
     {
         if (turn.Kind == AutoplayTapKind.FailContinue)
         {
-            _continueTried = true;
+            continueTried = true;
         }
     }
 

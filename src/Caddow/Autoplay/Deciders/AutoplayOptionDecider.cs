@@ -5,16 +5,16 @@ namespace Halvane.Caddow.App;
 /// <summary>The stage's option panel: the chooser picks once per opening, and the pick is tapped once it has grown in.</summary>
 public sealed class AutoplayOptionDecider : IAutoplayDecider
 {
-    private readonly AutoplayChooser _chooser;
-    private readonly AutoplayLevelTracker _levels;
-    private List<ItemChooseButton>? _panelFor;
-    private ItemChooseButton? _pick;
+    private readonly AutoplayChooser chooser;
+    private readonly AutoplayLevelTracker levels;
+    private List<ItemChooseButton>? panelFor;
+    private ItemChooseButton? pick;
 
     /// <summary>Picks through <paramref name="chooser"/> for the level <paramref name="levels"/> follows.</summary>
     public AutoplayOptionDecider(AutoplayChooser chooser, AutoplayLevelTracker levels)
     {
-        _chooser = chooser;
-        _levels = levels;
+        this.chooser = chooser;
+        this.levels = levels;
     }
 
     /// <inheritdoc/>
@@ -26,14 +26,14 @@ public sealed class AutoplayOptionDecider : IAutoplayDecider
         {
             return null;
         }
-        if (!ReferenceEquals(panel.lstItemChoose, _panelFor))
+        if (!ReferenceEquals(panel.lstItemChoose, panelFor))
         {
             // A new opening: decide once, so waiting before the tap never changes the choice.
-            _panelFor = panel.lstItemChoose;
-            _pick = _chooser.Pick(panel.lstItemChoose, _levels.Instance, _levels.InstanceCount);
+            panelFor = panel.lstItemChoose;
+            this.pick = chooser.Pick(panel.lstItemChoose, levels.Instance, levels.InstanceCount);
             turn.Decided = true;
         }
-        if (_pick is not { IsDestroyed: false, isTweening: false } pick || !pick.SceneObject.ActiveInHierarchy)
+        if (this.pick is not { IsDestroyed: false, isTweening: false } pick || !pick.SceneObject.ActiveInHierarchy)
         {
             return null;
         }

@@ -8,14 +8,14 @@ namespace Halvane.Caddow.App;
 /// </summary>
 public sealed class AutoplayRatingDecider : IAutoplayDecider
 {
-    private readonly AutoplayChooser _chooser;
-    private bool _wasOpen;
-    private bool _acted;
-    private bool _fiveStars;
-    private SceneObject? _dismiss;
+    private readonly AutoplayChooser chooser;
+    private bool wasOpen;
+    private bool acted;
+    private bool fiveStars;
+    private SceneObject? dismiss;
 
     /// <summary>Tosses its coin through <paramref name="chooser"/>.</summary>
-    public AutoplayRatingDecider(AutoplayChooser chooser) => _chooser = chooser;
+    public AutoplayRatingDecider(AutoplayChooser chooser) => this.chooser = chooser;
 
     /// <inheritdoc/>
     public SceneObject? Decide(AutoplayTurn turn)
@@ -27,24 +27,24 @@ public sealed class AutoplayRatingDecider : IAutoplayDecider
         turn.Kind = AutoplayTapKind.RatingDismiss;
         RatingPopup? rating = turn.Menu?.ratingPopup;
         bool open = rating is not null && rating.SceneObject.ActiveInHierarchy;
-        if (open && !_wasOpen)
+        if (open && !wasOpen)
         {
-            _acted = false;
-            _dismiss = AutoplayScreen.FindButtonCalling(rating!.SceneObject, nameof(Popup.OnClose));
-            _fiveStars = _dismiss is null || (_chooser.Policy == AutoplayPolicy.Random && _chooser.Coin());
+            acted = false;
+            dismiss = AutoplayScreen.FindButtonCalling(rating!.SceneObject, nameof(Popup.OnClose));
+            fiveStars = dismiss is null || (chooser.Policy == AutoplayPolicy.Random && chooser.Coin());
             turn.Decided = true;
         }
-        _wasOpen = open;
+        wasOpen = open;
         turn.Holds = open;
-        if (!open || _acted)
+        if (!open || acted)
         {
             return null;
         }
         SceneObject? content = rating!.ContentGO ?? rating.SceneObject;
-        SceneObject? target = _fiveStars
+        SceneObject? target = fiveStars
             ? (rating.ListButton.Count > 0 ? rating.ListButton[^1] : null)
-            : _dismiss;
-        if (_fiveStars)
+            : dismiss;
+        if (fiveStars)
         {
             turn.Kind = AutoplayTapKind.RateFiveStars;
         }
@@ -52,5 +52,5 @@ public sealed class AutoplayRatingDecider : IAutoplayDecider
     }
 
     /// <inheritdoc/>
-    public void Tapped(AutoplayTurn turn) => _acted = true;
+    public void Tapped(AutoplayTurn turn) => acted = true;
 }

@@ -9,12 +9,12 @@ namespace Halvane.Caddow.App;
 /// </summary>
 public sealed class AutoplayReviewDecider : IAutoplayDecider
 {
-    private readonly AutoplayChooser _chooser;
-    private ReviewSheet? _sheetFor;
-    private bool _sheetRates;
+    private readonly AutoplayChooser chooser;
+    private ReviewSheet? sheetFor;
+    private bool sheetRates;
 
     /// <summary>Tosses its coin through <paramref name="chooser"/>.</summary>
-    public AutoplayReviewDecider(AutoplayChooser chooser) => _chooser = chooser;
+    public AutoplayReviewDecider(AutoplayChooser chooser) => this.chooser = chooser;
 
     /// <inheritdoc/>
     public SceneObject? Decide(AutoplayTurn turn)
@@ -25,13 +25,13 @@ public sealed class AutoplayReviewDecider : IAutoplayDecider
         }
         turn.Holds = true;
         turn.Kind = AutoplayTapKind.ReviewNotNow;
-        if (!ReferenceEquals(sheet, _sheetFor))
+        if (!ReferenceEquals(sheet, sheetFor))
         {
-            _sheetFor = sheet;
-            _sheetRates = _chooser.Policy == AutoplayPolicy.Random && _chooser.Coin();
+            sheetFor = sheet;
+            sheetRates = chooser.Policy == AutoplayPolicy.Random && chooser.Coin();
             turn.Decided = true;
         }
-        if (!_sheetRates)
+        if (!sheetRates)
         {
             return AutoplayScreen.FindShownButton(sheet.SceneObject, "NotNow");
         }

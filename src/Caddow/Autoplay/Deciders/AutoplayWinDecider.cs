@@ -10,10 +10,10 @@ namespace Halvane.Caddow.App;
 /// </summary>
 public sealed class AutoplayWinDecider : IAutoplayDecider
 {
-    private readonly AutoplayLevelTracker _levels;
+    private readonly AutoplayLevelTracker levels;
 
     /// <summary>Ends levels of <paramref name="levels"/>.</summary>
-    public AutoplayWinDecider(AutoplayLevelTracker levels) => _levels = levels;
+    public AutoplayWinDecider(AutoplayLevelTracker levels) => this.levels = levels;
 
     /// <inheritdoc/>
     public SceneObject? Decide(AutoplayTurn turn)
@@ -25,7 +25,7 @@ public sealed class AutoplayWinDecider : IAutoplayDecider
         turn.Holds = true;
         turn.Kind = AutoplayTapKind.WinNext;
         AutoplayLevelRecord? record = turn.Record;
-        if (record is null && !_levels.AwaitingAfter)
+        if (record is null && !levels.AwaitingAfter)
         {
             return null;
         }
@@ -39,7 +39,7 @@ public sealed class AutoplayWinDecider : IAutoplayDecider
         }
         if (record is not null)
         {
-            _levels.End(record, AutoplayOutcome.Missing, turn.Now, string.Format(CultureInfo.InvariantCulture,
+            levels.End(record, AutoplayOutcome.Missing, turn.Now, string.Format(CultureInfo.InvariantCulture,
                 "the game ends after level {0}", record.Number - 1));
             return null;
         }

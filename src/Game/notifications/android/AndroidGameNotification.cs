@@ -6,7 +6,7 @@ namespace Halvane.Notifications.Android;
 /// under, its channel and whether it was handed to the OS.</summary>
 public class AndroidGameNotification : IGameNotification
 {
-    private OsNotification _internalNotification;
+    private OsNotification internalNotification;
 
     /// <summary>A notification with an all-zero record (badge number 0, the zero date, auto-cancel off).</summary>
     public AndroidGameNotification()
@@ -16,7 +16,7 @@ public class AndroidGameNotification : IGameNotification
     /// <summary>A notification received from the OS: a copy of its record, the id and the channel it came with.</summary>
     public AndroidGameNotification(OsNotification record, int deliveredId, string deliveredChannel)
     {
-        _internalNotification = record;
+        internalNotification = record;
         Id = deliveredId;
         DeliveredChannel = deliveredChannel;
     }
@@ -29,18 +29,18 @@ public class AndroidGameNotification : IGameNotification
     public bool Scheduled { get; private set; }
 
     /// <summary>A copy of the OS record.</summary>
-    public OsNotification InternalNotification => _internalNotification;
+    public OsNotification InternalNotification => internalNotification;
 
     public string? Title
     {
-        get => _internalNotification.Title;
-        set => _internalNotification.Title = value;
+        get => internalNotification.Title;
+        set => internalNotification.Title = value;
     }
 
     public string? Body
     {
-        get => _internalNotification.Text;
-        set => _internalNotification.Text = value;
+        get => internalNotification.Text;
+        set => internalNotification.Text = value;
     }
 
     /// <summary>Android has no subtitle: always none, and setting it is ignored.</summary>
@@ -52,8 +52,8 @@ public class AndroidGameNotification : IGameNotification
 
     public string? Data
     {
-        get => _internalNotification.IntentData;
-        set => _internalNotification.IntentData = value;
+        get => internalNotification.IntentData;
+        set => internalNotification.IntentData = value;
     }
 
     /// <summary>The channel id.</summary>
@@ -66,40 +66,40 @@ public class AndroidGameNotification : IGameNotification
     /// <summary>The record's number; −1 there reads as none and none is stored as −1.</summary>
     public int? BadgeNumber
     {
-        get => _internalNotification.Number == -1 ? null : _internalNotification.Number;
-        set => _internalNotification.Number = value ?? -1;
+        get => internalNotification.Number == -1 ? null : internalNotification.Number;
+        set => internalNotification.Number = value ?? -1;
     }
 
     public bool ShouldAutoCancel
     {
-        get => _internalNotification.ShouldAutoCancel;
-        set => _internalNotification.ShouldAutoCancel = value;
+        get => internalNotification.ShouldAutoCancel;
+        set => internalNotification.ShouldAutoCancel = value;
     }
 
     /// <summary>The record's fire time; it always has one, so setting none is refused.</summary>
     public DateTime? DeliveryTime
     {
-        get => _internalNotification.FireTime;
+        get => internalNotification.FireTime;
         set
         {
             if (value is not { } time)
             {
                 throw new ArgumentNullException(nameof(value));
             }
-            _internalNotification.FireTime = time;
+            internalNotification.FireTime = time;
         }
     }
 
     public string? SmallIcon
     {
-        get => _internalNotification.SmallIcon;
-        set => _internalNotification.SmallIcon = value;
+        get => internalNotification.SmallIcon;
+        set => internalNotification.SmallIcon = value;
     }
 
     public string? LargeIcon
     {
-        get => _internalNotification.LargeIcon;
-        set => _internalNotification.LargeIcon = value;
+        get => internalNotification.LargeIcon;
+        set => internalNotification.LargeIcon = value;
     }
 
     /// <summary>Marks the notification as handed to the OS.</summary>

@@ -7,8 +7,8 @@ namespace Halvane.Notifications.Android;
 /// <see cref="NotificationReceived"/>.</summary>
 public class AndroidNotificationsPlatform : IGameNotificationsPlatform<AndroidGameNotification>, IDisposable
 {
-    private readonly IOsNotificationService _service;
-    private bool _disposed;
+    private readonly IOsNotificationService service;
+    private bool disposed;
 
     /// <summary>A platform over the bound OS notification service.</summary>
     public AndroidNotificationsPlatform()
@@ -20,8 +20,8 @@ public class AndroidNotificationsPlatform : IGameNotificationsPlatform<AndroidGa
     public AndroidNotificationsPlatform(IOsNotificationService service)
     {
         ArgumentNullException.ThrowIfNull(service);
-        _service = service;
-        _service.NotificationDelivered += OnNotificationDelivered;
+        this.service = service;
+        this.service.NotificationDelivered += OnNotificationDelivered;
     }
 
     public event Action<IGameNotification>? NotificationReceived;
@@ -30,7 +30,7 @@ public class AndroidNotificationsPlatform : IGameNotificationsPlatform<AndroidGa
     public string? DefaultChannelId { get; set; }
 
     /// <summary>The OS service this platform talks to.</summary>
-    public IOsNotificationService Service => _service;
+    public IOsNotificationService Service => service;
 
     /// <summary>Whether the user allows the app's notifications, overall or on the channel <paramref name="channelId"/>.</summary>
     public static bool AreNotificationsEnabled(string? channelId = null) => PlatformServices.Notifications.AreNotificationsEnabled(channelId);
@@ -45,11 +45,11 @@ public class AndroidNotificationsPlatform : IGameNotificationsPlatform<AndroidGa
         string channel = gameNotification.DeliveredChannel ?? "";
         if (gameNotification.Id is { } id)
         {
-            _service.Schedule(gameNotification.InternalNotification, channel, id);
+            service.Schedule(gameNotification.InternalNotification, channel, id);
         }
         else
         {
-            gameNotification.Id = _service.Schedule(gameNotification.InternalNotification, channel);
+            gameNotification.Id = service.Schedule(gameNotification.InternalNotification, channel);
         }
         gameNotification.OnScheduled();
     }
@@ -64,16 +64,16 @@ public class AndroidNotificationsPlatform : IGameNotificationsPlatform<AndroidGa
         ScheduleNotification(android);
     }
 
-    public void CancelNotification(int notificationId) => _service.Cancel(notificationId);
+    public void CancelNotification(int notificationId) => service.Cancel(notificationId);
 
-    public void DismissNotification(int notificationId) => _service.Dismiss(notificationId);
+    public void DismissNotification(int notificationId) => service.Dismiss(notificationId);
 
-    public void CancelAllScheduledNotifications() => _service.CancelAll();
+    public void CancelAllScheduledNotifications() => service.CancelAll();
 
-    public void DismissAllDisplayedNotifications() => _service.DismissAll();
+    public void DismissAllDisplayedNotifications() => service.DismissAll();
 
     public AndroidGameNotification? GetLastNotification()
-        => _service.GetLastNotification() is { } last ? new AndroidGameNotification(last.Record, last.Id, last.Channel) : null;
+        => service.GetLastNotification() is { } last ? new AndroidGameNotification(last.Record, last.Id, last.Channel) : null;
 
     IGameNotification? IGameNotificationsPlatform.GetLastNotification() => GetLastNotification();
 
@@ -88,12 +88,12 @@ public class AndroidNotificationsPlatform : IGameNotificationsPlatform<AndroidGa
     /// <summary>Stops listening to the OS service.</summary>
     public void Dispose()
     {
-        if (_disposed)
+        if (disposed)
         {
             return;
         }
-        _disposed = true;
-        _service.NotificationDelivered -= OnNotificationDelivered;
+        disposed = true;
+        service.NotificationDelivered -= OnNotificationDelivered;
         GC.SuppressFinalize(this);
     }
 
