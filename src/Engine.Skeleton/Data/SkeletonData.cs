@@ -73,6 +73,21 @@ public sealed class SkeletonData
     public Animation? FindAnimation(string name) =>
         name != null && animations.TryGetValue(name, out var a) ? a : null;
 
+    /// <summary>The animations of <paramref name="names"/> this skeleton holds, in that order; names it lacks are passed over.</summary>
+    public List<Animation> FindAnimations(IReadOnlyList<string> names)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        var found = new List<Animation>(names.Count);
+        foreach (string name in names)
+        {
+            if (FindAnimation(name) is { } animation)
+            {
+                found.Add(animation);
+            }
+        }
+        return found;
+    }
+
     /// <summary>The animation of that name; throws <see cref="SkeletonException"/> naming it and this skeleton if absent.</summary>
     public Animation GetAnimation(string name) =>
         FindAnimation(name) ?? throw new SkeletonException($"skeleton '{Name}' has no animation '{name}'");

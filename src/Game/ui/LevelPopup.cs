@@ -269,19 +269,7 @@ public class LevelPopup : Popup
     /// <summary>Collects the thinking animations the hero's skeleton holds, in the listed order.</summary>
     public void InitAnimationData()
     {
-        winAnimations = new List<Halvane.Skeleton.Animation>(WIN_ANIM_NAMES.Length);
-        SkeletonData? data = characterSkeleton?.SkeletonData;
-        if (data is null)
-        {
-            return;
-        }
-        foreach (string name in WIN_ANIM_NAMES)
-        {
-            if (data.FindAnimation(name) is { } animation)
-            {
-                winAnimations.Add(animation);
-            }
-        }
+        winAnimations = characterSkeleton?.SkeletonData?.FindAnimations(WIN_ANIM_NAMES) ?? new List<Halvane.Skeleton.Animation>();
     }
 
     protected override void OnUpdate()

@@ -139,19 +139,7 @@ public class WinPopup : Popup
     public void InitAnimationData()
     {
         isInitiated = true;
-        winAnimations = new List<Animation>(WIN_ANIM_NAMES.Length);
-        SkeletonData? data = characterSkeleton?.SkeletonData;
-        if (data is null)
-        {
-            return;
-        }
-        foreach (string name in WIN_ANIM_NAMES)
-        {
-            if (data.FindAnimation(name) is { } animation)
-            {
-                winAnimations.Add(animation);
-            }
-        }
+        winAnimations = characterSkeleton?.SkeletonData?.FindAnimations(WIN_ANIM_NAMES) ?? new List<Animation>();
     }
 
     protected override void OnEnable()
