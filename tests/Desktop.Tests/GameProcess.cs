@@ -73,7 +73,12 @@ public sealed class GameProcess : IDisposable
     public void Dispose()
     {
         if (!process.HasExited)
+        {
             process.Kill(entireProcessTree: true);
+            // A kill is only asked for: wait until the game is gone, so the next start on the same data
+            // folder does not find it still holding the folder's lock.
+            process.WaitForExit(10_000);
+        }
         process.Dispose();
     }
 
