@@ -89,7 +89,9 @@ public static class Program
         while (DateTime.UtcNow < until)
         {
             var options = new CaddowOptions { Command = "autoplay", Headless = true };
-            options.Extra.AddRange(["--levels", "1-5", "--policy", "random", "--seed", (plays + 1).ToString(CultureInfo.InvariantCulture)]);
+            // The ad network's draws follow the play's seed too, so a play that was not won can be replayed alone.
+            string seed = (plays + 1).ToString(CultureInfo.InvariantCulture);
+            options.Extra.AddRange(["--levels", "1-5", "--policy", "random", "--seed", seed, "--ads-seed", seed]);
             var output = new StringWriter();
             if (AutoplayCommand.Run(options, content, output) != 0)
             {
@@ -97,7 +99,7 @@ public static class Program
                 if (failures <= 3)
                 {
                     // What the bot said about the levels it did not win.
-                    Console.WriteLine($"soak: play {plays + 1} not all won: " + string.Join(" | ", output.ToString().Split('\n').Where(l => l.StartsWith("level", StringComparison.Ordinal) && !l.Contains(": won", StringComparison.Ordinal))));
+                    Console.WriteLine($"soak: play {plays + 1} (--seed {seed} --ads-seed {seed}) not all won: " + string.Join(" | ", output.ToString().Split('\n').Where(l => l.StartsWith("level", StringComparison.Ordinal) && !l.Contains(": won", StringComparison.Ordinal))));
                 }
             }
             plays++;
