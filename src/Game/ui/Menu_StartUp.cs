@@ -1,10 +1,8 @@
 using System.Globalization;
-using System.Numerics;
 using Halvane.Ads;
 using Halvane.Analytics;
 using Halvane.Core;
 using Halvane.Engine;
-using Halvane.Tweening;
 
 namespace Halvane.Caddow;
 
