@@ -12,7 +12,7 @@ public sealed class ArtReferencesCheck : IGameCheck
         ArgumentNullException.ThrowIfNull(context);
         foreach (ContentError problem in ContentArtCheck.Run(context.ContentRoot))
         {
-            context.Report(problem.File, problem.Line, problem.ObjectPath, problem.Message);
+            context.Report(problem);
         }
     }
 }

@@ -48,6 +48,9 @@ public sealed class CheckContext
     /// <summary>The file as designers see it in messages: <c>content/</c> and the path inside the content folder.</summary>
     public string Display(string fullPath) => "content/" + Path.GetRelativePath(ContentRoot, fullPath).Replace('\\', '/');
 
+    /// <summary>Adds a problem another checker found, as it stands.</summary>
+    public void Report(ContentError problem) => problems.Add(problem);
+
     /// <summary>Adds a problem at <paramref name="file"/> (as <see cref="Display"/> gives it) and <paramref name="line"/> (0: the whole file).</summary>
     public void Report(string file, int line, string objectPath, string message) =>
         problems.Add(new ContentError(file, line, objectPath, message));

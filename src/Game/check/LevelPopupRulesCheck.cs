@@ -13,7 +13,7 @@ public sealed class LevelPopupRulesCheck : IGameCheck
         LevelPopupCheck.Run(context.World, context.ContentRoot, found);
         foreach (ContentError problem in found)
         {
-            context.Report(problem.File, problem.Line, problem.ObjectPath, problem.Message);
+            context.Report(problem);
         }
     }
 }
