@@ -12,14 +12,7 @@ public static class GameContentFixture
     {
         string shipped = Path.Combine(Paths.Repo, "content");
         string root = Path.Combine(parent, "content");
-        foreach (string dir in Directory.EnumerateDirectories(shipped, "*", SearchOption.AllDirectories))
-        {
-            Directory.CreateDirectory(Path.Combine(root, Path.GetRelativePath(shipped, dir)));
-        }
-        foreach (string file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            File.Copy(file, Path.Combine(root, Path.GetRelativePath(shipped, file)));
-        }
+        Halvane.Testing.FolderCopy.Tree(shipped, root);
         File.Copy(Path.Combine(Paths.Repo, "tests", "Desktop.Tests", "GameFixtures", fixtureName), Path.Combine(root, "0GameConfig", "GameConfig.yaml"), overwrite: true);
         return root;
     }

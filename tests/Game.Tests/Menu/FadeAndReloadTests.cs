@@ -53,7 +53,7 @@ public class FadeAndReloadTests
     {
         // A copy of the fixture, so the test can edit a level file as a designer would.
         string root = Path.Combine(Path.GetTempPath(), "caddow-menu-" + Guid.NewGuid().ToString("N"));
-        CopyFolder(Testing.RepoContent.Resolve(MenuScene.ContentRoot), root);
+        Testing.FolderCopy.Tree(Testing.RepoContent.Resolve(MenuScene.ContentRoot), root);
         try
         {
             using var scene = MenuScene.Load(contentRoot: root, start: false);
@@ -94,18 +94,5 @@ public class FadeAndReloadTests
         scene.Host.Advance(0.5f);
         Assert.Same(first, scene.Play.currentLevel);
         Assert.False(scene.Menu.panel!.ActiveSelf);
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-        {
-            Directory.CreateDirectory(dir.Replace(from, to, StringComparison.Ordinal));
-        }
-        Directory.CreateDirectory(to);
-        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            File.Copy(file, file.Replace(from, to, StringComparison.Ordinal));
-        }
     }
 }
