@@ -21,6 +21,7 @@ public sealed class CompositionRoot : IDisposable
         ContentRoot = contentRoot;
         DataFolder = dataFolder;
         this.logger = logger;
+        ContentCacheFolder.Apply();
     }
 
     /// <summary>The content folder in use.</summary>

@@ -16,6 +16,7 @@ public static class DesktopWarmUp
     public static Task Start(CaddowOptions options, ILogger logger)
     {
         ArgumentNullException.ThrowIfNull(options);
+        ContentCacheFolder.Apply();
         return Task.Run(() =>
         {
             try
@@ -47,8 +48,8 @@ public static class DesktopWarmUp
         // The loader refuses paths that leave the content folder; so does the warm-up.
         if (scene.StartsWith(Path.GetFullPath(root), StringComparison.Ordinal) && File.Exists(scene))
         {
-            using var reader = new StreamReader(scene);
-            DepthLimitedParser.Load(reader);
+            // Through the parse cache, so the main thread then replays the scene instead of scanning it.
+            ParsedYaml.Load(File.ReadAllText(scene));
         }
     }
 }
