@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using YamlDotNet.Core.Events;
 using YamlDotNet.RepresentationModel;
 
@@ -8,7 +8,7 @@ namespace Halvane.Engine;
 
 /// <summary>
 /// Parses YAML content once per process: the text of a file is scanned the first time it is seen and its
-/// parse events are kept, in memory and (with <see cref="Folder"/> set) on disk, keyed by a hash of the text
+/// parse events are kept, in memory and (with <see cref="Folder"/> set) on disk, keyed by a 128-bit hash of the text
 /// and the format; the same text again, in this process or a later one, is replayed from those events. The
 /// node tree that comes out is the one a parse of the text makes, positions included, so every error a
 /// loader reports names the same file and line either way. A changed file is new text, so it is parsed
@@ -81,10 +81,11 @@ public static class ParsedYaml
 
     private static byte[] KeyOf(string text)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        hash.AppendData(KeyPrefix);
-        hash.AppendData(MemoryMarshal.AsBytes(text.AsSpan()));
-        return hash.GetHashAndReset();
+        // A 128-bit non-cryptographic hash: a cache key, not a defence (whoever can write the content can change it anyway).
+        var hash = new XxHash128();
+        hash.Append(KeyPrefix);
+        hash.Append(MemoryMarshal.AsBytes(text.AsSpan()));
+        return hash.GetCurrentHash();
     }
 
     private static void Keep(string name, ParsingEvent[] events, int chars)

@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 using YamlDotNet.Core;
 using YamlDotNet.Core.Events;
@@ -10,15 +10,15 @@ namespace Halvane.Engine;
 /// <summary>
 /// The on-disk form of one parsed YAML stream: its events with their positions, strings stored once.
 /// Layout: magic, format version, the key of the text it came from, the payload's length, the payload,
-/// and a SHA-256 of the payload. <see cref="Read"/> gives null for anything that is not exactly such a
+/// and an XxHash128 of the payload. <see cref="Read"/> gives null for anything that is not exactly such a
 /// file for that key (another version, a cut or altered file), never a half-read stream.
 /// </summary>
 internal static class YamlEventFile
 {
     /// <summary>Bumped whenever the layout or the meaning of a field changes; older files are then never read.</summary>
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
-    private const int HashBytes = 32;
+    private const int HashBytes = 16;
     private static readonly byte[] Magic = "HYEV"u8.ToArray();
 
     private enum Kind : byte
@@ -72,7 +72,7 @@ internal static class YamlEventFile
             w.Write(key);
             w.Write(payloadBytes.Length);
             w.Write(payloadBytes);
-            w.Write(SHA256.HashData(payloadBytes));
+            w.Write(XxHash128.Hash(payloadBytes));
         }
         return file.ToArray();
     }
@@ -95,7 +95,7 @@ internal static class YamlEventFile
         }
         var payload = data.AsSpan(header, length);
         Span<byte> hash = stackalloc byte[HashBytes];
-        SHA256.HashData(payload, hash);
+        XxHash128.Hash(payload, hash);
         if (!hash.SequenceEqual(data.AsSpan(header + length, HashBytes)))
         {
             return null;
