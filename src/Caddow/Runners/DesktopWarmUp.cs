@@ -8,22 +8,27 @@ namespace Halvane.Caddow.App;
 /// One-time start-up costs of building the world, paid on the thread pool while the main thread does
 /// something else (the window opening, or a headless run's data folder and services): the SQLite engine
 /// behind the preferences, the table of component types the loader looks names up in, and the parse of
-/// the content through <see cref="ParsedYaml"/> (the start scene first, then the levels, templates and
-/// skeletons), so the main thread replays parsed content instead of scanning it. Each runs on its own
+/// the content the run needs first through <see cref="ParsedYaml"/> (the start scene, then the UI
+/// templates, skeletons and the levels it is told of), so the main thread replays parsed content instead of scanning it. Each runs on its own
 /// pool thread. Only thread-safe, world-free work whose results are the same whichever thread makes
 /// them; the world itself is still built on the main thread, so a run stays a function of its seeds.
 /// </summary>
 public static class DesktopWarmUp
 {
-    /// <summary>Starts the warm-up; the returned task never faults (a failure only costs the time saved).</summary>
-    public static Task Start(CaddowOptions options, ILogger logger)
+    /// <summary>
+    /// Starts the warm-up; the returned task never faults (a failure only costs the time saved). Besides the
+    /// start scene it parses the UI templates, the skeletons and the level numbers in <paramref name="levels"/>
+    /// (1-based; those a run is known to play). Nothing else is read: on a busy machine, work the run does not
+    /// need is time taken from the main thread.
+    /// </summary>
+    public static Task Start(CaddowOptions options, ILogger logger, IReadOnlyList<int>? levels = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ContentCacheFolder.Apply();
         return Task.WhenAll(
             Guarded(WarmSqlite, logger),
             Guarded(() => ComponentTypes.TryFind(nameof(Camera), out _, out _), logger),
-            Guarded(() => ParseContent(options), logger));
+            Guarded(() => ParseContent(options, levels ?? []), logger));
     }
 
     private static Task Guarded(Action work, ILogger logger) => Task.Run(() =>
@@ -49,20 +54,37 @@ public static class DesktopWarmUp
         command.ExecuteScalar();
     }
 
-    private static void ParseContent(CaddowOptions options)
+    private static void ParseContent(CaddowOptions options, IReadOnlyList<int> levels)
     {
         if (ContentRoot.Find(options.ContentDir) is not { } root)
             return;
         string full = Path.GetFullPath(root);
-        string scene = Path.GetFullPath(Path.Combine(root, options.Scene + ".yaml"));
-        // The loader refuses paths that leave the content folder; so does the warm-up.
-        if (scene.StartsWith(full, StringComparison.Ordinal) && File.Exists(scene))
+        var files = new List<string> { Path.GetFullPath(Path.Combine(full, options.Scene + ".yaml")) };
+        string ui = Path.Combine(full, "UI");
+        if (Directory.Exists(ui))
         {
-            ParsedYaml.Load(File.ReadAllText(scene));
+            files.AddRange(ContentFiles(ui, "*.yaml"));
         }
-        // Links are not followed, so nothing outside the content folder is read.
-        var files = Directory.EnumerateFiles(full, "*.yaml", new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint })
-            .Where(file => !string.Equals(file, scene, StringComparison.Ordinal));
-        Parallel.ForEach(files, new ParallelOptions { MaxDegreeOfParallelism = 4 }, file => ParsedYaml.Load(File.ReadAllText(file)));
+        files.AddRange(ContentFiles(full, "*" + Halvane.Skeleton.SkeletonFileReader.Extension));
+        foreach (int level in levels)
+        {
+            files.Add(Path.Combine(full, "LevelNormal", "Level" + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".yaml"));
+        }
+        // The start scene first, as the main thread wants it first; the rest side by side. The loader refuses
+        // paths that leave the content folder; so does the warm-up.
+        Parse(files[0], full);
+        Parallel.ForEach(files.Skip(1), new ParallelOptions { MaxDegreeOfParallelism = 3 }, file => Parse(file, full));
     }
+
+    private static void Parse(string file, string root)
+    {
+        if (file.StartsWith(root, StringComparison.Ordinal) && File.Exists(file))
+        {
+            ParsedYaml.Load(File.ReadAllText(file));
+        }
+    }
+
+    // Links are not followed, so nothing outside the content folder is read.
+    private static IEnumerable<string> ContentFiles(string folder, string pattern) =>
+        Directory.EnumerateFiles(folder, pattern, new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint });
 }
