@@ -1,5 +1,6 @@
 using System.Text;
 using Halvane.Engine;
+using Halvane.Testing;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 using Xunit;
@@ -122,6 +123,26 @@ public sealed class ParsedYamlTests : IDisposable
         ParsedYaml.ForgetInMemory();
         Assert.Equal(expected, Dump(ParsedYaml.Load(Sample)));
         Assert.Equal(reads + 1, ParsedYaml.DiskReads);
+    }
+
+    [Fact]
+    public void Every_shipped_content_file_comes_back_from_its_cache_file_as_the_tree_its_text_parses_to()
+    {
+        string[] files = Directory.GetFiles(RepoContent.Find(), "*.yaml", SearchOption.AllDirectories);
+        Assert.NotEmpty(files);
+        foreach (string file in files)
+        {
+            string text = File.ReadAllText(file);
+            ParsedYaml.Load(text);
+        }
+        ParsedYaml.ForgetInMemory();
+        long parses = ParsedYaml.TextParses;
+        foreach (string file in files)
+        {
+            string text = File.ReadAllText(file);
+            Assert.True(Dump(DepthLimitedParser.Load(new StringReader(text))) == Dump(ParsedYaml.Load(text)), file);
+        }
+        Assert.Equal(parses, ParsedYaml.TextParses);
     }
 
     [Theory]
