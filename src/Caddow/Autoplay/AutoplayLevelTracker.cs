@@ -161,6 +161,7 @@ public sealed class AutoplayLevelTracker
         record.Detail = detail;
         record.EndedAt = now;
         record.WallAtEnd = wall.Elapsed.TotalSeconds;
+        record.SinceMainAtEnd = RunClock.Seconds;
         ended(record);
         Finished = true;
     }
@@ -186,6 +187,7 @@ public sealed class AutoplayLevelTracker
         record.Outcome = AutoplayOutcome.Won;
         record.EndedAt = now;
         record.WallAtEnd = wall.Elapsed.TotalSeconds;
+        record.SinceMainAtEnd = RunClock.Seconds;
         ended(record);
         index++;
         waitingSince = now;
