@@ -43,19 +43,22 @@ for r in $(seq 1 "$RUNS_A"); do
   line=$(grep '^  level 1: ended' "$f")
   game=$(echo "$line" | grep -o 'game [0-9.]*' | awk '{print $2}')
   entry=$(echo "$line" | grep -o '[0-9.]* s from the entry point' | awk '{print $1}')
+  cpu=$(echo "$line" | grep -o 'main thread CPU [0-9.]*' | awk '{print $4}')
   process=$(awk '{print $1 / 1e6}' "$OUT/a$r.process")
   stats=$(grep '^stats:' "$f")
   idle=$(echo "$stats" | grep -o 'frames without an action starting [0-9]* ([0-9]* allocating nothing, [0-9]* B in all, at most [0-9]* B)')
-  echo "$game $entry $process" >>"$OUT/a.table"
-  awk -v g="$game" -v e="$entry" -v p="$process" -v i="$idle" 'BEGIN {
-    printf "run: game %.1f s; whole process %.3f s (%.0fx); entry point to win %.3f s (%.0fx); %s\n", g, p, g / p, e, g / e, i }'
+  echo "$game $entry $process ${cpu:-0}" >>"$OUT/a.table"
+  awk -v g="$game" -v e="$entry" -v p="$process" -v c="${cpu:-0}" -v i="$idle" 'BEGIN {
+    printf "run: game %.1f s; whole process %.3f s (%.0fx); entry point to win %.3f s (%.0fx), main thread CPU %.3f s; %s\n", g, p, g / p, e, g / e, c, i }'
 done
 game=$(awk '{print $1}' "$OUT/a.table" | median)
 entry=$(awk '{print $2}' "$OUT/a.table" | median)
 process=$(awk '{print $3}' "$OUT/a.table" | median)
+cpu=$(awk '{print $4}' "$OUT/a.table" | median)
 floor=$(awk '{print $1 / 1e6}' "$OUT/floor.txt" | median)
-awk -v g="$game" -v e="$entry" -v p="$process" -v f="$floor" -v n="$RUNS_A" 'BEGIN {
-  printf "median of %d: Level 1 = %.1f s of game time; whole process %.3f s = %.0fx real time cold (goal 500x); entry point to win %.3f s = %.0fx; floor (--help) %.3f s\n", n, g, p, g / p, e, g / e, f }'
+awk -v g="$game" -v e="$entry" -v p="$process" -v c="$cpu" -v f="$floor" -v n="$RUNS_A" 'BEGIN {
+  printf "median of %d: Level 1 = %.1f s of game time; whole process %.3f s = %.0fx real time cold (goal 500x); entry point to win %.3f s = %.0fx; main thread CPU to the win %.3f s (steadier than wall time on a shared machine); floor (--help) %.3f s\n", n, g, p, g / p, e, g / e, c, f }'
+echo "(load average now: $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) cores)"
 echo
 echo "== (b) levels 1-5, policy random, $SEEDS seeds"
 total_wall=0; total_game=0; peak=0; won=0; levels=0; leaks=0

@@ -162,6 +162,7 @@ public sealed class AutoplayLevelTracker
         record.EndedAt = now;
         record.WallAtEnd = wall.Elapsed.TotalSeconds;
         record.SinceMainAtEnd = RunClock.Seconds;
+        record.MainThreadCpuAtEnd = RunClock.ThreadCpuSeconds();
         ended(record);
         Finished = true;
     }
@@ -188,6 +189,7 @@ public sealed class AutoplayLevelTracker
         record.EndedAt = now;
         record.WallAtEnd = wall.Elapsed.TotalSeconds;
         record.SinceMainAtEnd = RunClock.Seconds;
+        record.MainThreadCpuAtEnd = RunClock.ThreadCpuSeconds();
         ended(record);
         index++;
         waitingSince = now;

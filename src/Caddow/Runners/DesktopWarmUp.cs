@@ -1,6 +1,7 @@
 using Halvane.Engine;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
+using YamlDotNet.RepresentationModel;
 
 namespace Halvane.Caddow.App;
 
@@ -18,17 +19,19 @@ public static class DesktopWarmUp
     /// <summary>
     /// Starts the warm-up; the returned task never faults (a failure only costs the time saved). Besides the
     /// start scene it parses the UI templates, the skeletons and the level numbers in <paramref name="levels"/>
-    /// (1-based; those a run is known to play). Nothing else is read: on a busy machine, work the run does not
-    /// need is time taken from the main thread.
+    /// (1-based; those a run is known to play), and with <paramref name="readPictureSizes"/> (headless runs, whose
+    /// backend reads every picture's size) reads ahead the sizes of the pictures those files name and those of
+    /// the skeletons. Nothing else is read: on a busy machine, work the run does not need is time taken from
+    /// the main thread.
     /// </summary>
-    public static Task Start(CaddowOptions options, ILogger logger, IReadOnlyList<int>? levels = null)
+    public static Task Start(CaddowOptions options, ILogger logger, IReadOnlyList<int>? levels = null, bool readPictureSizes = false)
     {
         ArgumentNullException.ThrowIfNull(options);
         ContentCacheFolder.Apply();
         return Task.WhenAll(
             Guarded(WarmSqlite, logger),
             Guarded(() => ComponentTypes.TryFind(nameof(Camera), out _, out _), logger),
-            Guarded(() => ParseContent(options, levels ?? []), logger));
+            Guarded(() => ParseContent(options, levels ?? [], readPictureSizes), logger));
     }
 
     private static Task Guarded(Action work, ILogger logger) => Task.Run(() =>
@@ -54,7 +57,7 @@ public static class DesktopWarmUp
         command.ExecuteScalar();
     }
 
-    private static void ParseContent(CaddowOptions options, IReadOnlyList<int> levels)
+    private static void ParseContent(CaddowOptions options, IReadOnlyList<int> levels, bool readPictures)
     {
         if (ContentRoot.Find(options.ContentDir) is not { } root)
             return;
@@ -65,22 +68,74 @@ public static class DesktopWarmUp
         {
             files.AddRange(ContentFiles(ui, "*.yaml"));
         }
-        files.AddRange(ContentFiles(full, "*" + Halvane.Skeleton.SkeletonFileReader.Extension));
+        var skeletons = ContentFiles(full, "*" + Halvane.Skeleton.SkeletonFileReader.Extension).ToList();
+        files.AddRange(skeletons);
         foreach (int level in levels)
         {
             files.Add(Path.Combine(full, "LevelNormal", "Level" + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".yaml"));
         }
         // The start scene first, as the main thread wants it first; the rest side by side. The loader refuses
         // paths that leave the content folder; so does the warm-up.
-        Parse(files[0], full);
-        Parallel.ForEach(files.Skip(1), new ParallelOptions { MaxDegreeOfParallelism = 3 }, file => Parse(file, full));
+        var sprites = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parse(files[0], full, sprites);
+        Parallel.ForEach(files.Skip(1), new ParallelOptions { MaxDegreeOfParallelism = 3 }, file => Parse(file, full, sprites));
+        if (readPictures)
+        {
+            // What the scene and levels name as sprites, and every picture beside a skeleton (its attachments).
+            var pictures = new HashSet<string>(StringComparer.Ordinal);
+            foreach (string sprite in sprites)
+            {
+                string file = Path.GetFullPath(Path.Combine(full, sprite)) + ".svg";
+                if (file.StartsWith(full, StringComparison.Ordinal))
+                {
+                    pictures.Add(file);
+                }
+            }
+            foreach (string skeleton in skeletons)
+            {
+                pictures.UnionWith(ContentFiles(Path.GetDirectoryName(skeleton)!, "*.svg"));
+            }
+            SvgFacts.Prefetch(pictures.Where(File.Exists));
+        }
     }
 
-    private static void Parse(string file, string root)
+    private static void Parse(string file, string root, System.Collections.Concurrent.ConcurrentBag<string> sprites)
     {
         if (file.StartsWith(root, StringComparison.Ordinal) && File.Exists(file))
         {
-            ParsedYaml.Load(File.ReadAllText(file));
+            YamlStream stream = ParsedYaml.Load(File.ReadAllText(file));
+            if (!file.EndsWith(Halvane.Skeleton.SkeletonFileReader.Extension, StringComparison.Ordinal))
+            {
+                foreach (YamlDocument document in stream.Documents)
+                {
+                    CollectSprites(document.RootNode, sprites);
+                }
+            }
+        }
+    }
+
+    // The loader's form for a picture is a one-key mapping, { sprite: Path/To/Image }.
+    private static void CollectSprites(YamlNode node, System.Collections.Concurrent.ConcurrentBag<string> sprites)
+    {
+        switch (node)
+        {
+            case YamlMappingNode map:
+                if (map.Children.Count == 1 && map.Children[0].Key is YamlScalarNode { Value: "sprite" } && map.Children[0].Value is YamlScalarNode { Value: { Length: > 0 } path })
+                {
+                    sprites.Add(path.Trim());
+                    return;
+                }
+                foreach (var pair in map.Children)
+                {
+                    CollectSprites(pair.Value, sprites);
+                }
+                break;
+            case YamlSequenceNode list:
+                foreach (YamlNode child in list.Children)
+                {
+                    CollectSprites(child, sprites);
+                }
+                break;
         }
     }
 
