@@ -50,9 +50,20 @@ public static class DesktopWarmUp
 
     private static void WarmSqlite()
     {
-        using var connection = new SqliteConnection("Data Source=:memory:");
+        // Built as the store builds its own, so the connection string machinery (its event source, the
+        // enums' names) is ready too, and with the statements it runs first.
+        string memory = new SqliteConnectionStringBuilder
+        {
+            DataSource = ":memory:",
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            Pooling = false,
+        }.ToString();
+        using var connection = new SqliteConnection(memory);
         connection.Open();
         using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "PRAGMA integrity_check";
+        command.ExecuteScalar();
         command.CommandText = "SELECT 1";
         command.ExecuteScalar();
     }
