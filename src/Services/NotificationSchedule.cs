@@ -19,6 +19,9 @@ public sealed class NotificationSchedule
 
     public List<ScheduledNotification> Scheduled { get; set; } = [];
 
+    /// <summary>Readies the file's JSON contract, which costs a few milliseconds the first time; safe on any thread (a warm-up calls it on the pool).</summary>
+    public static void Prepare() => _ = NotificationScheduleJson.Default.NotificationSchedule;
+
     /// <summary>Reads the schedule at <paramref name="path"/>: empty when there is none; a damaged one is
     /// moved to <c>path.corrupt-yyyyMMddTHHmmssZ</c> (said in the log) and an empty one starts.</summary>
     public static NotificationSchedule Load(string path, TimeProvider clock, ILogger logger)

@@ -8,7 +8,8 @@ namespace Halvane.Caddow.App;
 /// <summary>
 /// One-time start-up costs of building the world, paid on the thread pool while the main thread does
 /// something else (the window opening, or a headless run's data folder and services): the SQLite engine
-/// behind the preferences, the table of component types the loader looks names up in, and the parse of
+/// behind the preferences, the table of component types the loader looks names up in, the notification
+/// schedule's JSON contract (saved at the start scene), and the parse of
 /// the content the run needs first through <see cref="ParsedYaml"/> (the start scene, then the UI
 /// templates, skeletons and the levels it is told of), so the main thread replays parsed content instead of scanning it. Each runs on its own
 /// pool thread. Only thread-safe, world-free work whose results are the same whichever thread makes
@@ -31,6 +32,7 @@ public static class DesktopWarmUp
         return Task.WhenAll(
             Guarded(WarmSqlite, logger),
             Guarded(() => ComponentTypes.TryFind(nameof(Camera), out _, out _), logger),
+            Guarded(Halvane.Services.NotificationSchedule.Prepare, logger),
             Guarded(() => ParseContent(options, levels ?? [], readPictureSizes), logger));
     }
 
@@ -50,22 +52,24 @@ public static class DesktopWarmUp
 
     private static void WarmSqlite()
     {
-        // Built as the store builds its own, so the connection string machinery (its event source, the
-        // enums' names) is ready too, and with the statements it runs first.
-        string memory = new SqliteConnectionStringBuilder
+        // The connection's static set-up (it finds and loads the native library) first: the store needs it soonest.
+        using (var connection = new SqliteConnection("Data Source=:memory:"))
+        {
+            connection.Open();
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = "PRAGMA integrity_check";
+            command.ExecuteScalar();
+            command.CommandText = "SELECT 1";
+            command.ExecuteScalar();
+        }
+        // Then the connection string machinery the store builds its own with (its event source, the enums' names).
+        _ = new SqliteConnectionStringBuilder
         {
             DataSource = ":memory:",
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
             Pooling = false,
         }.ToString();
-        using var connection = new SqliteConnection(memory);
-        connection.Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "PRAGMA integrity_check";
-        command.ExecuteScalar();
-        command.CommandText = "SELECT 1";
-        command.ExecuteScalar();
     }
 
     private static void ParseContent(CaddowOptions options, IReadOnlyList<int> levels, bool readPictures)
