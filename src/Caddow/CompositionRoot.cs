@@ -13,6 +13,7 @@ public sealed class CompositionRoot : IDisposable
     private readonly ILogger logger;
     private SqlitePrefs? prefs;
     private ILocalization? localization;
+    private readonly Task<Halvane.Services.PhraseBook> phrases;
 
     /// <summary>A root for the given command line, content folder and data folder.</summary>
     public CompositionRoot(CaddowOptions options, string contentRoot, string dataFolder, ILogger logger)
@@ -21,6 +22,9 @@ public sealed class CompositionRoot : IDisposable
         ContentRoot = contentRoot;
         DataFolder = dataFolder;
         this.logger = logger;
+        ContentCacheFolder.Apply();
+        // The phrase tables are plain files: read them on the pool while the main thread opens the store and the services.
+        phrases = Task.Run(() => Halvane.Services.PhraseBook.Load(contentRoot));
     }
 
     /// <summary>The content folder in use.</summary>
@@ -46,7 +50,8 @@ public sealed class CompositionRoot : IDisposable
         ResourceLoaders.Register(world.Resources);
         world.App.NetworkReachable = !this.options.Offline;
         world.AddSystem(new PointerDispatcher(), FramePhase.Pointer);
-        PlatformServices.Localization = localization ??= Halvane.Services.DesktopLocalization.Load(ContentRoot, this.options.Language, Environment.GetEnvironmentVariable, logger);
+        PlatformServices.Localization = localization ??= Halvane.Services.DesktopLocalization.Load(
+            phrases.GetAwaiter().GetResult(), this.options.Language, Environment.GetEnvironmentVariable, logger);
         var result = SceneLoader.Load(world, this.options.Scene);
         if (!result.Ok)
         {

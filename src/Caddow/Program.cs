@@ -10,6 +10,7 @@ public static class Program
     /// <summary>Runs the command line; returns 0 on success, 1 when the content is refused, 2 on a usage mistake.</summary>
     public static int Main(string[] args)
     {
+        RunClock.Start();
         var options = CommandLine.Parse(args, out string? error);
         if (options is null)
         {

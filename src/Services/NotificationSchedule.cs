@@ -13,13 +13,14 @@ public sealed class NotificationSchedule
     /// <summary>The file's name in the data folder.</summary>
     public const string FileName = "notification-schedule.json";
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, MaxDepth = 16 };
-
     public int NextId { get; set; } = 1;
 
     public List<OsNotificationChannel> Channels { get; set; } = [];
 
     public List<ScheduledNotification> Scheduled { get; set; } = [];
+
+    /// <summary>Readies the file's JSON contract, which costs a few milliseconds the first time; safe on any thread (a warm-up calls it on the pool).</summary>
+    public static void Prepare() => _ = NotificationScheduleJson.Default.NotificationSchedule;
 
     /// <summary>Reads the schedule at <paramref name="path"/>: empty when there is none; a damaged one is
     /// moved to <c>path.corrupt-yyyyMMddTHHmmssZ</c> (said in the log) and an empty one starts.</summary>
@@ -54,7 +55,7 @@ public sealed class NotificationSchedule
     public static NotificationSchedule Read(string path)
     {
         using FileStream file = File.OpenRead(path);
-        NotificationSchedule schedule = JsonSerializer.Deserialize<NotificationSchedule>(file, Json) ?? throw new JsonException("the file holds null");
+        NotificationSchedule schedule = JsonSerializer.Deserialize(file, NotificationScheduleJson.Default.NotificationSchedule) ?? throw new JsonException("the file holds null");
         schedule.Channels ??= [];
         schedule.Scheduled ??= [];
         schedule.Scheduled.RemoveAll(s => s is null);
@@ -69,7 +70,7 @@ public sealed class NotificationSchedule
         string temp = path + ".tmp";
         using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            JsonSerializer.Serialize(file, this, Json);
+            JsonSerializer.Serialize(file, this, NotificationScheduleJson.Default.NotificationSchedule);
             file.Flush(flushToDisk: true);
         }
         File.Move(temp, path, overwrite: true);

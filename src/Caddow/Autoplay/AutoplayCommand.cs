@@ -27,6 +27,12 @@ public static class AutoplayCommand
             settings = settings with { Linger = 0 };
         }
         var logger = new ConsoleLog();
+        if (options.Headless)
+        {
+            // The window's runner starts its own; headless, the data folder and services are built meanwhile.
+            // The win popup reads the level after each one it shows, so the last level's next is needed too.
+            _ = DesktopWarmUp.Start(options, logger, [.. Enumerable.Range(settings.FirstLevel, settings.LastLevel - settings.FirstLevel + 2)], readPictureSizes: true);
+        }
         using var folder = AutoplayDataFolder.Open(options.DataDir, out string? folderProblem);
         if (folder is null)
         {

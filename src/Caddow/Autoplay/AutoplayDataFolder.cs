@@ -57,6 +57,11 @@ public sealed class AutoplayDataFolder : IDisposable
     /// </summary>
     public string? ResumeAt(int levelNumber, ILogger logger)
     {
+        if (levelNumber == 1 && !File.Exists(System.IO.Path.Combine(Path, SqlitePrefs.FileName)))
+        {
+            // Nothing can be stored without the file; opening the store here would only make the game's own open wait for a second one.
+            return null;
+        }
         using SqlitePrefs prefs = SqlitePrefs.Open(Path, logger);
         bool stored = prefs.HasKey(LevelRecordKey);
         if (!stored && levelNumber == 1)

@@ -23,6 +23,12 @@ public sealed class AutoplayLevelRecord
     /// <summary>Wall seconds from the bot's creation (before the world was made) to the level's end.</summary>
     public double WallAtEnd { get; set; } = double.NaN;
 
+    /// <summary>Wall seconds from the process's entry point to the level's end (<see cref="RunClock"/>): the cold figure, start-up included.</summary>
+    public double SinceMainAtEnd { get; set; } = double.NaN;
+
+    /// <summary>CPU seconds the main thread had run at the level's end (<see cref="RunClock.ThreadCpuSeconds"/>), NaN where unknown.</summary>
+    public double MainThreadCpuAtEnd { get; set; } = double.NaN;
+
     /// <summary>Wrong options that ended in the fail popup.</summary>
     public int Fails { get; set; }
 
@@ -80,7 +86,12 @@ public sealed class AutoplayLevelRecord
             ? string.Format(c, "hub listeners before {0} (level's own {1}), after {2}, dangling {3}{4}",
                 b.Lasting, b.LevelOwned, HubAfter is { } a ? a.Lasting.ToString(c) : "-", Math.Max(b.Dangling, HubAfter?.Dangling ?? 0), Leaks ? "  LEAK" : "")
             : "hub listeners not measured";
-        return string.Format(c, "  level {0}: ended at game {1:0.00} s, wall {2:0.000} s; {3} choices, {4} ads closed, {5}",
-            Number, EndedAt, WallAtEnd, Choices, AdsClosed, hub);
+        // From the entry point, the process's own start-up counts (the runtime's start before it does not).
+        string cold = double.IsNaN(SinceMainAtEnd) || SinceMainAtEnd <= 0
+            ? ""
+            : string.Format(c, ", {0:0.000} s from the entry point ({1:0}x real time cold{2})", SinceMainAtEnd, EndedAt / SinceMainAtEnd,
+                double.IsNaN(MainThreadCpuAtEnd) ? "" : string.Format(c, ", main thread CPU {0:0.000} s", MainThreadCpuAtEnd));
+        return string.Format(c, "  level {0}: ended at game {1:0.00} s, wall {2:0.000} s{6}; {3} choices, {4} ads closed, {5}",
+            Number, EndedAt, WallAtEnd, Choices, AdsClosed, hub, cold);
     }
 }

@@ -1,54 +1,160 @@
 using Halvane.Engine;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
+using YamlDotNet.RepresentationModel;
 
 namespace Halvane.Caddow.App;
 
 /// <summary>
-/// One-time start-up costs of building the world, paid on the thread pool while the window opens (which
-/// keeps the main thread waiting on the display): the SQLite engine behind the preferences, the table of
-/// component types the loader looks names up in, and the YAML parser, run over the start scene. Only
-/// thread-safe, world-free work; the world itself is still built on the main thread.
+/// One-time start-up costs of building the world, paid on the thread pool while the main thread does
+/// something else (the window opening, or a headless run's data folder and services): the SQLite engine
+/// behind the preferences, the table of component types the loader looks names up in, the notification
+/// schedule's JSON contract (saved at the start scene), and the parse of
+/// the content the run needs first through <see cref="ParsedYaml"/> (the start scene, then the UI
+/// templates, skeletons and the levels it is told of), so the main thread replays parsed content instead of scanning it. Each runs on its own
+/// pool thread. Only thread-safe, world-free work whose results are the same whichever thread makes
+/// them; the world itself is still built on the main thread, so a run stays a function of its seeds.
 /// </summary>
 public static class DesktopWarmUp
 {
-    /// <summary>Starts the warm-up; the returned task never faults (a failure only costs the time saved).</summary>
-    public static Task Start(CaddowOptions options, ILogger logger)
+    /// <summary>
+    /// Starts the warm-up; the returned task never faults (a failure only costs the time saved). Besides the
+    /// start scene it parses the UI templates, the skeletons and the level numbers in <paramref name="levels"/>
+    /// (1-based; those a run is known to play), and with <paramref name="readPictureSizes"/> (headless runs, whose
+    /// backend reads every picture's size) reads ahead the sizes of the pictures those files name and those of
+    /// the skeletons. Nothing else is read: on a busy machine, work the run does not need is time taken from
+    /// the main thread.
+    /// </summary>
+    public static Task Start(CaddowOptions options, ILogger logger, IReadOnlyList<int>? levels = null, bool readPictureSizes = false)
     {
         ArgumentNullException.ThrowIfNull(options);
-        return Task.Run(() =>
-        {
-            try
-            {
-                Run(options);
-            }
-#pragma warning disable CA1031 // Whatever goes wrong here shows again, and is reported, when the world is really built.
-            catch (Exception ex)
-#pragma warning restore CA1031
-            {
-                logger.LogDebug("Start-up warm-up stopped early: {Reason}", ex.Message);
-            }
-        });
+        ContentCacheFolder.Apply();
+        return Task.WhenAll(
+            Guarded(WarmSqlite, logger),
+            Guarded(() => ComponentTypes.TryFind(nameof(Camera), out _, out _), logger),
+            Guarded(Halvane.Services.NotificationSchedule.Prepare, logger),
+            Guarded(() => ParseContent(options, levels ?? [], readPictureSizes), logger));
     }
 
-    private static void Run(CaddowOptions options)
+    private static Task Guarded(Action work, ILogger logger) => Task.Run(() =>
     {
+        try
+        {
+            work();
+        }
+#pragma warning disable CA1031 // Whatever goes wrong here shows again, and is reported, when the world is really built.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            logger.LogDebug("Start-up warm-up stopped early: {Reason}", ex.Message);
+        }
+    });
+
+    private static void WarmSqlite()
+    {
+        // The connection's static set-up (it finds and loads the native library) first: the store needs it soonest.
         using (var connection = new SqliteConnection("Data Source=:memory:"))
         {
             connection.Open();
             using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = "PRAGMA integrity_check";
+            command.ExecuteScalar();
             command.CommandText = "SELECT 1";
             command.ExecuteScalar();
         }
-        ComponentTypes.TryFind(nameof(Camera), out _, out _);
+        // Then the connection string machinery the store builds its own with (its event source, the enums' names).
+        _ = new SqliteConnectionStringBuilder
+        {
+            DataSource = ":memory:",
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            Pooling = false,
+        }.ToString();
+    }
+
+    private static void ParseContent(CaddowOptions options, IReadOnlyList<int> levels, bool readPictures)
+    {
         if (ContentRoot.Find(options.ContentDir) is not { } root)
             return;
-        string scene = Path.GetFullPath(Path.Combine(root, options.Scene + ".yaml"));
-        // The loader refuses paths that leave the content folder; so does the warm-up.
-        if (scene.StartsWith(Path.GetFullPath(root), StringComparison.Ordinal) && File.Exists(scene))
+        string full = Path.GetFullPath(root);
+        var files = new List<string> { Path.GetFullPath(Path.Combine(full, options.Scene + ".yaml")) };
+        string ui = Path.Combine(full, "UI");
+        if (Directory.Exists(ui))
         {
-            using var reader = new StreamReader(scene);
-            DepthLimitedParser.Load(reader);
+            files.AddRange(ContentFiles(ui, "*.yaml"));
+        }
+        var skeletons = ContentFiles(full, "*" + Halvane.Skeleton.SkeletonFileReader.Extension).ToList();
+        files.AddRange(skeletons);
+        foreach (int level in levels)
+        {
+            files.Add(Path.Combine(full, "LevelNormal", "Level" + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".yaml"));
+        }
+        // The start scene first, as the main thread wants it first; the rest side by side. The loader refuses
+        // paths that leave the content folder; so does the warm-up.
+        var sprites = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parse(files[0], full, sprites);
+        Parallel.ForEach(files.Skip(1), new ParallelOptions { MaxDegreeOfParallelism = 3 }, file => Parse(file, full, sprites));
+        if (readPictures)
+        {
+            // What the scene and levels name as sprites, and every picture beside a skeleton (its attachments).
+            var pictures = new HashSet<string>(StringComparer.Ordinal);
+            foreach (string sprite in sprites)
+            {
+                string file = Path.GetFullPath(Path.Combine(full, sprite)) + ".svg";
+                if (file.StartsWith(full, StringComparison.Ordinal))
+                {
+                    pictures.Add(file);
+                }
+            }
+            foreach (string skeleton in skeletons)
+            {
+                pictures.UnionWith(ContentFiles(Path.GetDirectoryName(skeleton)!, "*.svg"));
+            }
+            SvgFacts.Prefetch(pictures.Where(File.Exists));
         }
     }
+
+    private static void Parse(string file, string root, System.Collections.Concurrent.ConcurrentBag<string> sprites)
+    {
+        if (file.StartsWith(root, StringComparison.Ordinal) && File.Exists(file))
+        {
+            YamlStream stream = ParsedYaml.Load(File.ReadAllText(file));
+            if (!file.EndsWith(Halvane.Skeleton.SkeletonFileReader.Extension, StringComparison.Ordinal))
+            {
+                foreach (YamlDocument document in stream.Documents)
+                {
+                    CollectSprites(document.RootNode, sprites);
+                }
+            }
+        }
+    }
+
+    // The loader's form for a picture is a one-key mapping, { sprite: Path/To/Image }.
+    private static void CollectSprites(YamlNode node, System.Collections.Concurrent.ConcurrentBag<string> sprites)
+    {
+        switch (node)
+        {
+            case YamlMappingNode map:
+                if (map.Children.Count == 1 && map.Children[0].Key is YamlScalarNode { Value: "sprite" } && map.Children[0].Value is YamlScalarNode { Value: { Length: > 0 } path })
+                {
+                    sprites.Add(path.Trim());
+                    return;
+                }
+                foreach (var pair in map.Children)
+                {
+                    CollectSprites(pair.Value, sprites);
+                }
+                break;
+            case YamlSequenceNode list:
+                foreach (YamlNode child in list.Children)
+                {
+                    CollectSprites(child, sprites);
+                }
+                break;
+        }
+    }
+
+    // Links are not followed, so nothing outside the content folder is read.
+    private static IEnumerable<string> ContentFiles(string folder, string pattern) =>
+        Directory.EnumerateFiles(folder, pattern, new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint });
 }

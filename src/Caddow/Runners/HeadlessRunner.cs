@@ -37,6 +37,7 @@ public sealed class HeadlessRunner : IRunner
             logger.LogError("--screenshot needs the window; run without --headless");
             return 2;
         }
+        _ = DesktopWarmUp.Start(options, logger, options.Level is { } level ? [level, level + 1] : [], readPictureSizes: true);
         var host = new HeadlessHost(logger);
         using var world = makeWorld(host.CreateOptions());
         if (world is null)

@@ -43,7 +43,7 @@ public sealed class SkeletonFileReader
         YamlStream stream;
         try
         {
-            stream = DepthLimitedParser.Load(text);
+            stream = ParsedYaml.Load(text.ReadToEnd());
         }
         catch (NestingTooDeepException e)
         {

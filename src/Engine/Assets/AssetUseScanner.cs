@@ -103,6 +103,24 @@ internal static class AssetUseScanner
         ScanMembers(value, used, seen);
     }
 
+    // A struct of numbers only (a vector, a colour, a rect) can hold no asset: reading it would only box it.
+    private static bool IsPlainData(Type type, int depth)
+    {
+        if (!type.IsValueType || type.IsGenericType || depth > 4)
+        {
+            return false;
+        }
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            var ft = f.FieldType;
+            if (!(ft.IsPrimitive || ft.IsEnum || (ft.IsValueType && IsPlainData(ft, depth + 1))))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     private static FieldInfo[] FieldsOf(Type type) => Fields.GetOrAdd(type, static t =>
     {
         var result = new List<FieldInfo>();
@@ -112,7 +130,7 @@ internal static class AssetUseScanner
             {
                 var ft = f.FieldType;
                 if (!ft.IsPrimitive && !ft.IsEnum && ft != typeof(string) && !ft.IsPointer && !typeof(Delegate).IsAssignableFrom(ft)
-                    && !ft.IsByRefLike)
+                    && !ft.IsByRefLike && !typeof(Component).IsAssignableFrom(ft) && ft != typeof(SceneObject) && !IsPlainData(ft, 0))
                 {
                     result.Add(f);
                 }

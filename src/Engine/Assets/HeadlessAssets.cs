@@ -23,20 +23,27 @@ public sealed class HeadlessAssets : IAssetBackend
     {
         try
         {
-            var size = Path.GetExtension(file).ToUpperInvariant() switch
+            bool svg = Path.GetExtension(file).Equals(".svg", StringComparison.OrdinalIgnoreCase);
+            IReadOnlyList<SvgReferences.Refused> refused = [];
+            (float Width, float Height)? size = null;
+            if (svg)
             {
-                ".SVG" => SvgSize(file),
-                ".PNG" => PngSize(file),
-                _ => null,
-            };
+                (size, refused) = SvgFacts.Of(file);
+            }
+            else if (Path.GetExtension(file).Equals(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                size = PngSize(file);
+            }
             if (size is not { } s)
             {
                 log.LogError("'{File}' is not an image with a readable size", file);
                 return null;
             }
-            if (Path.GetExtension(file).Equals(".svg", StringComparison.OrdinalIgnoreCase))
+            // Nothing is drawn here, but a headless run tells the designer what a window would refuse. A file
+            // broken further down keeps its sprite, as before: only its size is read here.
+            foreach (var r in refused)
             {
-                ReportOutsideReferences(file);
+                log.LogWarning("{File}:{Line}: reference '{Reference}' leaves the picture; refused, drawn without it", file, r.Line, r.Reference);
             }
             return new Sprite(file, s.Width, s.Height, file);
         }
@@ -74,24 +81,6 @@ public sealed class HeadlessAssets : IAssetBackend
 
     /// <inheritdoc/>
     public void Release(object handle) => ReleasedCount++;
-
-    // Nothing is drawn here, but a headless run tells the designer what a window would refuse. A file
-    // broken further down keeps its sprite, as before: only its size is read here.
-    private void ReportOutsideReferences(string file)
-    {
-        try
-        {
-            using var stream = File.OpenRead(file);
-            foreach (var refused in SvgReferences.Find(stream))
-            {
-                log.LogWarning("{File}:{Line}: reference '{Reference}' leaves the picture; refused, drawn without it", file, refused.Line, refused.Reference);
-            }
-        }
-        catch (XmlException)
-        {
-            // The window's rasterizer reports it when it draws the file.
-        }
-    }
 
     /// <summary>Width and height of an SVG from its root's width/height, else its viewBox.</summary>
     internal static (float Width, float Height)? SvgSize(string file)

@@ -8,6 +8,9 @@ public static class ComponentTypes
     private static readonly object Gate = new();
     private static Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
     private static int AssemblyCount = -1;
+    // Assemblies already looked at, with or without components: a rebuild reads only the ones loaded since.
+    private static readonly HashSet<Assembly> Scanned = [];
+    private static bool ShippedLoaded;
 
     // Set whenever an assembly loads (it may bring components); cleared by a rebuild. Loaders look up a
     // name for every component and reference they read, so the common case must not list the
@@ -61,15 +64,22 @@ public static class ComponentTypes
     {
         var engine = typeof(Component).Assembly;
         string engineName = engine.GetName().Name!;
-        EnsureShippedAssembliesLoaded(engineName);
-        var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        if (!ShippedLoaded)
+        {
+            // What ships beside the app does not change while it runs: once loaded, they stay loaded.
+            EnsureShippedAssembliesLoaded(engineName);
+            ShippedLoaded = true;
+        }
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        Dictionary<string, List<Type>>? map = null;
         foreach (var assembly in assemblies)
         {
-            if (assembly != engine && !References(assembly, engineName))
+            if (!Scanned.Add(assembly) || (assembly != engine && !References(assembly, engineName)))
             {
                 continue;
             }
+            // The published table is never changed, so the new one starts as a copy.
+            map ??= Copy(ByName);
             foreach (var t in TypesOf(assembly))
             {
                 if (t is null || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t))
@@ -83,13 +93,26 @@ public static class ComponentTypes
                 }
             }
         }
-        foreach (var list in map.Values)
+        if (map is not null)
         {
-            // A stable order keeps the ambiguity message the same from run to run.
-            list.Sort(static (x, y) => string.CompareOrdinal(x.FullName, y.FullName));
+            foreach (var list in map.Values)
+            {
+                // A stable order keeps the ambiguity message the same from run to run.
+                list.Sort(static (x, y) => string.CompareOrdinal(x.FullName, y.FullName));
+            }
+            ByName = map;
         }
-        ByName = map;
         AssemblyCount = assemblies.Length;
+    }
+
+    private static Dictionary<string, List<Type>> Copy(Dictionary<string, List<Type>> table)
+    {
+        var copy = new Dictionary<string, List<Type>>(table.Count, StringComparer.Ordinal);
+        foreach (var (key, list) in table)
+        {
+            copy[key] = [.. list];
+        }
+        return copy;
     }
 
     private static void Add(Dictionary<string, List<Type>> map, string key, Type t)

@@ -13,8 +13,15 @@ internal static class ScalarValues
     /// <summary>Reads <paramref name="node"/> as <paramref name="type"/>; on failure returns false and says what was expected.</summary>
     public static bool TryRead(YamlNode node, Type type, out object? value, out string expected)
     {
+        bool ok = TryParse(node, type, out value);
+        // Built only when a message may need it: an enum's list of names costs more than reading the value.
+        expected = ok && value is not null ? "" : Expected(type);
+        return ok;
+    }
+
+    private static bool TryParse(YamlNode node, Type type, out object? value)
+    {
         value = null;
-        expected = Expected(type);
         if (node is not YamlScalarNode scalar)
         {
             return false;

@@ -6,7 +6,7 @@ namespace Halvane.Engine;
 /// <summary>Reads one YAML file into a node tree, turning every way it can fail into a located error.</summary>
 internal static class YamlSource
 {
-    /// <summary>Parses <paramref name="fullPath"/> afresh (never cached, so edits show on the next load).</summary>
+    /// <summary>Reads <paramref name="fullPath"/> afresh on every call (so edits show on the next load); text seen before is replayed from <see cref="ParsedYaml"/>.</summary>
     public static YamlNode? Parse(string fullPath, string display, ContentErrors errors)
     {
         string text;
@@ -28,7 +28,7 @@ internal static class YamlSource
         YamlStream stream;
         try
         {
-            stream = DepthLimitedParser.Load(new StringReader(text));
+            stream = ParsedYaml.Load(text);
         }
         catch (NestingTooDeepException e)
         {

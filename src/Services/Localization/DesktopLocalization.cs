@@ -46,9 +46,13 @@ public sealed class DesktopLocalization : ILocalization
     /// English. Every table problem and an unknown requested language are logged as warnings; nothing throws.
     /// </summary>
     public static DesktopLocalization Load(string contentRoot, string? requested, Func<string, string?> environment, ILogger logger)
+        => Load(PhraseBook.Load(contentRoot), requested, environment, logger);
+
+    /// <summary>The same over tables already read (a caller may read them on another thread); the problems are logged here, on the caller's thread.</summary>
+    public static DesktopLocalization Load(PhraseBook book, string? requested, Func<string, string?> environment, ILogger logger)
     {
+        ArgumentNullException.ThrowIfNull(book);
         ArgumentNullException.ThrowIfNull(logger);
-        PhraseBook book = PhraseBook.Load(contentRoot);
         foreach (var problem in book.Problems)
         {
             logger.LogWarning("{Problem}", problem.ToString());

@@ -1,0 +1,155 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+using System.IO.Hashing;
+using YamlDotNet.Core.Events;
+using YamlDotNet.RepresentationModel;
+
+namespace Halvane.Engine;
+
+/// <summary>
+/// Parses YAML content once per process: the text of a file is scanned the first time it is seen and its
+/// parse events are kept, in memory and (with <see cref="Folder"/> set) on disk, keyed by a 128-bit hash of the text
+/// and the format; the same text again, in this process or a later one, is replayed from those events. The
+/// node tree that comes out is the one a parse of the text makes, positions included, so every error a
+/// loader reports names the same file and line either way. A changed file is new text, so it is parsed
+/// afresh; a damaged or stale cache file is passed over and written again.
+/// </summary>
+public static class ParsedYaml
+{
+    // Beyond this much text kept in memory, further texts are still cached on disk but not held.
+    private const long MemoryLimitChars = 32L * 1024 * 1024;
+
+    private static readonly ConcurrentDictionary<string, ParsingEvent[]> Kept = new(StringComparer.Ordinal);
+    private static readonly byte[] KeyPrefix = System.Text.Encoding.UTF8.GetBytes(
+        $"caddow-yaml-events/{YamlEventFile.FormatVersion}/{typeof(YamlStream).Assembly.GetName().Version}/");
+    private static long KeptChars;
+    private static long ParsedTexts;
+    private static long CacheFileReads;
+
+    /// <summary>
+    /// The folder the compact forms are kept in across processes (created when first written), or null to keep
+    /// them in this process only. A folder that cannot be used only costs the time it would have saved.
+    /// </summary>
+    public static string? Folder { get; set; }
+
+    /// <summary>How many texts were scanned as YAML in this process (the others were replayed).</summary>
+    public static long TextParses => Interlocked.Read(ref ParsedTexts);
+
+    /// <summary>How many texts were replayed from a cache file in this process.</summary>
+    public static long DiskReads => Interlocked.Read(ref CacheFileReads);
+
+    /// <summary>
+    /// The YAML stream of <paramref name="text"/>, as <see cref="DepthLimitedParser.Load"/> would read it, with
+    /// the same exceptions for text that does not parse. Safe to call from any thread.
+    /// </summary>
+    public static YamlStream Load(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        byte[] key = KeyOf(text);
+        string name = Convert.ToHexString(key);
+        if (Kept.TryGetValue(name, out var events) || (events = ReadFile(name, key)) is not null)
+        {
+            Keep(name, events, text.Length);
+            return Replay(events);
+        }
+        var recorder = new YamlEventRecorder(new StringReader(text));
+        var stream = new YamlStream();
+        stream.Load(recorder);
+        Interlocked.Increment(ref ParsedTexts);
+        if (recorder.Keepable)
+        {
+            events = [.. recorder.Events];
+            Keep(name, events, text.Length);
+            WriteFile(name, key, events);
+        }
+        return stream;
+    }
+
+    /// <summary>Forgets what this process keeps in memory (the disk cache stays); for tests of a cold start.</summary>
+    public static void ForgetInMemory()
+    {
+        Kept.Clear();
+        Interlocked.Exchange(ref KeptChars, 0);
+    }
+
+    private static YamlStream Replay(ParsingEvent[] events)
+    {
+        var stream = new YamlStream();
+        stream.Load(new YamlEventReplay(events));
+        return stream;
+    }
+
+    private static byte[] KeyOf(string text)
+    {
+        // A 128-bit non-cryptographic hash: a cache key, not a defence (whoever can write the content can change it anyway).
+        var hash = new XxHash128();
+        hash.Append(KeyPrefix);
+        hash.Append(MemoryMarshal.AsBytes(text.AsSpan()));
+        return hash.GetCurrentHash();
+    }
+
+    private static void Keep(string name, ParsingEvent[] events, int chars)
+    {
+        if (Interlocked.Read(ref KeptChars) + chars <= MemoryLimitChars && Kept.TryAdd(name, events))
+        {
+            Interlocked.Add(ref KeptChars, chars);
+        }
+    }
+
+    private static string? PathOf(string name) => Folder is { Length: > 0 } folder ? Path.Combine(folder, name + ".yev") : null;
+
+    private static ParsingEvent[]? ReadFile(string name, byte[] key)
+    {
+        if (PathOf(name) is not { } path)
+        {
+            return null;
+        }
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return null;
+        }
+        var events = YamlEventFile.Read(data, key);
+        if (events is not null)
+        {
+            Interlocked.Increment(ref CacheFileReads);
+        }
+        return events;
+    }
+
+    private static void WriteFile(string name, byte[] key, ParsingEvent[] events)
+    {
+        if (PathOf(name) is not { } path || YamlEventFile.Write(key, events) is not { } data)
+        {
+            return;
+        }
+        // Written beside its place and renamed, so a reader never meets half a file (and one it does meet is refused by its checksum).
+        string temp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(temp, data);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            TryDelete(temp);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only a stray temporary file is left.
+        }
+    }
+}
