@@ -34,7 +34,7 @@ public abstract class AVexoEvent : IVexoEvent
         }
         finally
         {
-            HandlerList<Action>.Return(list, count);
+            handlers.Return(list, count);
         }
     }
 

@@ -34,7 +34,7 @@ public abstract class AVexoEvent<T1, T2> : IVexoEvent
         }
         finally
         {
-            HandlerList<Action<T1, T2>>.Return(list, count);
+            handlers.Return(list, count);
         }
     }
 

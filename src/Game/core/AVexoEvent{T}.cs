@@ -34,7 +34,7 @@ public abstract class AVexoEvent<T> : IVexoEvent
         }
         finally
         {
-            HandlerList<Action<T>>.Return(list, count);
+            handlers.Return(list, count);
         }
     }
 

@@ -1,14 +1,14 @@
-using System.Buffers;
-
 namespace Halvane.Caddow;
 
 /// <summary>An event's handlers in order of addition, edited in place. A dispatch walks a copy taken when it
-/// began (from a shared array pool), so handlers that subscribe or unsubscribe never disturb it, and neither
-/// edits nor dispatches allocate once the pool and the list have grown.</summary>
+/// began (from the list's own spare arrays, one per dispatch under way), so handlers that subscribe or unsubscribe
+/// never disturb it, and neither edits nor dispatches allocate once the list and its spares have grown. Main thread
+/// only, as the hub is.</summary>
 internal sealed class HandlerList<T> : IReadOnlyList<T>
     where T : Delegate
 {
     private readonly List<T> items = new();
+    private readonly Stack<T[]> spares = new(2);
 
     public int Count => items.Count;
 
@@ -31,19 +31,25 @@ internal sealed class HandlerList<T> : IReadOnlyList<T>
 
     public void Clear() => items.Clear();
 
-    /// <summary>The handlers as they are now, in a pooled array of at least <see cref="Count"/> entries; hand it back
+    /// <summary>The handlers as they are now, in a spare array of at least <see cref="Count"/> entries; hand it back
     /// to <see cref="Return"/> after the walk.</summary>
     public T[] Snapshot()
     {
-        T[] copy = ArrayPool<T>.Shared.Rent(items.Count);
+        T[] copy = spares.Count > 0 ? spares.Pop() : [];
+        if (copy.Length < items.Count)
+        {
+            // Room to grow, so a list that gains a handler or two keeps its spares.
+            copy = new T[Math.Max(4, items.Count * 2)];
+        }
         items.CopyTo(copy);
         return copy;
     }
 
-    public static void Return(T[] copy, int count)
+    /// <summary>Takes back an array of <see cref="Snapshot"/>, its first <paramref name="count"/> entries cleared.</summary>
+    public void Return(T[] copy, int count)
     {
         Array.Clear(copy, 0, count);
-        ArrayPool<T>.Shared.Return(copy);
+        spares.Push(copy);
     }
 
     public List<T>.Enumerator GetEnumerator() => items.GetEnumerator();
