@@ -14,7 +14,9 @@ internal static partial class AppendOnlyFile
     private const int Create = 0x40;
     private const int Append = 0x400;
     private const int CloseOnExec = 0x80000;
+    private const int NoSuchFile = 2;
     private const int Interrupted = 4;
+    private const int SeekEnd = 2;
     private const int PermissionDenied = 13;
 
     /// <summary>Appends <paramref name="bytes"/> to <paramref name="path"/> in one write, creating the file when absent.</summary>
@@ -33,19 +35,7 @@ internal static partial class AppendOnlyFile
         }
         try
         {
-            while (!bytes.IsEmpty)
-            {
-                nint written = WriteBytes(fd, ref MemoryMarshal.GetReference(bytes), bytes.Length);
-                if (written < 0)
-                {
-                    if (Marshal.GetLastPInvokeError() == Interrupted)
-                    {
-                        continue;
-                    }
-                    throw Failure(path);
-                }
-                bytes = bytes[(int)written..];
-            }
+            WriteAll(fd, path, bytes);
         }
         finally
         {
@@ -53,11 +43,76 @@ internal static partial class AppendOnlyFile
         }
     }
 
+    /// <summary>
+    /// Appends <paramref name="bytes"/> to <paramref name="path"/> in one write, as <see cref="Write"/> does, unless the
+    /// file already holds something and would grow past <paramref name="rotateAt"/>: then nothing is written and the
+    /// answer is false. The size is the file's as it is opened, so another process's records count. Allocates nothing on
+    /// Linux; a missing folder throws <see cref="DirectoryNotFoundException"/>.
+    /// </summary>
+    public static bool TryAppend(string path, ReadOnlySpan<byte> bytes, long rotateAt)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            if (stream.Length > 0 && stream.Length + bytes.Length > rotateAt)
+            {
+                return false;
+            }
+            stream.Write(bytes);
+            return true;
+        }
+        int fd = Open(path, WriteOnly | Create | Append | CloseOnExec, Convert.ToInt32("644", 8));
+        if (fd < 0)
+        {
+            throw Failure(path);
+        }
+        try
+        {
+            long size = Seek(fd, 0, SeekEnd);
+            if (size < 0)
+            {
+                throw Failure(path);
+            }
+            if (size > 0 && size + bytes.Length > rotateAt)
+            {
+                return false;
+            }
+            WriteAll(fd, path, bytes);
+            return true;
+        }
+        finally
+        {
+            _ = Close(fd);
+        }
+    }
+
+    private static void WriteAll(int fd, string path, ReadOnlySpan<byte> bytes)
+    {
+        while (!bytes.IsEmpty)
+        {
+            nint written = WriteBytes(fd, ref MemoryMarshal.GetReference(bytes), bytes.Length);
+            if (written < 0)
+            {
+                if (Marshal.GetLastPInvokeError() == Interrupted)
+                {
+                    continue;
+                }
+                throw Failure(path);
+            }
+            bytes = bytes[(int)written..];
+        }
+    }
+
     private static Exception Failure(string path)
     {
         int errno = Marshal.GetLastPInvokeError();
         string message = $"{path}: {Marshal.GetPInvokeErrorMessage(errno)}";
-        return errno == PermissionDenied ? new UnauthorizedAccessException(message) : new IOException(message);
+        return errno switch
+        {
+            PermissionDenied => new UnauthorizedAccessException(message),
+            NoSuchFile => new DirectoryNotFoundException(message),
+            _ => new IOException(message),
+        };
     }
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
@@ -65,6 +120,9 @@ internal static partial class AppendOnlyFile
 
     [LibraryImport("libc", EntryPoint = "write", SetLastError = true)]
     private static partial nint WriteBytes(int fd, ref byte buffer, nint count);
+
+    [LibraryImport("libc", EntryPoint = "lseek", SetLastError = true)]
+    private static partial long Seek(int fd, long offset, int whence);
 
     [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
     private static partial int Close(int fd);

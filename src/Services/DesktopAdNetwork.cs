@@ -204,7 +204,10 @@ public sealed class DesktopAdNetwork : IMediationSdk
     public Rect GetBannerLayout(string adUnitId)
         => adUnitId == bannerUnit && World.Current is { } world ? AdOverlay.For(world).BannerScreenRect() : new Rect(0, 0, 0, 0);
 
-    private AdUnitState Unit(string id) => units.GetOrAdd(id, key => new AdUnitState(key, new SerialExecutor(logger, scheduler)));
+    // Looked up first: the factory is a closure over this network, made only for a unit not seen yet (the game asks
+    // whether an ad is ready every half second while its continue button shows).
+    private AdUnitState Unit(string id)
+        => units.TryGetValue(id, out AdUnitState? unit) ? unit : units.GetOrAdd(id, key => new AdUnitState(key, new SerialExecutor(logger, scheduler)));
 
     private bool IsReady(string id)
     {

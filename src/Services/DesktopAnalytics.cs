@@ -14,6 +14,7 @@ public sealed class DesktopAnalytics : IAnalyticsService
 
     private readonly Lock gate = new();
     private readonly Dictionary<string, string> userProperties = new();
+    private readonly AnalyticsParameter[] oneParameter = new AnalyticsParameter[1];
     private readonly string dataFolder;
     private readonly ILogger logger;
     private string? userId;
@@ -61,48 +62,59 @@ public sealed class DesktopAnalytics : IAnalyticsService
     public void LogEvent(string name) => Write(name, Array.Empty<AnalyticsParameter>());
 
     public void LogEvent(string name, string parameterName, string parameterValue)
-        => Write(name, new[] { new AnalyticsParameter(parameterName, parameterValue) });
+    {
+        lock (gate)
+        {
+            // One parameter: a table kept for it, filled under the gate.
+            oneParameter[0] = new AnalyticsParameter(parameterName, parameterValue);
+            Write(name, oneParameter);
+        }
+    }
 
     public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) => Write(name, parameters);
 
     public Task<string?> GetAnalyticsInstanceIdAsync()
         => answers.Later<string?>(() => instanceId ??= InstallId.Load(System.IO.Path.Combine(dataFolder, "analytics-instance-id"), logger));
 
+    // The user and their properties are read under the gate while the line is written, so nothing is copied.
     private void Write(string name, IReadOnlyList<AnalyticsParameter> parameters)
     {
-        string? user;
-        KeyValuePair<string, string>[] properties;
         lock (gate)
         {
-            user = userId;
-            properties = userProperties.ToArray();
+            Log.Append((self: this, name, parameters), static (json, e) =>
+            {
+                WriteNow(json, "time");
+                json.WriteString("user", e.self.userId);
+                json.WriteString("event", e.name);
+                json.WriteStartObject("params");
+                for (int i = 0; i < e.parameters.Count; i++)
+                {
+                    AnalyticsParameter p = e.parameters[i];
+                    if (p.Number is { } number && double.IsFinite(number))
+                    {
+                        json.WriteNumber(p.Name, number);
+                    }
+                    else
+                    {
+                        json.WriteString(p.Name, p.Text);
+                    }
+                }
+                json.WriteEndObject();
+                json.WriteStartObject("user_properties");
+                foreach (var pair in e.self.userProperties)
+                {
+                    json.WriteString(pair.Key, pair.Value);
+                }
+                json.WriteEndObject();
+            });
         }
-        Log.Append(json =>
-        {
-            json.WriteString("time", Now());
-            json.WriteString("user", user);
-            json.WriteString("event", name);
-            json.WriteStartObject("params");
-            foreach (AnalyticsParameter p in parameters)
-            {
-                if (p.Number is { } number && double.IsFinite(number))
-                {
-                    json.WriteNumber(p.Name, number);
-                }
-                else
-                {
-                    json.WriteString(p.Name, p.Text);
-                }
-            }
-            json.WriteEndObject();
-            json.WriteStartObject("user_properties");
-            foreach (var pair in properties)
-            {
-                json.WriteString(pair.Key, pair.Value);
-            }
-            json.WriteEndObject();
-        });
     }
 
-    internal static string Now() => (World.Current?.WallClock ?? TimeProvider.System).GetUtcNow().ToString("o", System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>Writes the wall clock's time now (UTC, round-trip form), without making a string.</summary>
+    internal static void WriteNow(Utf8JsonWriter json, string name)
+    {
+        Span<char> text = stackalloc char[40];
+        (World.Current?.WallClock ?? TimeProvider.System).GetUtcNow().TryFormat(text, out int written, "o", System.Globalization.CultureInfo.InvariantCulture);
+        json.WriteString(name, text[..written]);
+    }
 }

@@ -26,17 +26,28 @@ public sealed class DesktopAttribution : IAttributionService
 
     public void SendEvent(string eventName, IReadOnlyDictionary<string, string> values)
     {
+        ArgumentNullException.ThrowIfNull(values);
         string user = GetInstallId();
-        var copy = values.ToArray();
-        Log.Append(json =>
+        // Written before this returns, so the caller's table is read as it is now and not copied.
+        Log.Append((user, eventName, values), static (json, e) =>
         {
-            json.WriteString("time", DesktopAnalytics.Now());
-            json.WriteString("user", user);
-            json.WriteString("event", eventName);
+            DesktopAnalytics.WriteNow(json, "time");
+            json.WriteString("user", e.user);
+            json.WriteString("event", e.eventName);
             json.WriteStartObject("params");
-            foreach (var pair in copy)
+            if (e.values is Dictionary<string, string> table)
             {
-                json.WriteString(pair.Key, pair.Value);
+                foreach (var pair in table)
+                {
+                    json.WriteString(pair.Key, pair.Value);
+                }
+            }
+            else
+            {
+                foreach (var pair in e.values)
+                {
+                    json.WriteString(pair.Key, pair.Value);
+                }
             }
             json.WriteEndObject();
             json.WriteStartObject("user_properties");

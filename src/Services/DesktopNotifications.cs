@@ -250,11 +250,24 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
             return;
         }
         DateTimeOffset now;
-        List<ScheduledNotification> due;
         lock (gate)
         {
             now = clock.GetUtcNow();
             if (now.UtcTicks < next || schedule is null)
+            {
+                return;
+            }
+        }
+        DeliverDue(now);
+    }
+
+    // Apart from Poll, which runs every frame: the closures over the due time are made only when something is due.
+    private void DeliverDue(DateTimeOffset now)
+    {
+        List<ScheduledNotification> due;
+        lock (gate)
+        {
+            if (schedule is null)
             {
                 return;
             }

@@ -27,9 +27,9 @@ public sealed class DesktopSocialSdk : ISocialSdk
     public void ActivateApp() => Write("social_app_activated");
 
     private void Write(string name)
-        => Log.Append(json =>
+        => Log.Append(name, static (json, name) =>
         {
-            json.WriteString("time", DesktopAnalytics.Now());
+            DesktopAnalytics.WriteNow(json, "time");
             json.WriteString("event", name);
         });
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -18,8 +19,12 @@ public sealed class JsonLinesLog
 
     private static readonly UTF8Encoding PlainUtf8 = new(encoderShouldEmitUTF8Identifier: false);
 
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private readonly Lock gate = new();
     private readonly ILogger logger;
+    private readonly ArrayBufferWriter<byte> record = new(512);
+    private Utf8JsonWriter? json;
     private bool checkedTail;
     private bool broken;
 
@@ -40,51 +45,91 @@ public sealed class JsonLinesLog
     /// <summary>Appends one record built by <paramref name="write"/>; false when it could not be written.</summary>
     public bool Append(Action<Utf8JsonWriter> write)
     {
-        var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
-        {
-            json.WriteStartObject();
-            write(json);
-            json.WriteEndObject();
-        }
-        buffer.WriteByte((byte)'\n');
-        return AppendBytes(buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+        ArgumentNullException.ThrowIfNull(write);
+        return Append(write, static (json, w) => w(json));
     }
 
-    /// <summary>Appends one record already written as JSON text (one line, no line break).</summary>
-    public bool AppendLine(string json) => AppendBytes(PlainUtf8.GetBytes(json + "\n"));
-
-    private bool AppendBytes(ReadOnlySpan<byte> record)
+    /// <summary>Appends one record built by <paramref name="write"/> from <paramref name="state"/>; false when it could
+    /// not be written. With a static <paramref name="write"/> nothing is allocated once the log's buffer has grown.</summary>
+    public bool Append<TState>(TState state, Action<Utf8JsonWriter, TState> write)
     {
+        ArgumentNullException.ThrowIfNull(write);
         lock (gate)
         {
             if (broken)
             {
                 return false;
             }
+            record.ResetWrittenCount();
+            json ??= new Utf8JsonWriter(record, WriterOptions);
+            json.Reset(record);
             try
             {
-                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-                long length = File.Exists(Path) ? new FileInfo(Path).Length : 0;
-                if (length > 0 && length + record.Length > MaxBytes)
-                {
-                    Rotate();
-                    length = 0;
-                }
-                if (!checkedTail)
-                {
-                    checkedTail = true;
-                    CloseCutLine(length);
-                }
-                AppendOnlyFile.Write(Path, record);
-                return true;
+                json.WriteStartObject();
+                write(json, state);
+                json.WriteEndObject();
+                json.Flush();
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            finally
             {
-                broken = true;
-                logger.LogError("Cannot write {Path}: {Reason}; its records are dropped for this run", Path, e.Message);
-                return false;
+                json.Reset(record);
             }
+            record.GetSpan(1)[0] = (byte)'\n';
+            record.Advance(1);
+            return AppendBytes(record.WrittenSpan);
+        }
+    }
+
+    /// <summary>Appends one record already written as JSON text (one line, no line break).</summary>
+    public bool AppendLine(string json)
+    {
+        byte[] bytes = PlainUtf8.GetBytes(json + "\n");
+        lock (gate)
+        {
+            return !broken && AppendBytes(bytes);
+        }
+    }
+
+    // Caller holds the gate. The first record of a run makes the folder and closes a line an earlier crash cut short;
+    // after it a record is one open, size check and write of the file, allocating nothing.
+    private bool AppendBytes(ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            if (checkedTail)
+            {
+                try
+                {
+                    if (AppendOnlyFile.TryAppend(Path, bytes, MaxBytes))
+                    {
+                        return true;
+                    }
+                }
+                catch (DirectoryNotFoundException)
+                {
+                    // The folder went away since: make it again below.
+                }
+            }
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+            long length = File.Exists(Path) ? new FileInfo(Path).Length : 0;
+            if (length > 0 && length + bytes.Length > MaxBytes)
+            {
+                Rotate();
+                length = 0;
+            }
+            if (!checkedTail)
+            {
+                checkedTail = true;
+                CloseCutLine(length);
+            }
+            AppendOnlyFile.Write(Path, bytes);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            broken = true;
+            logger.LogError("Cannot write {Path}: {Reason}; its records are dropped for this run", Path, e.Message);
+            return false;
         }
     }
 

@@ -5,7 +5,7 @@ namespace Halvane.Services;
 /// <summary>Runs actions one after another, in the order they were queued, as an SDK delivers the
 /// callbacks of one ad unit: on pool threads in a window, on the main thread through its scheduler
 /// under a virtual clock (<see cref="NetworkScheduler.OnMainThread"/>).</summary>
-public sealed class SerialExecutor
+public sealed class SerialExecutor : IThreadPoolWorkItem
 {
     private readonly Queue<Action> queue = new();
     private readonly Lock gate = new();
@@ -37,8 +37,11 @@ public sealed class SerialExecutor
             }
             draining = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(static self => self.Drain(), this, preferLocal: false);
+        // The executor is its own work item, so handing it to the pool allocates nothing.
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
+
+    void IThreadPoolWorkItem.Execute() => Drain();
 
     /// <summary>Runs <paramref name="action"/> on the calling thread, logging a failure as a worker would.</summary>
     internal void RunNow(Action action)

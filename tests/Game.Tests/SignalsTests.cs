@@ -103,6 +103,43 @@ public class SignalsTests
     }
 
     [Fact]
+    public void Subscribing_unsubscribing_and_dispatching_allocate_nothing_once_warm()
+    {
+        var e = new CountEvent();
+        int total = 0;
+        Action<int> add = n => total += n;
+        Action<int>? again = null;
+        // A handler that edits the list and dispatches again from inside the dispatch under way.
+        again = n =>
+        {
+            if (n > 0)
+            {
+                e.RemoveListener(add);
+                e.Dispatch(n - 1);
+                e.AddListener(add);
+            }
+        };
+
+        Round(); // grows the list and the pool's copies
+        total = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(2, total); // only the outer dispatch had add in its copy
+
+        void Round()
+        {
+            e.AddListener(add);
+            e.AddListener(again);
+            e.Dispatch(2);
+            e.RemoveListener(again);
+            e.CleanHandlers();
+        }
+    }
+
+    [Fact]
     public void Exception_ends_the_dispatch_and_reaches_the_dispatcher()
     {
         var e = new PingEvent();

@@ -91,6 +91,26 @@ public class AdNetworkTests
     }
 
     [Fact]
+    public void Asking_whether_an_ad_is_ready_allocates_nothing()
+    {
+        // The fail popup's continue button asks every half second while it shows.
+        using var env = new ServicesHost();
+        using var watch = new Watch();
+        MaxAdManager ads = StartAds(env, watch, interstitial: false);
+        bool ready = true;
+        _ = ads.IsInterstitialAdAvailable();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            ready &= ads.IsRewardedVideoAvailable();
+            _ = ads.IsInterstitialAdAvailable();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(ready);
+    }
+
+    [Fact]
     public void The_rewarded_video_grants_its_reward_when_its_countdown_ends()
     {
         using var env = new ServicesHost();

@@ -35,6 +35,31 @@ public sealed class JsonLinesLogTests : IDisposable
     }
 
     [Fact]
+    public void A_warm_log_appends_without_allocating_and_makes_its_folder_again_when_it_goes()
+    {
+        string path = Path.Combine(folder, "logs", "analytics.jsonl");
+        var log = new JsonLinesLog(path, NullLogger.Instance);
+        Action<Utf8JsonWriter, int> number = static (json, n) => json.WriteNumber("n", n);
+        log.Append(0, number);
+        log.Append(1, number);
+
+        bool written = true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 2; n < 20; n++)
+        {
+            written &= log.Append(n, number);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(written);
+        Assert.Equal(0, bytes);
+        Assert.Equal(Enumerable.Range(0, 20), JsonLinesLog.Read(path).Select(r => r.GetProperty("n").GetInt32()));
+        Directory.Delete(Path.GetDirectoryName(path)!, true);
+        Assert.True(log.Append(20, number));
+        Assert.Equal(20, Assert.Single(JsonLinesLog.Read(path)).GetProperty("n").GetInt32());
+    }
+
+    [Fact]
     public void A_full_log_is_rotated_keeping_a_few_old_files_of_whole_lines()
     {
         string path = Path.Combine(folder, "analytics.jsonl");

@@ -100,6 +100,22 @@ public sealed class NotificationServiceTests : IDisposable
     }
 
     [Fact]
+    public void The_frame_check_allocates_nothing_while_nothing_is_due()
+    {
+        using var service = new DesktopNotifications(DataFolder, log, () => null);
+        service.Attach(host.World);
+        service.Schedule(Record("later", "", LocalNow.AddHours(1)), "notification_channel");
+        StepFor(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            service.Run(host.World);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Without_a_bus_it_says_so_once_and_keeps_the_schedule()
     {
         using var service = new DesktopNotifications(DataFolder, log, () => null);

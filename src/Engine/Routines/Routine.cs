@@ -9,6 +9,14 @@ public sealed class Routine
         Body = body;
     }
 
+    // A pooled handle made ahead of use; Reuse gives it its owner and body.
+    internal Routine()
+    {
+        Owner = null!;
+        Body = null!;
+        IsDone = true;
+    }
+
     /// <summary>True once the routine ran to its end, failed, or was stopped.</summary>
     public bool IsDone { get; internal set; }
 

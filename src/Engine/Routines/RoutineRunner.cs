@@ -5,12 +5,22 @@ namespace Halvane.Engine;
 /// <summary>Keeps a world's routines and resumes those whose wait is over.</summary>
 internal sealed class RoutineRunner
 {
+    // Handles made with the world, so that the pooled routines of the first frames (scheduled calls) allocate nothing.
+    private const int PooledAhead = 16;
+
     private readonly World world;
     private readonly List<Routine> active = new(64);
-    private readonly Stack<Routine> pool = new(16);
+    private readonly Stack<Routine> pool = new(PooledAhead);
     private long fixedSteps;
 
-    public RoutineRunner(World world) => this.world = world;
+    public RoutineRunner(World world)
+    {
+        this.world = world;
+        for (int i = 0; i < PooledAhead; i++)
+        {
+            pool.Push(new Routine());
+        }
+    }
 
     public int Count => active.Count;
 

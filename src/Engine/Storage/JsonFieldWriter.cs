@@ -12,16 +12,16 @@ internal static class JsonFieldWriter
         switch (shape.Kind)
         {
             case JsonFieldKind.Bool:
-                writer.WriteBooleanValue((bool)value!);
+                WriteBool(writer, (bool)value!);
                 break;
             case JsonFieldKind.Int32:
-                writer.WriteNumberValue((int)value!);
+                WriteInt32(writer, (int)value!);
                 break;
             case JsonFieldKind.Int64:
-                writer.WriteNumberValue((long)value!);
+                WriteInt64(writer, (long)value!);
                 break;
             case JsonFieldKind.Enum:
-                writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+                WriteInt64(writer, Convert.ToInt64(value, CultureInfo.InvariantCulture));
                 break;
             case JsonFieldKind.Single:
                 WriteFloat(writer, (float)value!);
@@ -30,15 +30,7 @@ internal static class JsonFieldWriter
                 WriteDouble(writer, (double)value!);
                 break;
             case JsonFieldKind.String:
-                if (value == null)
-                {
-                    writer.WriteNullValue();
-                }
-                else
-                {
-                    writer.WriteStringValue((string)value);
-                }
-
+                WriteString(writer, (string?)value);
                 break;
             case JsonFieldKind.Object:
                 WriteObject(writer, value, shape);
@@ -61,7 +53,14 @@ internal static class JsonFieldWriter
         foreach (var member in shape.Members)
         {
             writer.WritePropertyName(member.Name);
-            Write(writer, member.Field.GetValue(value), JsonShape.Of(member.Field.FieldType));
+            if (member.ScalarWriter is { } scalar)
+            {
+                scalar(writer, value);
+            }
+            else
+            {
+                Write(writer, member.Field.GetValue(value), JsonShape.Of(member.Field.FieldType));
+            }
         }
 
         writer.WriteEndObject();
@@ -85,8 +84,26 @@ internal static class JsonFieldWriter
         writer.WriteEndArray();
     }
 
+    public static void WriteBool(Utf8JsonWriter writer, bool value) => writer.WriteBooleanValue(value);
+
+    public static void WriteInt32(Utf8JsonWriter writer, int value) => writer.WriteNumberValue(value);
+
+    public static void WriteInt64(Utf8JsonWriter writer, long value) => writer.WriteNumberValue(value);
+
+    public static void WriteString(Utf8JsonWriter writer, string? value)
+    {
+        if (value == null)
+        {
+            writer.WriteNullValue();
+        }
+        else
+        {
+            writer.WriteStringValue(value);
+        }
+    }
+
     // JSON has no literal for NaN or the infinities; they go as strings, which the reader accepts back.
-    private static void WriteFloat(Utf8JsonWriter writer, float value)
+    public static void WriteFloat(Utf8JsonWriter writer, float value)
     {
         if (!float.IsFinite(value))
         {
@@ -100,7 +117,7 @@ internal static class JsonFieldWriter
         writer.WriteRawValue(text[..written], skipInputValidation: true);
     }
 
-    private static void WriteDouble(Utf8JsonWriter writer, double value)
+    public static void WriteDouble(Utf8JsonWriter writer, double value)
     {
         if (!double.IsFinite(value))
         {

@@ -21,18 +21,58 @@ public static class JsonFields
 
     private static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = 64 };
 
+    // Kept per thread and reused, so saving a record allocates nothing once they have grown.
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? Utf8Buffer;
+    [ThreadStatic]
+    private static Utf8JsonWriter? Writer;
+    [ThreadStatic]
+    private static char[]? Chars;
+
     /// <summary>The JSON text of <paramref name="value"/>'s public fields, e.g. <c>{"level":3,"stars":[1,2]}</c>.</summary>
-    public static string ToJson(object value)
+    public static string ToJson(object value) => Encoding.UTF8.GetString(WriteUtf8(value));
+
+    /// <summary>
+    /// Stores the JSON text of <paramref name="value"/>'s public fields in <paramref name="prefs"/> under <paramref name="key"/>,
+    /// as <see cref="Prefs.SetString(string, string)"/> of <see cref="ToJson"/> would; the text goes through buffers kept
+    /// for the thread and the key's own buffer, so a save of a record of scalar fields allocates nothing in memory
+    /// once these have grown (a backing store may still copy it on its way to disk).
+    /// </summary>
+    public static void Store(Prefs prefs, string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(prefs);
+        ReadOnlySpan<byte> json = WriteUtf8(value);
+        int length = Encoding.UTF8.GetMaxCharCount(json.Length);
+        if (Chars is null || Chars.Length < length)
+        {
+            Chars = new char[Math.Max(length, 256)];
+        }
+
+        int written = Encoding.UTF8.GetChars(json, Chars);
+        prefs.SetString(key, Chars.AsSpan(0, written));
+    }
+
+    // The UTF-8 JSON of the value, valid until the next call on this thread.
+    private static ReadOnlySpan<byte> WriteUtf8(object value)
     {
         ArgumentNullException.ThrowIfNull(value);
         var shape = RecordShape(value.GetType());
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        var buffer = Utf8Buffer ??= new ArrayBufferWriter<byte>(256);
+        buffer.ResetWrittenCount();
+        var json = Writer ??= new Utf8JsonWriter(buffer, WriterOptions);
+        json.Reset(buffer);
+        try
         {
-            JsonFieldWriter.WriteObject(writer, value, shape);
+            JsonFieldWriter.WriteObject(json, value, shape);
+            json.Flush();
+        }
+        finally
+        {
+            // A failed write (a cycle too deep) leaves nothing half-written for the next one.
+            json.Reset(buffer);
         }
 
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        return buffer.WrittenSpan;
     }
 
     /// <summary>A new <typeparamref name="T"/> with the members found in <paramref name="json"/>; throws <see cref="FormatException"/> when the text is not valid JSON or a member has the wrong type.</summary>

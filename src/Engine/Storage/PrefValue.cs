@@ -3,12 +3,16 @@ namespace Halvane.Engine;
 /// <summary>One stored preference: its type and its value.</summary>
 internal readonly struct PrefValue
 {
-    private PrefValue(PrefKind kind, int intValue, float floatValue, string? stringValue)
+    private readonly string? stringValue;
+    private readonly PrefText? textValue;
+
+    private PrefValue(PrefKind kind, int intValue, float floatValue, string? stringValue, PrefText? textValue = null)
     {
         Kind = kind;
         IntValue = intValue;
         FloatValue = floatValue;
-        StringValue = stringValue;
+        this.stringValue = stringValue;
+        this.textValue = textValue;
     }
 
     public PrefKind Kind { get; }
@@ -17,11 +21,14 @@ internal readonly struct PrefValue
 
     public float FloatValue { get; }
 
-    public string? StringValue { get; }
+    /// <summary>The text of a string value (made from its buffer on first reading, for one written from a span).</summary>
+    public string? StringValue => stringValue ?? textValue?.ToString();
 
     public static PrefValue Of(int value) => new(PrefKind.Int, value, 0f, null);
 
     public static PrefValue Of(float value) => new(PrefKind.Float, 0, value, null);
 
     public static PrefValue Of(string value) => new(PrefKind.String, 0, 0f, value);
+
+    public static PrefValue Of(PrefText value) => new(PrefKind.String, 0, 0f, null, value);
 }

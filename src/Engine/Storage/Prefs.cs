@@ -11,6 +11,7 @@ namespace Halvane.Engine;
 public abstract class Prefs
 {
     private readonly Dictionary<string, PrefValue> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PrefText> texts = new(StringComparer.Ordinal);
 
     private protected Prefs()
     {
@@ -53,15 +54,49 @@ public abstract class Prefs
     /// <summary>Stores a string under the key; durable once this returns.</summary>
     public void SetString(string key, string value)
     {
+        ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        Set(key, PrefValue.Of(value));
+        PrefText text = TextOf(key);
+        text.Set(value);
+        Set(key, PrefValue.Of(text));
+    }
+
+    /// <summary>Stores the text of <paramref name="value"/> under the key, as <see cref="SetString(string, string)"/> does;
+    /// the text goes into a buffer the key keeps for its later writes, so once it has grown a write allocates nothing in
+    /// memory (the backing store may still copy the text on its way to disk). Durable once this returns.</summary>
+    public void SetString(string key, ReadOnlySpan<char> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        PrefText text = TextOf(key);
+        text.Set(value);
+        Set(key, PrefValue.Of(text));
     }
 
     /// <summary>Writes one value to the backing store; called after the in-memory copy is updated.</summary>
     private protected abstract void Persist(string key, in PrefValue value);
 
     /// <summary>Fills the in-memory copy from the backing store without writing back.</summary>
-    private protected void Restore(string key, in PrefValue value) => values[key] = value;
+    private protected void Restore(string key, in PrefValue value)
+    {
+        if (value.Kind == PrefKind.String)
+        {
+            PrefText text = TextOf(key);
+            text.Set(value.StringValue!);
+            values[key] = PrefValue.Of(text);
+            return;
+        }
+        values[key] = value;
+    }
+
+    private PrefText TextOf(string key)
+    {
+        if (!texts.TryGetValue(key, out var text))
+        {
+            text = new PrefText();
+            texts.Add(key, text);
+        }
+        return text;
+    }
 
     private void Set(string key, in PrefValue value)
     {

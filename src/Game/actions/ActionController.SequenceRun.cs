@@ -4,33 +4,32 @@ using Halvane.Tweening;
 namespace Halvane.Caddow;
 
 // The callbacks of the action's sequences, bound once per run object: a run carries what a sequence's steps need
-// (the sequence, its kind, its skeleton) and goes back to the component's pool when the sequence completes, so
-// starting a sequence takes its callbacks from the pool instead of building closures.
+// (the component, the sequence, its kind, its skeleton) and goes back to one pool shared by every action when the
+// sequence completes, so starting a sequence takes its callbacks from the pool instead of building closures. Shared,
+// because most actions play once per level instance: a pool of their own would make a run for each. Main thread only.
 public partial class ActionController
 {
-    [NonSerialized]
-    private readonly Stack<SequenceRun> freeRuns = new(2);
+    private static readonly Stack<SequenceRun> FreeRuns = new(16);
 
     private SequenceRun RentRun(Sequence s)
     {
-        SequenceRun run = freeRuns.Count > 0 ? freeRuns.Pop() : new SequenceRun(this);
+        SequenceRun run = FreeRuns.Count > 0 ? FreeRuns.Pop() : new SequenceRun();
+        run.Owner = this;
         run.Sequence = s;
         return run;
     }
 
     private sealed class SequenceRun
     {
-        private readonly ActionController owner;
-
-        public SequenceRun(ActionController owner)
+        public SequenceRun()
         {
-            this.owner = owner;
             End = RunEnd;
             EffectStep = RunEffectStep;
             CleanUpAndEnd = RunCleanUpAndEnd;
             AnimStep = RunAnimStep;
         }
 
+        public ActionController? Owner;
         public Sequence Sequence;
         public ActionType Kind;
         public ISkeletonComponent? Skeleton;
@@ -50,25 +49,27 @@ public partial class ActionController
 
         private void RunEnd()
         {
+            ActionController? owner = Owner;
             Sequence s = Sequence;
             Recycle();
-            owner.EndSequence(s);
+            owner?.EndSequence(s);
         }
 
-        private void RunEffectStep() => owner.RunEffect(Sequence, Kind);
+        private void RunEffectStep() => Owner?.RunEffect(Sequence, Kind);
 
         private void RunCleanUpAndEnd()
         {
+            ActionController? owner = Owner;
             Sequence s = Sequence;
             ActionType kind = Kind;
             Recycle();
-            owner.CleanUp(kind);
-            owner.EndSequence(s);
+            owner?.CleanUp(kind);
+            owner?.EndSequence(s);
         }
 
         private void RunAnimStep()
         {
-            if (Skeleton is { } skeleton && !owner.SetupAnim(skeleton, Loop))
+            if (Owner is { } owner && Skeleton is { } skeleton && !owner.SetupAnim(skeleton, Loop))
             {
                 owner.Abandon(Sequence);
             }
@@ -77,9 +78,10 @@ public partial class ActionController
         // The completion is the last call a sequence makes: the run is free for the next start from here on.
         private void Recycle()
         {
+            Owner = null;
             Sequence = default;
             Skeleton = null;
-            owner.freeRuns.Push(this);
+            FreeRuns.Push(this);
         }
     }
 }

@@ -27,6 +27,7 @@ public class MaxAdManager : AAdManager
 
     private readonly IMediationSdk? boundSdk;
     private readonly AdSettings? boundSettings;
+    private readonly List<AnalyticsParameter> impressionParameters = new(6);
     private IMediationSdk sdk = new NoMediationSdk();
     private MainThreadMediationSdk? binding;
     private AdSettings settings = new();
@@ -138,15 +139,16 @@ public class MaxAdManager : AAdManager
         {
             return;
         }
-        AnalyticsEvents.Log("ad_impression", new List<AnalyticsParameter>
-        {
-            new("ad_platform", AD_PLATFORM),
-            new("ad_source", adInfo.NetworkName ?? ""),
-            new("ad_unit_name", adInfo.AdUnitIdentifier ?? ""),
-            new("ad_format", adInfo.AdFormat ?? ""),
-            new("value", adInfo.Revenue),
-            new("currency", "USD"),
-        });
+        // One list refilled for every impression (main thread only): the analytics service copies what it keeps.
+        List<AnalyticsParameter> list = impressionParameters;
+        list.Clear();
+        list.Add(new("ad_platform", AD_PLATFORM));
+        list.Add(new("ad_source", adInfo.NetworkName ?? ""));
+        list.Add(new("ad_unit_name", adInfo.AdUnitIdentifier ?? ""));
+        list.Add(new("ad_format", adInfo.AdFormat ?? ""));
+        list.Add(new("value", adInfo.Revenue));
+        list.Add(new("currency", "USD"));
+        AnalyticsEvents.Log("ad_impression", list);
     }
 
     /// <summary>The service granted a reward for the rewarded video last shown.</summary>

@@ -20,6 +20,10 @@ public static class AnalyticsRevenueAds
     // One culture-independent round-trip form, written and parsed by the code below only.
     private const string TimeFormat = "o";
 
+    private static readonly List<AnalyticsParameter> ReportParameters = new(8);
+    private static readonly string[] RevenueKeys = Keys(REVENUE_KEY_PREFIX);
+    private static readonly string[] TimeKeys = Keys(TIME_KEY_PREFIX);
+
     public static string? AppsflyerID;
     public static string? FirebaseID;
 
@@ -48,20 +52,20 @@ public static class AnalyticsRevenueAds
         SetTimeLogin(type, NowText());
     }
 
-    public static double GetRevenueCache(AdFormat type) => Store?.GetFloat(REVENUE_KEY_PREFIX + type.ToString(), 0f) ?? 0;
+    public static double GetRevenueCache(AdFormat type) => Store?.GetFloat(RevenueKey(type), 0f) ?? 0;
 
     /// <summary>Stored in single precision, as the store keeps floats.</summary>
-    public static void SetRevenueCache(AdFormat type, double rev) => Store?.SetFloat(REVENUE_KEY_PREFIX + type.ToString(), (float)rev);
+    public static void SetRevenueCache(AdFormat type, double rev) => Store?.SetFloat(RevenueKey(type), (float)rev);
 
     /// <summary>The stored time of the last aggregate report; the current local time when none is stored (nothing is written).</summary>
     public static string GetTimeLogin(AdFormat type)
     {
-        string key = TIME_KEY_PREFIX + type.ToString();
+        string key = TimeKey(type);
         Prefs? store = Store;
         return store is not null && store.HasKey(key) ? store.GetString(key, "") : NowText();
     }
 
-    public static void SetTimeLogin(AdFormat type, string time) => Store?.SetString(TIME_KEY_PREFIX + type.ToString(), time);
+    public static void SetTimeLogin(AdFormat type, string time) => Store?.SetString(TimeKey(type), time);
 
     /// <summary>True once <paramref name="maxDays"/> days have passed since the midnight that began the
     /// stored day; false for no text; true for a text that cannot be read, so the window counts as over.</summary>
@@ -111,17 +115,37 @@ public static class AnalyticsRevenueAds
         FirebaseID = await GetAnalyticsInstanceId().ConfigureAwait(false);
     }
 
-    private static List<AnalyticsParameter> Parameters(ImpressionData data, double value) => new()
+    // One list refilled for every report (main thread only): the analytics service copies what it keeps.
+    private static List<AnalyticsParameter> Parameters(ImpressionData data, double value)
     {
-        new AnalyticsParameter("ad_platform", AD_PLATFORM),
-        new AnalyticsParameter("ad_source", data.NetworkName ?? ""),
-        new AnalyticsParameter("ad_unit_name", data.AdUnitIdentifier ?? ""),
-        new AnalyticsParameter("currency", "USD"),
-        new AnalyticsParameter("value", value),
-        new AnalyticsParameter("placement", data.Placement ?? ""),
-        new AnalyticsParameter("country_code", data.CountryCode ?? ""),
-        new AnalyticsParameter("ad_format", data.AdFormat ?? ""),
-    };
+        List<AnalyticsParameter> list = ReportParameters;
+        list.Clear();
+        list.Add(new AnalyticsParameter("ad_platform", AD_PLATFORM));
+        list.Add(new AnalyticsParameter("ad_source", data.NetworkName ?? ""));
+        list.Add(new AnalyticsParameter("ad_unit_name", data.AdUnitIdentifier ?? ""));
+        list.Add(new AnalyticsParameter("currency", "USD"));
+        list.Add(new AnalyticsParameter("value", value));
+        list.Add(new AnalyticsParameter("placement", data.Placement ?? ""));
+        list.Add(new AnalyticsParameter("country_code", data.CountryCode ?? ""));
+        list.Add(new AnalyticsParameter("ad_format", data.AdFormat ?? ""));
+        return list;
+    }
+
+    // The stored keys of each format, made once: a report builds no key text.
+    private static string RevenueKey(AdFormat type) => (uint)type < (uint)RevenueKeys.Length ? RevenueKeys[(int)type] : REVENUE_KEY_PREFIX + type.ToString();
+
+    private static string TimeKey(AdFormat type) => (uint)type < (uint)TimeKeys.Length ? TimeKeys[(int)type] : TIME_KEY_PREFIX + type.ToString();
+
+    private static string[] Keys(string prefix)
+    {
+        AdFormat[] formats = Enum.GetValues<AdFormat>();
+        var keys = new string[formats.Length];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            keys[i] = prefix + ((AdFormat)i).ToString();
+        }
+        return keys;
+    }
 
     private static Prefs? Store => World.Current?.Prefs;
 

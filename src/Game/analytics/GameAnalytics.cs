@@ -28,6 +28,9 @@ public static class GameAnalytics
     public const string PARAM_STAGE_INDEX = "StageIndexAnd";
     public const string USER_PROPERTY_LASTSTAGE = "LastStage";
 
+    private static readonly Dictionary<string, string> EventValues = new(StringComparer.Ordinal);
+    private static readonly string[] Numbers = MakeNumbers(1024);
+
     public static void SendIntersAdEligibleToAppsFlyer() => SendWithLevel(AF_EVENT_INTERS_AD_ELIGIBLE);
 
     public static void SendIntersApiCalledToAppsFlyer() => SendWithLevel(AF_EVENT_INTERS_API_CALLED);
@@ -46,16 +49,16 @@ public static class GameAnalytics
 
     /// <summary>A level was completed; <paramref name="levelId"/> is sent as it is given.</summary>
     public static void LogCompleteLevelToAF(int levelId)
-        => Send(AF_EVENT_LEVEL_COMPLETE, new Dictionary<string, string> { [AF_PARAM_LEVEL_ID] = Text(levelId) });
+        => Send(AF_EVENT_LEVEL_COMPLETE, Values(AF_PARAM_LEVEL_ID, Text(levelId)));
 
     /// <summary>The first outcome played at a stage index.</summary>
     public static void LogOptionChoosingToAF(int stageIndex, bool isSuccess)
-        => Send(AF_EVENT_OPTION_CHOOSING, new Dictionary<string, string>
-        {
-            [AF_PARAM_STAGE_INDEX] = Text(stageIndex),
-            [AF_PARAM_SUCCESS] = isSuccess ? "1" : "0",
-            [AF_PARAM_FAILURE] = isSuccess ? "0" : "1",
-        });
+    {
+        Dictionary<string, string> values = Values(AF_PARAM_STAGE_INDEX, Text(stageIndex));
+        values[AF_PARAM_SUCCESS] = isSuccess ? "1" : "0";
+        values[AF_PARAM_FAILURE] = isSuccess ? "0" : "1";
+        Send(AF_EVENT_OPTION_CHOOSING, values);
+    }
 
     /// <summary>The user property of the last stage reached.</summary>
     public static void SetUPLastStage(int stageIndex)
@@ -99,7 +102,7 @@ public static class GameAnalytics
     private static void SendWithLevel(string eventName)
     {
         int current = GameManager.instance?.levelData.Current ?? 0;
-        Send(eventName, new Dictionary<string, string> { [AF_PARAM_LEVEL_ID] = Text(current + 1) });
+        Send(eventName, Values(AF_PARAM_LEVEL_ID, Text(current + 1)));
     }
 
     // A failing service must not break the game flow that reported to it.
@@ -115,5 +118,25 @@ public static class GameAnalytics
         }
     }
 
-    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+    // One table of values refilled for every event (main thread only): the attribution service copies what it keeps.
+    private static Dictionary<string, string> Values(string name, string value)
+    {
+        EventValues.Clear();
+        EventValues[name] = value;
+        return EventValues;
+    }
+
+    // Level ids and stage indices are small: their texts are made once, so an event allocates nothing.
+    private static string Text(int value)
+        => (uint)value < (uint)Numbers.Length ? Numbers[value] : value.ToString(CultureInfo.InvariantCulture);
+
+    private static string[] MakeNumbers(int count)
+    {
+        var numbers = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            numbers[i] = i.ToString(CultureInfo.InvariantCulture);
+        }
+        return numbers;
+    }
 }

@@ -1,32 +1,44 @@
-using System.Collections.Immutable;
-
 namespace Halvane.Caddow;
 
 /// <summary>Base of the events whose handlers take no argument.</summary>
 public abstract class AVexoEvent : IVexoEvent
 {
+    private readonly HandlerList<Action> handlers = new();
+
     protected AVexoEvent()
     {
     }
 
-    /// <summary>The handlers in order of addition; replaced whole on every change.</summary>
-    public ImmutableArray<Action> callback { get; private set; } = ImmutableArray<Action>.Empty;
+    /// <summary>The handlers in order of addition.</summary>
+    public IReadOnlyList<Action> callback => handlers;
 
-    public void AddListener(Action handler) => callback = HandlerList.Add(callback, handler);
+    public void AddListener(Action handler) => handlers.Add(handler);
 
-    public void RemoveListener(Action handler) => callback = HandlerList.RemoveLast(callback, handler);
+    public void RemoveListener(Action handler) => handlers.RemoveLast(handler);
 
     public void Dispatch()
     {
         // Walk the list as it was when the dispatch began; edits made by handlers apply next time.
-        ImmutableArray<Action> list = callback;
-        foreach (Action handler in list)
+        int count = handlers.Count;
+        if (count == 0)
         {
-            handler();
+            return;
+        }
+        Action[] list = handlers.Snapshot();
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                list[i]();
+            }
+        }
+        finally
+        {
+            handlers.Return(list, count);
         }
     }
 
-    public int ListenerCount() => callback.Length;
+    public int ListenerCount() => handlers.Count;
 
-    public void CleanHandlers() => callback = ImmutableArray<Action>.Empty;
+    public void CleanHandlers() => handlers.Clear();
 }

@@ -1,31 +1,44 @@
-using System.Collections.Immutable;
-
 namespace Halvane.Caddow;
 
 /// <summary>Base of the events whose handlers take two arguments.</summary>
 public abstract class AVexoEvent<T1, T2> : IVexoEvent
 {
+    private readonly HandlerList<Action<T1, T2>> handlers = new();
+
     protected AVexoEvent()
     {
     }
 
-    /// <summary>The handlers in order of addition; replaced whole on every change.</summary>
-    public ImmutableArray<Action<T1, T2>> callback { get; private set; } = ImmutableArray<Action<T1, T2>>.Empty;
+    /// <summary>The handlers in order of addition.</summary>
+    public IReadOnlyList<Action<T1, T2>> callback => handlers;
 
-    public void AddListener(Action<T1, T2> handler) => callback = HandlerList.Add(callback, handler);
+    public void AddListener(Action<T1, T2> handler) => handlers.Add(handler);
 
-    public void RemoveListener(Action<T1, T2> handler) => callback = HandlerList.RemoveLast(callback, handler);
+    public void RemoveListener(Action<T1, T2> handler) => handlers.RemoveLast(handler);
 
     public void Dispatch(T1 arg1, T2 arg2)
     {
-        ImmutableArray<Action<T1, T2>> list = callback;
-        foreach (Action<T1, T2> handler in list)
+        // Walk the list as it was when the dispatch began; edits made by handlers apply next time.
+        int count = handlers.Count;
+        if (count == 0)
         {
-            handler(arg1, arg2);
+            return;
+        }
+        Action<T1, T2>[] list = handlers.Snapshot();
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                list[i](arg1, arg2);
+            }
+        }
+        finally
+        {
+            handlers.Return(list, count);
         }
     }
 
-    public int ListenerCount() => callback.Length;
+    public int ListenerCount() => handlers.Count;
 
-    public void CleanHandlers() => callback = ImmutableArray<Action<T1, T2>>.Empty;
+    public void CleanHandlers() => handlers.Clear();
 }

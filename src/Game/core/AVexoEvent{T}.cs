@@ -1,31 +1,44 @@
-using System.Collections.Immutable;
-
 namespace Halvane.Caddow;
 
 /// <summary>Base of the events whose handlers take one argument.</summary>
 public abstract class AVexoEvent<T> : IVexoEvent
 {
+    private readonly HandlerList<Action<T>> handlers = new();
+
     protected AVexoEvent()
     {
     }
 
-    /// <summary>The handlers in order of addition; replaced whole on every change.</summary>
-    public ImmutableArray<Action<T>> callback { get; private set; } = ImmutableArray<Action<T>>.Empty;
+    /// <summary>The handlers in order of addition.</summary>
+    public IReadOnlyList<Action<T>> callback => handlers;
 
-    public void AddListener(Action<T> handler) => callback = HandlerList.Add(callback, handler);
+    public void AddListener(Action<T> handler) => handlers.Add(handler);
 
-    public void RemoveListener(Action<T> handler) => callback = HandlerList.RemoveLast(callback, handler);
+    public void RemoveListener(Action<T> handler) => handlers.RemoveLast(handler);
 
     public void Dispatch(T arg)
     {
-        ImmutableArray<Action<T>> list = callback;
-        foreach (Action<T> handler in list)
+        // Walk the list as it was when the dispatch began; edits made by handlers apply next time.
+        int count = handlers.Count;
+        if (count == 0)
         {
-            handler(arg);
+            return;
+        }
+        Action<T>[] list = handlers.Snapshot();
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                list[i](arg);
+            }
+        }
+        finally
+        {
+            handlers.Return(list, count);
         }
     }
 
-    public int ListenerCount() => callback.Length;
+    public int ListenerCount() => handlers.Count;
 
-    public void CleanHandlers() => callback = ImmutableArray<Action<T>>.Empty;
+    public void CleanHandlers() => handlers.Clear();
 }

@@ -1,24 +1,60 @@
-using System.Collections.Immutable;
-
 namespace Halvane.Caddow;
 
-/// <summary>Copy-on-write edits of an event's handler list: every change builds a new array, so a
-/// dispatch that is walking the old one is never disturbed.</summary>
-internal static class HandlerList
+/// <summary>An event's handlers in order of addition, edited in place. A dispatch walks a copy taken when it
+/// began (from the list's own spare arrays, one per dispatch under way), so handlers that subscribe or unsubscribe
+/// never disturb it, and neither edits nor dispatches allocate once the list and its spares have grown. Main thread
+/// only, as the hub is.</summary>
+internal sealed class HandlerList<T> : IReadOnlyList<T>
+    where T : Delegate
 {
-    public static ImmutableArray<T> Add<T>(ImmutableArray<T> list, T handler) where T : Delegate
-        => list.Add(handler);
+    private readonly List<T> items = new();
+    private readonly Stack<T[]> spares = new(2);
+
+    public int Count => items.Count;
+
+    public T this[int index] => items[index];
+
+    public void Add(T handler) => items.Add(handler);
 
     /// <summary>Removes the last entry equal to <paramref name="handler"/> (same method, same target).</summary>
-    public static ImmutableArray<T> RemoveLast<T>(ImmutableArray<T> list, T handler) where T : Delegate
+    public void RemoveLast(T handler)
     {
-        for (int i = list.Length - 1; i >= 0; i--)
+        for (int i = items.Count - 1; i >= 0; i--)
         {
-            if (list[i].Equals(handler))
+            if (items[i].Equals(handler))
             {
-                return list.RemoveAt(i);
+                items.RemoveAt(i);
+                return;
             }
         }
-        return list;
     }
+
+    public void Clear() => items.Clear();
+
+    /// <summary>The handlers as they are now, in a spare array of at least <see cref="Count"/> entries; hand it back
+    /// to <see cref="Return"/> after the walk.</summary>
+    public T[] Snapshot()
+    {
+        T[] copy = spares.Count > 0 ? spares.Pop() : [];
+        if (copy.Length < items.Count)
+        {
+            // Room to grow, so a list that gains a handler or two keeps its spares.
+            copy = new T[Math.Max(4, items.Count * 2)];
+        }
+        items.CopyTo(copy);
+        return copy;
+    }
+
+    /// <summary>Takes back an array of <see cref="Snapshot"/>, its first <paramref name="count"/> entries cleared.</summary>
+    public void Return(T[] copy, int count)
+    {
+        Array.Clear(copy, 0, count);
+        spares.Push(copy);
+    }
+
+    public List<T>.Enumerator GetEnumerator() => items.GetEnumerator();
+
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => items.GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => items.GetEnumerator();
 }

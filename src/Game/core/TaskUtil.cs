@@ -58,37 +58,12 @@ public static class TaskUtil
 
     /// <summary>Fades the image from alpha 0 to <paramref name="target"/> over <paramref name="time"/> seconds. Not started.</summary>
     public static IEnumerator<Wait> FadeIn(Image image, float target, float time, Callback? callback)
-    {
-        Color start = image.Color;
-        float elapsed = 0f;
-        while (elapsed < time)
-        {
-            image.Color = new Color(start.R, start.G, start.B, Lerp(0f, target, elapsed / time));
-            elapsed += GameTime.DeltaTime;
-            yield return Wait.NextFrame;
-        }
-        image.Color = new Color(start.R, start.G, start.B, target);
-        callback?.Invoke();
-    }
+        => ImageFade.In(image, target, time, callback);
 
     /// <summary>Fades the image from its alpha towards 0 over <paramref name="time"/> seconds, leaving the
     /// last interpolated alpha; <paramref name="OnComplete"/> is where callers hide it. Not started.</summary>
     public static IEnumerator<Wait> FadeOut(Image image, float time, Action? OnComplete)
-    {
-        float startAlpha = image.Color.A;
-        float t = 0f;
-        while (true)
-        {
-            image.Color = image.Color.WithAlpha(Lerp(startAlpha, 0f, t));
-            yield return Wait.NextFrame;
-            t += GameTime.DeltaTime / time;
-            if (!(t < 1f))
-            {
-                break;
-            }
-        }
-        OnComplete?.Invoke();
-    }
+        => ImageFade.Out(image, time, OnComplete);
 
     /// <summary>Fades the group from alpha 0 to <paramref name="target"/> over <paramref name="time"/> seconds. Not started.</summary>
     public static IEnumerator<Wait> FadeIn(CanvasGroup canvasGroup, float target, float time, Callback? callback)
@@ -160,5 +135,5 @@ public static class TaskUtil
     }
 
     // Unclamped, as the fades need: fractions stay within 0..1 by construction.
-    private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
+    internal static float Lerp(float a, float b, float t) => a + ((b - a) * t);
 }

@@ -189,7 +189,7 @@ public class ClipController : Behaviour
         {
             game.levelData.playedStageIndex = stageIndex;
             GameAnalytics.LogOptionChoosingToAF(stageIndex, isSuccess);
-            SectionSettings.LevelData = JsonFields.ToJson(game.levelData);
+            game.SaveLevelData();
         }
     }
 
@@ -203,7 +203,7 @@ public class ClipController : Behaviour
         if (game.levelData.MaxStageIndex < stageIndex)
         {
             game.levelData.MaxStageIndex = stageIndex;
-            SectionSettings.LevelData = JsonFields.ToJson(game.levelData);
+            game.SaveLevelData();
         }
     }
 

@@ -28,7 +28,8 @@ public interface IAnalyticsService
     {
     }
 
-    /// <summary>An event with named text or number parameters, in the order given.</summary>
+    /// <summary>An event with named text or number parameters, in the order given. <paramref name="parameters"/> belongs
+    /// to the caller, who refills it for the next event: copy what is kept past the call.</summary>
     void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters)
     {
     }

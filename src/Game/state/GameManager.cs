@@ -116,9 +116,9 @@ public class GameManager : Behaviour
         SaveUserData();
     }
 
-    public void SaveUserData() => SectionSettings.UserData = JsonFields.ToJson(userData);
+    public void SaveUserData() => SectionSettings.StoreUserData(userData);
 
-    public void SaveLevelData() => SectionSettings.LevelData = JsonFields.ToJson(levelData);
+    public void SaveLevelData() => SectionSettings.StoreLevelData(levelData);
 
     public float GetMainCameraOrthoSize() => mainCameraOthorSize;
 

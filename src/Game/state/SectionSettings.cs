@@ -31,6 +31,12 @@ public static class SectionSettings
 
     public static bool HasLevelData() => App.Prefs.HasKey(LevelDataKey);
 
+    /// <summary>Stores the JSON of <paramref name="record"/> as the user record, without allocating once warm.</summary>
+    public static void StoreUserData(UserData record) => JsonFields.Store(App.Prefs, UserDataKey, record);
+
+    /// <summary>Stores the JSON of <paramref name="record"/> as the level record, without allocating once warm.</summary>
+    public static void StoreLevelData(LevelData record) => JsonFields.Store(App.Prefs, LevelDataKey, record);
+
     public static string LevelData
     {
         get => App.Prefs.GetString(LevelDataKey, string.Empty);

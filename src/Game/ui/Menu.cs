@@ -85,6 +85,8 @@ public partial class Menu : Behaviour
     // The one fade of the panel that is running: a new fade replaces it, so a fade-out started during
     // a fade-in goes down from the alpha reached and a late fade-out cannot hide a newer fade-in.
     private Routine? panelFade;
+    private ImageFade? panelFadeBody;
+    private int panelFadeVersion;
 
     // Built once: the hub gets the same delegates on add and remove, and nothing allocates per use.
     private HubListeners? hub;
@@ -293,7 +295,7 @@ public partial class Menu : Behaviour
         StopPanelFade();
         if (panel.GetComponent<Image>() is { } image)
         {
-            panelFade = StartRoutine(TaskUtil.FadeIn(image, value, PANEL_FADE_TIME, null));
+            StartPanelFade(ImageFade.In(image, value, PANEL_FADE_TIME, null));
         }
     }
 
@@ -307,7 +309,7 @@ public partial class Menu : Behaviour
         StopPanelFade();
         if (panel.GetComponent<Image>() is { } image && panel.ActiveInHierarchy)
         {
-            panelFade = StartRoutine(TaskUtil.FadeOut(image, PANEL_FADE_TIME, onPanelFadedOut));
+            StartPanelFade(ImageFade.Out(image, PANEL_FADE_TIME, onPanelFadedOut));
         }
         else
         {

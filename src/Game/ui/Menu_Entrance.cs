@@ -162,13 +162,23 @@ public partial class Menu
         FadeOutPanel();
     }
 
+    // The fade runs on a pooled routine and body: its handle is stopped only while the body is still the one started
+    // for it, since an ended one may already serve another routine.
+    private void StartPanelFade(ImageFade body)
+    {
+        panelFadeBody = body;
+        panelFadeVersion = body.Version;
+        panelFade = StartPooledRoutine(body);
+    }
+
     private void StopPanelFade()
     {
-        if (panelFade != null)
+        if (panelFade != null && panelFadeBody?.Version == panelFadeVersion)
         {
             StopRoutine(panelFade);
-            panelFade = null;
         }
+        panelFade = null;
+        panelFadeBody = null;
     }
 
     private void HidePanel()

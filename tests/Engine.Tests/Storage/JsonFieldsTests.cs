@@ -23,6 +23,24 @@ public sealed class JsonFieldsTests
     }
 
     [Fact]
+    public void Store_saves_the_text_of_ToJson_and_a_warm_save_of_scalar_fields_allocates_nothing()
+    {
+        var prefs = new MemoryPrefs();
+        var record = new Scalars { count = 3, big = -9007199254740993L, done = true, volume = 0.1f, ratio = double.NaN, name = "Ada \"é\"" };
+        JsonFields.Store(prefs, "record", record);
+
+        record.count = 123_456; // the text grows a little, as a record's does in play
+        record.done = false;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        JsonFields.Store(prefs, "record", record);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(JsonFields.ToJson(record), prefs.GetString("record"));
+        Assert.Equal("""{"count":123456,"big":-9007199254740993,"done":false,"volume":0.1,"ratio":"NaN","name":"Ada \"é\""}""", prefs.GetString("record"));
+    }
+
+    [Fact]
     public void Text_reads_back_into_an_equal_object()
     {
         var save = SampleSave();
@@ -134,6 +152,16 @@ public sealed class JsonFieldsTests
         skipped = 5,
         odd = [-0f, float.NaN, float.PositiveInfinity, float.NegativeInfinity, float.Epsilon, float.MaxValue],
     };
+
+    public class Scalars
+    {
+        public int count;
+        public long big;
+        public bool done;
+        public float volume;
+        public double ratio;
+        public string? name;
+    }
 
     public class Progress
     {

@@ -36,6 +36,24 @@ public sealed class PrefsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Stores))]
+    public void Text_written_from_a_span_reads_back_survives_reopening_and_leaves_earlier_reads_alone(string store)
+    {
+        var prefs = Open(store);
+        prefs.SetString("record", "first");
+        string first = prefs.GetString("record");
+        prefs.SetString("record", "second, longer than the first".AsSpan());
+        Assert.Equal("first", first);
+        Assert.Equal("second, longer than the first", prefs.GetString("record"));
+        prefs.SetString("record", "3".AsSpan());
+        prefs.SetString("other", "naïve café 東京 🎲".AsSpan());
+
+        prefs = Reopen(store);
+        Assert.Equal("3", prefs.GetString("record"));
+        Assert.Equal("naïve café 東京 🎲", prefs.GetString("other"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
     public void Every_type_round_trips_exactly_and_survives_reopening(string store)
     {
         var prefs = Open(store);

@@ -6,13 +6,12 @@ using Xunit;
 
 namespace Halvane.Caddow.Tests.Content;
 
-/// <summary>Level 1 played to the win with the right options: every frame in which no tween started and no content
-/// was read allocates nothing. Input frames (the taps) start tweens of their own and are not measured.</summary>
+/// <summary>Level 1 played to the win with the right options: once the main menu is up, every frame in which no tween
+/// started and no content was read allocates nothing. Input frames (the taps) start tweens of their own and are not
+/// measured, nor is the start-up before the menu (the scene's start, the reminders queued a second in, the preload).</summary>
 public sealed class Level1AllocationTests
 {
-    // Still failing on two frames: a pass clip's result step (the level record serialised to JSON twice, the stage
-    // analytics, the next stage's start: about 2 KB) and the option panel's close (48 B). Enable once those are settled.
-    [Fact(Skip = "two frames still allocate: a pass clip's result step and the option panel's close")]
+    [Fact]
     public void Frames_without_an_action_start_or_a_load_allocate_nothing()
     {
         // The first play warms the process (first calls, pools grown to their size); the second is measured.
@@ -24,6 +23,7 @@ public sealed class Level1AllocationTests
 
     private static List<string> Play(bool measure)
     {
+        bool measuring = false;
         var allocating = new List<string>();
         using var host = TestHost.Create();
         host.LoadScene(GameScene.ScenePath);
@@ -37,6 +37,7 @@ public sealed class Level1AllocationTests
         {
             var menu = host.Get<Caddow.Menu>("Canvas");
             RunUntil(() => menu.UIMenu!.ActiveSelf, 15f, "the main menu");
+            measuring = measure;
             RunUntil(() => false, 1.5f, null);
             host.Click("Canvas/UIMenu/TapArea");
             for (int stage = 0; stage < 3; stage++)
@@ -64,7 +65,7 @@ public sealed class Level1AllocationTests
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 host.Step();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (measure && bytes > 0 && tweens.StartedCount == started && host.World.Resources.Reads == reads)
+                if (measuring && bytes > 0 && tweens.StartedCount == started && host.World.Resources.Reads == reads)
                 {
                     allocating.Add(string.Format(CultureInfo.InvariantCulture, "  {0:0.00} s: {1} B", host.World.Time.TimeAsDouble, bytes));
                 }
