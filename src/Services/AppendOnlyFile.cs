@@ -18,6 +18,9 @@ internal static partial class AppendOnlyFile
     private const int Interrupted = 4;
     private const int SeekEnd = 2;
     private const int PermissionDenied = 13;
+    private const int ReadWrite = 0x2;
+    private const int LockShared = 1;
+    private const int LockExclusive = 2;
 
     /// <summary>Appends <paramref name="bytes"/> to <paramref name="path"/> in one write, creating the file when absent.</summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes)
@@ -35,6 +38,7 @@ internal static partial class AppendOnlyFile
         }
         try
         {
+            LockWhole(fd, LockShared);
             WriteAll(fd, path, bytes);
         }
         finally
@@ -68,6 +72,7 @@ internal static partial class AppendOnlyFile
         }
         try
         {
+            LockWhole(fd, LockShared);
             long size = Seek(fd, 0, SeekEnd);
             if (size < 0)
             {
@@ -83,6 +88,77 @@ internal static partial class AppendOnlyFile
         finally
         {
             _ = Close(fd);
+        }
+    }
+
+    /// <summary>
+    /// Ends the file with a line break when its last byte is not one (a line an earlier crash cut short), and answers
+    /// whether it had to. Every append holds a shared lock on the file while it writes and this holds an exclusive one,
+    /// so a record another process is writing at that moment is never taken for a cut line.
+    /// </summary>
+    public static bool CloseCutLine(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+            if (stream.Length == 0)
+            {
+                return false;
+            }
+            stream.Seek(-1, SeekOrigin.End);
+            if (stream.ReadByte() == '\n')
+            {
+                return false;
+            }
+            stream.Seek(0, SeekOrigin.End);
+            stream.WriteByte((byte)'\n');
+            return true;
+        }
+        int fd = Open(path, ReadWrite | Create | Append | CloseOnExec, Convert.ToInt32("644", 8));
+        if (fd < 0)
+        {
+            throw Failure(path);
+        }
+        try
+        {
+            LockWhole(fd, LockExclusive);
+            long size = Seek(fd, 0, SeekEnd);
+            if (size < 0)
+            {
+                throw Failure(path);
+            }
+            if (size == 0)
+            {
+                return false;
+            }
+            byte last = 0;
+            if (ReadAt(fd, ref last, 1, size - 1) != 1)
+            {
+                throw Failure(path);
+            }
+            if (last == (byte)'\n')
+            {
+                return false;
+            }
+            WriteAll(fd, path, "\n"u8);
+            return true;
+        }
+        finally
+        {
+            _ = Close(fd);
+        }
+    }
+
+    // An advisory lock on the whole file, released when the descriptor is closed.
+    private static void LockWhole(int fd, int operation)
+    {
+        while (FileLock(fd, operation) != 0)
+        {
+            if (Marshal.GetLastPInvokeError() != Interrupted)
+            {
+                // A file system without locks: write without one, as before.
+                return;
+            }
         }
     }
 
@@ -123,6 +199,12 @@ internal static partial class AppendOnlyFile
 
     [LibraryImport("libc", EntryPoint = "lseek", SetLastError = true)]
     private static partial long Seek(int fd, long offset, int whence);
+
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static partial int FileLock(int fd, int operation);
+
+    [LibraryImport("libc", EntryPoint = "pread", SetLastError = true)]
+    private static partial nint ReadAt(int fd, ref byte buffer, nint count, long offset);
 
     [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
     private static partial int Close(int fd);

@@ -175,20 +175,9 @@ public sealed class JsonLinesLog
 
     private void CloseCutLine(long length)
     {
-        if (length == 0)
-        {
-            return;
-        }
-        int last;
-        using (var reader = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
-        {
-            reader.Seek(-1, SeekOrigin.End);
-            last = reader.ReadByte();
-        }
-        if (last != '\n')
+        if (length > 0 && AppendOnlyFile.CloseCutLine(Path))
         {
             logger.LogWarning("{Path} ended in a cut-off line; it is closed and left as it is", Path);
-            AppendOnlyFile.Write(Path, "\n"u8);
         }
     }
 }
