@@ -108,8 +108,12 @@ public sealed class DesktopHost : IDisposable
             if (kept.Texture.Width != ww || kept.Texture.Height != wh)
             {
                 if (kept.Id != 0)
+                {
                     Raylib_cs.Raylib.UnloadRenderTexture(kept);
+                    TextureMemory.Removed(kept.Texture.Width, kept.Texture.Height);
+                }
                 kept = Raylib_cs.Raylib.LoadRenderTexture(ww, wh);
+                TextureMemory.Added(ww, wh);
             }
             Raylib_cs.Raylib.BeginTextureMode(kept);
             Raylib_cs.Rlgl.DisableBackfaceCulling();
@@ -180,7 +184,10 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         if (kept.Id != 0)
+        {
             Raylib_cs.Raylib.UnloadRenderTexture(kept);
+            TextureMemory.Removed(kept.Texture.Width, kept.Texture.Height);
+        }
         Assets.Dispose();
         fonts.Dispose();
         textures.Dispose();

@@ -23,6 +23,12 @@ public sealed class AutoplayLevelRecord
     /// <summary>Wall seconds from the bot's creation (before the world was made) to the level's end.</summary>
     public double WallAtEnd { get; set; } = double.NaN;
 
+    /// <summary>The process's resident memory in bytes at the level's end (0 until it ended).</summary>
+    public long ResidentAtEnd { get; set; }
+
+    /// <summary>Bytes of texture pixels the renderer held at the level's end (0 headless).</summary>
+    public long TextureBytesAtEnd { get; set; }
+
     /// <summary>Wrong options that ended in the fail popup.</summary>
     public int Fails { get; set; }
 
@@ -80,7 +86,7 @@ public sealed class AutoplayLevelRecord
             ? string.Format(c, "hub listeners before {0} (level's own {1}), after {2}, dangling {3}{4}",
                 b.Lasting, b.LevelOwned, HubAfter is { } a ? a.Lasting.ToString(c) : "-", Math.Max(b.Dangling, HubAfter?.Dangling ?? 0), Leaks ? "  LEAK" : "")
             : "hub listeners not measured";
-        return string.Format(c, "  level {0}: ended at game {1:0.00} s, wall {2:0.000} s; {3} choices, {4} ads closed, {5}",
-            Number, EndedAt, WallAtEnd, Choices, AdsClosed, hub);
+        return string.Format(c, "  level {0}: ended at game {1:0.00} s, wall {2:0.000} s, resident {6:0} MiB (textures {7:0.0} MiB); {3} choices, {4} ads closed, {5}",
+            Number, EndedAt, WallAtEnd, Choices, AdsClosed, hub, ResidentAtEnd / (1024.0 * 1024.0), TextureBytesAtEnd / (1024.0 * 1024.0));
     }
 }

@@ -161,6 +161,8 @@ public sealed class AutoplayLevelTracker
         record.Detail = detail;
         record.EndedAt = now;
         record.WallAtEnd = wall.Elapsed.TotalSeconds;
+        record.ResidentAtEnd = Environment.WorkingSet;
+        record.TextureBytesAtEnd = Halvane.Engine.Raylib.TextureMemory.Bytes;
         ended(record);
         Finished = true;
     }
@@ -186,6 +188,8 @@ public sealed class AutoplayLevelTracker
         record.Outcome = AutoplayOutcome.Won;
         record.EndedAt = now;
         record.WallAtEnd = wall.Elapsed.TotalSeconds;
+        record.ResidentAtEnd = Environment.WorkingSet;
+        record.TextureBytesAtEnd = Halvane.Engine.Raylib.TextureMemory.Bytes;
         ended(record);
         index++;
         waitingSince = now;
