@@ -30,6 +30,8 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(ILogger logger, string title = "Caddow", int width = DesktopWindow.DefaultWidth, int height = DesktopWindow.DefaultHeight)
     {
         this.logger = logger;
+        // Before the window, the GL driver and the worker threads allocate anything.
+        NativeHeap.Configure();
         // Loading the SVG and Skia code takes longer than opening the window; do both at once.
         Task.Run(SvgRasterizer.WarmUp);
         // The font lookup, the audio device and our input connection do not need the window; they open while it does.
