@@ -114,7 +114,7 @@ public sealed class DesktopHost : IDisposable
                     Raylib_cs.Raylib.UnloadRenderTexture(kept);
                     TextureMemory.Removed(kept.Texture.Width, kept.Texture.Height);
                 }
-                kept = Raylib_cs.Raylib.LoadRenderTexture(ww, wh);
+                kept = KeptPicture.Load(ww, wh);
                 TextureMemory.Added(ww, wh);
             }
             Raylib_cs.Raylib.BeginTextureMode(kept);
