@@ -27,7 +27,15 @@ internal sealed class AtlasPage
         if (shelf >= 0 && (bestWaste <= h || !newRow))
             return true;
         if (!newRow)
-            return false;
+        {
+            // The bottom row can grow into the free rows below it: a taller entry goes beside the ones there
+            // instead of onto a page of its own.
+            if (shelves.Count == 0 || shelves[^1].Y + h > pageHeight || !shelves[^1].TryFind(w, pageWidth, out slot))
+                return false;
+            shelves[^1].GrowTo(h);
+            shelf = shelves.Count - 1;
+            return true;
+        }
         shelves.Add(new AtlasShelf(top, h));
         shelf = shelves.Count - 1;
         slot = 0;

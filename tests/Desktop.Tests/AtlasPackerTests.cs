@@ -113,6 +113,22 @@ public sealed class AtlasPackerTests
     }
 
     [Fact]
+    public void A_taller_entry_goes_beside_the_bottom_row_when_the_rows_below_are_free_instead_of_onto_a_new_page()
+    {
+        // Glyph sheets of growing sizes: each a little taller than the rows already there.
+        var packer = new AtlasPacker(128, 64, 2);
+        Held low = Allocate(packer, 60, 20, pinned: true);
+        Held middle = Allocate(packer, 60, 30, pinned: true);
+        Held tall = Allocate(packer, 60, 40, pinned: true);
+
+        Assert.Equal(1, packer.PageCount);
+        Assert.Equal((middle.Page, middle.Y), (tall.Page, tall.Y));
+        // What comes next still never lands on the grown row's entries.
+        Held more = Allocate(packer, 60, 16, pinned: true);
+        AssertNoOverlap(packer, [low, middle, tall, more]);
+    }
+
+    [Fact]
     public void A_page_whose_entries_all_went_holds_nothing_and_is_filled_again_before_a_new_page_is_made()
     {
         var packer = new AtlasPacker(128, 64, 3);
