@@ -16,19 +16,32 @@ internal sealed class AtlasPacker
 
     /// <summary>Packs into pages of <paramref name="pageSize"/> square pixels, at most <paramref name="maxPages"/> of them.</summary>
     public AtlasPacker(int pageSize, int maxPages)
+        : this(pageSize, pageSize, maxPages)
     {
-        PageSize = pageSize;
+    }
+
+    /// <summary>Packs into pages of <paramref name="pageWidth"/> × <paramref name="pageHeight"/> pixels, at most <paramref name="maxPages"/> of them.</summary>
+    public AtlasPacker(int pageWidth, int pageHeight, int maxPages)
+    {
+        PageWidth = pageWidth;
+        PageHeight = pageHeight;
         MaxPages = maxPages;
     }
 
-    /// <summary>Side of a page in pixels.</summary>
-    public int PageSize { get; }
+    /// <summary>Width of a page in pixels.</summary>
+    public int PageWidth { get; }
+
+    /// <summary>Height of a page in pixels.</summary>
+    public int PageHeight { get; }
 
     /// <summary>Most pages that will be made.</summary>
     public int MaxPages { get; }
 
-    /// <summary>Pages in use (they are made as needed and never dropped).</summary>
+    /// <summary>Pages made so far (as needed; a page stays in the list when it empties, and is filled again first).</summary>
     public int PageCount => pages.Count;
+
+    /// <summary>Live entries on a page; a page with none holds no pixels anyone draws.</summary>
+    public int LiveOn(int page) => pages[page].Live;
 
     /// <summary>The current frame; entries used in it are never evicted.</summary>
     public long Frame { get; private set; } = 1;
@@ -47,7 +60,7 @@ internal sealed class AtlasPacker
     {
         handle = default;
         page = x = y = 0;
-        if (width <= 0 || height <= 0 || width > PageSize || height > PageSize)
+        if (width <= 0 || height <= 0 || width > PageWidth || height > PageHeight)
             return false;
         int p = PlaceWithoutEvicting(width, height, pinned, out int shelf, out int slot);
         if (p < 0)
@@ -102,7 +115,7 @@ internal sealed class AtlasPacker
         {
             if (pages[p].Live == 0 || (pages[p].Pinned > 0) == pinned)
             {
-                if (pages[p].TryFind(w, h, PageSize, out shelf, out slot))
+                if (pages[p].TryFind(w, h, PageWidth, PageHeight, out shelf, out slot))
                     return p;
             }
         }
@@ -110,12 +123,12 @@ internal sealed class AtlasPacker
         {
             pages.Add(new AtlasPage());
             int p = pages.Count - 1;
-            if (pages[p].TryFind(w, h, PageSize, out shelf, out slot))
+            if (pages[p].TryFind(w, h, PageWidth, PageHeight, out shelf, out slot))
                 return p;
         }
         for (int p = 0; p < pages.Count; p++)
         {
-            if (pages[p].Live > 0 && (pages[p].Pinned > 0) != pinned && pages[p].TryFind(w, h, PageSize, out shelf, out slot))
+            if (pages[p].Live > 0 && (pages[p].Pinned > 0) != pinned && pages[p].TryFind(w, h, PageWidth, PageHeight, out shelf, out slot))
                 return p;
         }
         shelf = slot = -1;
@@ -132,14 +145,14 @@ internal sealed class AtlasPacker
             ref Entry e = ref entries[id];
             if (e.Serial == 0 || e.Pinned || e.LastUsed >= Frame || (best >= 0 && e.LastUsed >= entries[best].LastUsed))
                 continue;
-            if (pages[e.Page].RoomIfFreed(e.Shelf, e.X, h, PageSize) >= w)
+            if (pages[e.Page].RoomIfFreed(e.Shelf, e.X, h, PageWidth) >= w)
                 best = id;
         }
         if (best >= 0)
         {
             int p = entries[best].Page;
             Evict(best);
-            if (pages[p].TryFind(w, h, PageSize, out shelf, out slot))
+            if (pages[p].TryFind(w, h, PageWidth, PageHeight, out shelf, out slot))
                 return p;
         }
         // Otherwise a whole page without pinned entries or anything used this frame: the one used longest ago.
@@ -160,7 +173,7 @@ internal sealed class AtlasPacker
             if (entries[id].Serial != 0 && entries[id].Page == page)
                 Evict(id);
         }
-        return pages[page].TryFind(w, h, PageSize, out shelf, out slot) ? page : -1;
+        return pages[page].TryFind(w, h, PageWidth, PageHeight, out shelf, out slot) ? page : -1;
     }
 
     private long NewestUse(int page)

@@ -9,7 +9,7 @@ internal sealed class AtlasPage
 
     public int ShelfY(int shelf) => shelves[shelf].Y;
 
-    public bool TryFind(int w, int h, int pageSize, out int shelf, out int slot)
+    public bool TryFind(int w, int h, int pageWidth, int pageHeight, out int shelf, out int slot)
     {
         shelf = slot = -1;
         int bestWaste = int.MaxValue;
@@ -17,17 +17,25 @@ internal sealed class AtlasPage
         {
             AtlasShelf row = shelves[s];
             int waste = row.Height - h;
-            if (waste < 0 || waste >= bestWaste || !row.TryFind(w, pageSize, out int found))
+            if (waste < 0 || waste >= bestWaste || !row.TryFind(w, pageWidth, out int found))
                 continue;
             (shelf, slot, bestWaste) = (s, found, waste);
         }
         int top = shelves.Count == 0 ? 0 : shelves[^1].Y + shelves[^1].Height;
         // A row much taller than the entry wastes its height; a new row of its own is better while there is room.
-        bool newRow = top + h <= pageSize && w <= pageSize;
+        bool newRow = top + h <= pageHeight && w <= pageWidth;
         if (shelf >= 0 && (bestWaste <= h || !newRow))
             return true;
         if (!newRow)
-            return false;
+        {
+            // The bottom row can grow into the free rows below it: a taller entry goes beside the ones there
+            // instead of onto a page of its own.
+            if (shelves.Count == 0 || shelves[^1].Y + h > pageHeight || !shelves[^1].TryFind(w, pageWidth, out slot))
+                return false;
+            shelves[^1].GrowTo(h);
+            shelf = shelves.Count - 1;
+            return true;
+        }
         shelves.Add(new AtlasShelf(top, h));
         shelf = shelves.Count - 1;
         slot = 0;
@@ -44,6 +52,6 @@ internal sealed class AtlasPage
             shelves.RemoveAt(shelves.Count - 1);
     }
 
-    public int RoomIfFreed(int shelf, int x, int h, int pageSize) =>
-        shelves[shelf].Height >= h ? shelves[shelf].RoomIfFreed(x, pageSize) : 0;
+    public int RoomIfFreed(int shelf, int x, int h, int pageWidth) =>
+        shelves[shelf].Height >= h ? shelves[shelf].RoomIfFreed(x, pageWidth) : 0;
 }

@@ -6,7 +6,7 @@ internal sealed class AtlasShelf(int y, int height)
     private readonly List<Slot> slots = new();
 
     public int Y { get; } = y;
-    public int Height { get; } = height;
+    public int Height { get; private set; } = height;
     public bool IsEmpty => slots.Count == 0;
     private int End => slots.Count == 0 ? 0 : slots[^1].X + slots[^1].W;
 
@@ -24,6 +24,9 @@ internal sealed class AtlasShelf(int y, int height)
         slot = slots.Count;
         return End + w <= pageSize;
     }
+
+    // Only for the bottom row of a page: nothing lies below it.
+    public void GrowTo(int h) => Height = Math.Max(Height, h);
 
     public int Take(int slot, int w, int id)
     {

@@ -30,6 +30,8 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(ILogger logger, string title = "Caddow", int width = DesktopWindow.DefaultWidth, int height = DesktopWindow.DefaultHeight)
     {
         this.logger = logger;
+        // Before the window, the GL driver and the worker threads allocate anything.
+        NativeHeap.Configure();
         // Loading the SVG and Skia code takes longer than opening the window; do both at once.
         Task.Run(SvgRasterizer.WarmUp);
         // The font lookup, the audio device and our input connection do not need the window; they open while it does.
@@ -108,8 +110,12 @@ public sealed class DesktopHost : IDisposable
             if (kept.Texture.Width != ww || kept.Texture.Height != wh)
             {
                 if (kept.Id != 0)
+                {
                     Raylib_cs.Raylib.UnloadRenderTexture(kept);
-                kept = Raylib_cs.Raylib.LoadRenderTexture(ww, wh);
+                    TextureMemory.Removed(kept.Texture.Width, kept.Texture.Height);
+                }
+                kept = KeptPicture.Load(ww, wh);
+                TextureMemory.Added(ww, wh);
             }
             Raylib_cs.Raylib.BeginTextureMode(kept);
             Raylib_cs.Rlgl.DisableBackfaceCulling();
@@ -180,7 +186,10 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         if (kept.Id != 0)
+        {
             Raylib_cs.Raylib.UnloadRenderTexture(kept);
+            TextureMemory.Removed(kept.Texture.Width, kept.Texture.Height);
+        }
         Assets.Dispose();
         fonts.Dispose();
         textures.Dispose();

@@ -129,6 +129,7 @@ internal sealed class FontCache : IDisposable
             }
             else
             {
+                TextureMemory.Removed(baked.Font.Texture.Width, baked.Font.Texture.Height);
                 Raylib_cs.Raylib.UnloadFont(baked.Font);
             }
         }
@@ -172,6 +173,12 @@ internal sealed class FontCache : IDisposable
             Raylib_cs.Raylib.UnloadFontData(glyphs, Codepoints.Length);
             return null;
         }
+        // The sheet holds every glyph's pixels now; the glyphs' own images would only be a second copy.
+        for (int g = 0; g < Codepoints.Length; g++)
+        {
+            Raylib_cs.Raylib.UnloadImage(glyphs[g].Image);
+            glyphs[g].Image = default;
+        }
         byte[] rgba = ToRgba(ref image);
         return new Sheet(size, (IntPtr)glyphs, (IntPtr)recs, image, rgba);
     }
@@ -199,8 +206,12 @@ internal sealed class FontCache : IDisposable
             Raylib_cs.Raylib.UnloadImage(image);
             return baked;
         }
+        // Only the rows the glyphs use; a big size's sheet is often half empty.
+        if (rows < image.Height)
+            Raylib_cs.Raylib.ImageCrop(ref image, new Rectangle(0, 0, image.Width, rows));
         font.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        TextureMemory.Added(font.Texture.Width, font.Texture.Height);
         Raylib_cs.Raylib.UnloadImage(image);
         return new BakedFont(font);
     }

@@ -153,6 +153,9 @@ internal sealed class SpriteImage : IDisposable
             raster = Rasterise(bw, bh);
         }
         RasterCounter.Add();
+        // A new size replaces the sizes not drawn this frame (a zoom or a scale tween leaves one behind at
+        // every step, and a big one is megabytes); sizes drawn this frame stay, as the frame may still use them.
+        DropNotDrawnIn(frame);
         if (textures.Count >= MaxTextures)
             EvictOldest(atlas);
         Entry entry;
@@ -221,10 +224,25 @@ internal sealed class SpriteImage : IDisposable
         textures.RemoveAt(oldest);
     }
 
+    private void DropNotDrawnIn(long frame)
+    {
+        for (int i = textures.Count - 1; i >= 0; i--)
+        {
+            if (textures[i].LastUsed < frame)
+            {
+                Drop(textures[i]);
+                textures.RemoveAt(i);
+            }
+        }
+    }
+
     private void Drop(Entry t)
     {
         if (t.Own)
+        {
             Raylib_cs.Raylib.UnloadTexture(t.Region.Texture);
+            TextureMemory.Removed(t.Region.Texture.Width, t.Region.Texture.Height);
+        }
         else
             atlas?.Release(t.Handle);
     }
@@ -243,6 +261,7 @@ internal sealed class SpriteImage : IDisposable
             };
             Texture2D texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
             Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            TextureMemory.Added(texture.Width, texture.Height);
             return texture;
         }
     }

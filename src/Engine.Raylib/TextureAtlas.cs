@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Halvane.Engine.Raylib;
@@ -11,22 +12,42 @@ namespace Halvane.Engine.Raylib;
 /// </summary>
 internal sealed class TextureAtlas : IDisposable
 {
-    /// <summary>Side of a page in pixels.</summary>
-    public const int PageSize = 2048;
+    /// <summary>Width of a page in pixels.</summary>
+    public const int PageWidth = 2048;
+
+    /// <summary>Height of a page in pixels.</summary>
+    public const int PageHeight = 1024;
 
     /// <summary>Largest side a raster may have to go into the atlas.</summary>
     public const int MaxEntrySide = 1024;
 
     private const int Pad = 2;
-    private const int MaxPages = 4;
-    private readonly AtlasPacker packer = new(PageSize, MaxPages);
+
+    // Half-height pages (8 MB each under RGBA8) waste less on a half-used last page than square ones, and a
+    // page whose entries all went (a finished level's art) gives its texture back; the same 64 MB at most.
+    private const int MaxPages = 8;
+    private readonly AtlasPacker packer = new(PageWidth, PageHeight, MaxPages);
+
+    // A page's texture, or the default (Id 0) while the page holds nothing.
     private readonly List<Texture2D> pages = new();
 
     /// <summary>Changes whenever any page's pixels may have changed (an add, or an eviction whose space will be written).</summary>
     public long Version { get; private set; }
 
-    /// <summary>Pages in use.</summary>
-    public int PageCount => pages.Count;
+    /// <summary>Pages that hold a texture now.</summary>
+    public int PageCount
+    {
+        get
+        {
+            int held = 0;
+            foreach (Texture2D page in pages)
+            {
+                if (page.Id != 0)
+                    held++;
+            }
+            return held;
+        }
+    }
 
     /// <summary>Sprite rasters evicted so far to make room.</summary>
     public int Evictions => packer.Evictions;
@@ -35,7 +56,19 @@ internal sealed class TextureAtlas : IDisposable
     public long Frame => packer.Frame;
 
     /// <summary>Starts a frame: what the last frame drew may be evicted from now on, what this one draws may not.</summary>
-    public void BeginFrame() => packer.BeginFrame();
+    /// <remarks>Pages left without entries give their texture back here, before anything is recorded, so no frame can still draw from one.</remarks>
+    public void BeginFrame()
+    {
+        packer.BeginFrame();
+        for (int p = 0; p < pages.Count; p++)
+        {
+            if (pages[p].Id != 0 && packer.LiveOn(p) == 0)
+            {
+                Unload(pages[p]);
+                pages[p] = default;
+            }
+        }
+    }
 
     /// <summary>
     /// Copies straight-alpha RGBA pixels into a page; false when the raster is too big, or no room can be made without
@@ -57,19 +90,31 @@ internal sealed class TextureAtlas : IDisposable
             return false;
         }
         while (pages.Count < packer.PageCount)
-            pages.Add(NewPageTexture());
+            pages.Add(default);
+        if (pages[page].Id == 0)
+            pages[page] = NewPageTexture();
         Texture2D texture = pages[page];
-        // A transparent frame around the pixels keeps bilinear sampling from picking up a neighbour.
-        var padded = new byte[pw * ph * 4];
-        for (int row = 0; row < height; row++)
-            rgba.Slice(row * width * 4, width * 4).CopyTo(padded.AsSpan(((row + Pad) * pw + Pad) * 4));
-        fixed (byte* p = padded)
-            Raylib_cs.Raylib.UpdateTextureRec(texture, new Rectangle(px, py, pw, ph), p);
+        // A transparent frame around the pixels keeps bilinear sampling from picking up a neighbour. The padded
+        // copy lives only for the upload, outside the managed heap: a big raster would otherwise leave a
+        // large-object-heap array behind for every picture made.
+        nuint size = (nuint)pw * (nuint)ph * 4;
+        byte* padded = (byte*)NativeMemory.AllocZeroed(size);
+        try
+        {
+            var target = new Span<byte>(padded, (int)size);
+            for (int row = 0; row < height; row++)
+                rgba.Slice(row * width * 4, width * 4).CopyTo(target.Slice(((row + Pad) * pw + Pad) * 4));
+            Raylib_cs.Raylib.UpdateTextureRec(texture, new Rectangle(px, py, pw, ph), padded);
+        }
+        finally
+        {
+            NativeMemory.Free(padded);
+        }
         Version++;
         x = px + Pad;
         y = py + Pad;
-        const float s = 1f / PageSize;
-        region = new TextureRegion(texture, x * s, y * s, (x + width) * s, (y + height) * s);
+        const float su = 1f / PageWidth, sv = 1f / PageHeight;
+        region = new TextureRegion(texture, x * su, y * sv, (x + width) * su, (y + height) * sv);
         return true;
     }
 
@@ -89,17 +134,27 @@ internal sealed class TextureAtlas : IDisposable
     public void Dispose()
     {
         foreach (Texture2D page in pages)
-            Raylib_cs.Raylib.UnloadTexture(page);
+        {
+            if (page.Id != 0)
+                Unload(page);
+        }
         pages.Clear();
     }
 
     private static unsafe Texture2D NewPageTexture()
     {
         // No pixels are sent: every entry is written with its transparent frame, and nothing outside the
-        // entries is ever sampled, so the 16 MB upload of a blank page would only slow the first frame.
-        uint id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1);
-        var texture = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // entries is ever sampled, so the 8 MB upload of a blank page would only slow the first frame.
+        uint id = Rlgl.LoadTexture(null, PageWidth, PageHeight, PixelFormat.UncompressedR8G8B8A8, 1);
+        var texture = new Texture2D { Id = id, Width = PageWidth, Height = PageHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        TextureMemory.Added(PageWidth, PageHeight);
         return texture;
+    }
+
+    private static void Unload(Texture2D page)
+    {
+        Raylib_cs.Raylib.UnloadTexture(page);
+        TextureMemory.Removed(page.Width, page.Height);
     }
 }

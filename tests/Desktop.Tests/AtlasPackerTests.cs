@@ -112,13 +112,50 @@ public sealed class AtlasPackerTests
         Assert.Equal(16, packer.Evictions);
     }
 
-    [Theory]
-    [InlineData(1, 256, 2)]
-    [InlineData(2, 512, 4)]
-    [InlineData(3, 128, 1)]
-    public void Random_use_never_overlaps_entries_nor_evicts_a_pinned_one_or_one_drawn_this_frame(int seed, int pageSize, int maxPages)
+    [Fact]
+    public void A_taller_entry_goes_beside_the_bottom_row_when_the_rows_below_are_free_instead_of_onto_a_new_page()
     {
-        var packer = new AtlasPacker(pageSize, maxPages);
+        // Glyph sheets of growing sizes: each a little taller than the rows already there.
+        var packer = new AtlasPacker(128, 64, 2);
+        Held low = Allocate(packer, 60, 20, pinned: true);
+        Held middle = Allocate(packer, 60, 30, pinned: true);
+        Held tall = Allocate(packer, 60, 40, pinned: true);
+
+        Assert.Equal(1, packer.PageCount);
+        Assert.Equal((middle.Page, middle.Y), (tall.Page, tall.Y));
+        // What comes next still never lands on the grown row's entries.
+        Held more = Allocate(packer, 60, 16, pinned: true);
+        AssertNoOverlap(packer, [low, middle, tall, more]);
+    }
+
+    [Fact]
+    public void A_page_whose_entries_all_went_holds_nothing_and_is_filled_again_before_a_new_page_is_made()
+    {
+        var packer = new AtlasPacker(128, 64, 3);
+        Held sheet = Allocate(packer, 100, 60, pinned: true);
+        var level = new List<Held>();
+        for (int i = 0; i < 8; i++)
+            level.Add(Allocate(packer, 60, 30));
+        Assert.Equal(3, packer.PageCount);
+        foreach (Held h in level)
+            Assert.True(packer.Release(h.Handle));
+
+        Assert.Equal((1, 0, 0), (packer.LiveOn(sheet.Page), packer.LiveOn(1), packer.LiveOn(2)));
+        packer.BeginFrame();
+        Held next = Allocate(packer, 120, 60);
+        Assert.Equal(3, packer.PageCount);
+        Assert.NotEqual(sheet.Page, next.Page);
+        Assert.Equal(0, packer.Evictions);
+    }
+
+    [Theory]
+    [InlineData(1, 256, 256, 2)]
+    [InlineData(2, 512, 512, 4)]
+    [InlineData(3, 128, 128, 1)]
+    [InlineData(4, 512, 256, 3)]
+    public void Random_use_never_overlaps_entries_nor_evicts_a_pinned_one_or_one_drawn_this_frame(int seed, int pageWidth, int pageHeight, int maxPages)
+    {
+        var packer = new AtlasPacker(pageWidth, pageHeight, maxPages);
         var rng = new Random(seed);
         var held = new List<Held>();
         var drawnThisFrame = new HashSet<AtlasHandle>();
@@ -148,7 +185,7 @@ public sealed class AtlasPackerTests
             else
             {
                 bool pinned = rng.Next(10) == 0;
-                int w = rng.Next(1, pageSize / 2), h = rng.Next(1, pageSize / 2);
+                int w = rng.Next(1, pageWidth / 2), h = rng.Next(1, pageHeight / 2);
                 if (packer.TryAllocate(w, h, pinned, out AtlasHandle handle, out int page, out int x, out int y))
                 {
                     held.Add(new Held(handle, pinned, page, x, y, w, h));
@@ -179,7 +216,7 @@ public sealed class AtlasPackerTests
             if (!packer.TryGetBounds(h.Handle, out int page, out int x, out int y, out int w, out int height))
                 continue;
             Assert.Equal((h.Page, h.X, h.Y, h.W, h.H), (page, x, y, w, height));
-            Assert.True(x >= 0 && y >= 0 && x + w <= packer.PageSize && y + height <= packer.PageSize, $"{h} leaves its page");
+            Assert.True(x >= 0 && y >= 0 && x + w <= packer.PageWidth && y + height <= packer.PageHeight, $"{h} leaves its page");
             live.Add(h);
         }
         for (int i = 0; i < live.Count; i++)

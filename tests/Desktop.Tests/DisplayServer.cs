@@ -33,6 +33,16 @@ public static class DisplayServer
         }
     }
 
+    /// <summary>The authority file of a private Xvfb (null for the session's display).</summary>
+    public static string? AuthorityFile
+    {
+        get
+        {
+            _ = Display;
+            return Authority;
+        }
+    }
+
     /// <summary>Points a child process at the test display (and its authority file, for a private Xvfb).</summary>
     public static void Apply(ProcessStartInfo info)
     {

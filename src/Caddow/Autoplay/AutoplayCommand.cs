@@ -100,6 +100,8 @@ public static class AutoplayCommand
             {
                 output.WriteLine(stats.Describe(gameSeconds));
             }
+            using var process = System.Diagnostics.Process.GetCurrentProcess();
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "stats: peak resident {0:0} MiB", process.PeakWorkingSet64 / (1024.0 * 1024.0)));
         }
         if (leaks)
         {

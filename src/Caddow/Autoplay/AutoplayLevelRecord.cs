@@ -29,6 +29,12 @@ public sealed class AutoplayLevelRecord
     /// <summary>CPU seconds the main thread had run at the level's end (<see cref="RunClock.ThreadCpuSeconds"/>), NaN where unknown.</summary>
     public double MainThreadCpuAtEnd { get; set; } = double.NaN;
 
+    /// <summary>The process's resident memory in bytes at the level's end (0 until it ended).</summary>
+    public long ResidentAtEnd { get; set; }
+
+    /// <summary>Bytes of texture pixels the renderer held at the level's end (0 headless).</summary>
+    public long TextureBytesAtEnd { get; set; }
+
     /// <summary>Wrong options that ended in the fail popup.</summary>
     public int Fails { get; set; }
 
@@ -91,7 +97,7 @@ public sealed class AutoplayLevelRecord
             ? ""
             : string.Format(c, ", {0:0.000} s from the entry point ({1:0}x real time cold{2})", SinceMainAtEnd, EndedAt / SinceMainAtEnd,
                 double.IsNaN(MainThreadCpuAtEnd) ? "" : string.Format(c, ", main thread CPU {0:0.000} s", MainThreadCpuAtEnd));
-        return string.Format(c, "  level {0}: ended at game {1:0.00} s, wall {2:0.000} s{6}; {3} choices, {4} ads closed, {5}",
-            Number, EndedAt, WallAtEnd, Choices, AdsClosed, hub, cold);
+        return string.Format(c, "  level {0}: ended at game {1:0.00} s, wall {2:0.000} s{6}, resident {7:0} MiB (textures {8:0.0} MiB); {3} choices, {4} ads closed, {5}",
+            Number, EndedAt, WallAtEnd, Choices, AdsClosed, hub, cold, ResidentAtEnd / (1024.0 * 1024.0), TextureBytesAtEnd / (1024.0 * 1024.0));
     }
 }

@@ -163,6 +163,8 @@ public sealed class AutoplayLevelTracker
         record.WallAtEnd = wall.Elapsed.TotalSeconds;
         record.SinceMainAtEnd = RunClock.Seconds;
         record.MainThreadCpuAtEnd = RunClock.ThreadCpuSeconds();
+        record.ResidentAtEnd = Environment.WorkingSet;
+        record.TextureBytesAtEnd = Halvane.Engine.Raylib.TextureMemory.Bytes;
         ended(record);
         Finished = true;
     }
@@ -190,6 +192,8 @@ public sealed class AutoplayLevelTracker
         record.WallAtEnd = wall.Elapsed.TotalSeconds;
         record.SinceMainAtEnd = RunClock.Seconds;
         record.MainThreadCpuAtEnd = RunClock.ThreadCpuSeconds();
+        record.ResidentAtEnd = Environment.WorkingSet;
+        record.TextureBytesAtEnd = Halvane.Engine.Raylib.TextureMemory.Bytes;
         ended(record);
         index++;
         waitingSince = now;

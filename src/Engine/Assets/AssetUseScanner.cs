@@ -30,6 +30,12 @@ internal static class AssetUseScanner
 
     private static void ScanObject(SceneObject obj, HashSet<object> used, HashSet<object> seen)
     {
+        // An object whose destruction is queued goes at the end of this frame, before anything is drawn: what
+        // only it holds (the level just replaced) is released now, not one level later.
+        if (obj.DestroyQueued || obj.IsDestroyed)
+        {
+            return;
+        }
         var list = obj.ComponentList;
         for (var i = 0; i < list.Count; i++)
         {
@@ -54,7 +60,8 @@ internal static class AssetUseScanner
     {
         switch (value)
         {
-            case null or string or Delegate or SceneObject or Component or Type:
+            // The world (and its store) reaches every loaded asset: a component that keeps the world must not keep them all.
+            case null or string or Delegate or SceneObject or Component or Type or World or ResourceStore:
                 return;
             case Sprite or AudioClip:
                 used.Add(value);

@@ -193,6 +193,34 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Equal(3, Resources.UnloadUnused());
     }
 
+    [Fact]
+    public void UnloadUnused_releases_a_replaced_level_in_the_frame_it_is_destroyed_and_keeps_what_the_next_one_shares()
+    {
+        // A level start: the old level is destroyed (queued for the end of the frame), the new one made,
+        // and unused art released in the same frame.
+        content.Write("Art/old.svg", "x");
+        content.Write("Art/shared.svg", "x");
+        var assets = new FakeAssets();
+        using var t = World(assets);
+        var old = Resources.Load<Sprite>("Art/old")!;
+        var shared = Resources.Load<Sprite>("Art/shared")!;
+        var level = t.Root("Level1");
+        level.AddComponent<SpriteHolder>().Sprite = old;
+        // A service that keeps the world reaches every loaded asset through it; that is no use of them.
+        t.Root("Notifications").AddComponent<AssetHolder>().Held = t.World;
+        var child = new SceneObject("Hero");
+        child.Transform.SetParent(level.Transform);
+        child.AddComponent<SpriteHolder>().Sprite = shared;
+
+        t.World.Destroy(level);
+        t.Root("Level2").AddComponent<SpriteHolder>().Sprite = shared;
+
+        Assert.Equal(1, Resources.UnloadUnused());
+        Assert.Null(old.Handle);
+        Assert.NotNull(shared.Handle);
+        Assert.False(level.IsDestroyed);
+    }
+
     public static TheoryData<string> HiddenShapes => new() { "dictionary", "tuple in a dictionary", "hash set", "template", "registered holder" };
 
     [Theory]
