@@ -33,10 +33,21 @@ public sealed class CompositionRoot : IDisposable
     /// Completes the runner's options, makes the world and loads the start scene. A refused scene prints
     /// its errors and gives null (the runner then exits 1).
     /// </summary>
-    public World? CreateWorld(WorldOptions options)
+    public World? CreateWorld(WorldOptions options) => PrepareWorld(options)?.Start();
+
+    /// <summary>
+    /// As <see cref="CreateWorld"/>, in two steps: this one (any thread) opens the preferences, reads the phrase
+    /// tables and builds the start scene's objects; the result's <see cref="PreparedWorld.Start"/> adds them to
+    /// the world on the thread that runs it. A refused scene prints its errors and gives null.
+    /// </summary>
+    public PreparedWorld? PrepareWorld(WorldOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         ContentLoader.Install();
+        // The phrase tables are only read by components, once the scene runs: read them beside the build.
+        Task<ILocalization>? phrases = localization is null
+            ? Task.Run(() => (ILocalization)Halvane.Services.DesktopLocalization.Load(ContentRoot, this.options.Language, Environment.GetEnvironmentVariable, logger))
+            : null;
         prefs ??= SqlitePrefs.Open(DataFolder, logger);
         options.ContentRoot = ContentRoot;
         options.DataFolder = DataFolder;
@@ -46,16 +57,20 @@ public sealed class CompositionRoot : IDisposable
         ResourceLoaders.Register(world.Resources);
         world.App.NetworkReachable = !this.options.Offline;
         world.AddSystem(new PointerDispatcher(), FramePhase.Pointer);
-        PlatformServices.Localization = localization ??= Halvane.Services.DesktopLocalization.Load(ContentRoot, this.options.Language, Environment.GetEnvironmentVariable, logger);
-        var result = SceneLoader.Load(world, this.options.Scene);
-        if (!result.Ok)
+        var scene = SceneLoader.Build(world, this.options.Scene);
+        localization ??= phrases!.Result;
+        if (!scene.Ok)
         {
             // The loader has logged each problem already; say plainly why the game stops.
-            logger.LogError("The start scene '{Scene}' was refused ({Count} problems); the game cannot start", this.options.Scene, result.Errors.Count);
+            logger.LogError("The start scene '{Scene}' was refused ({Count} problems); the game cannot start", this.options.Scene, scene.Errors.Count);
             world.Dispose();
             return null;
         }
-        return world;
+        return new PreparedWorld(world, w =>
+        {
+            PlatformServices.Localization = localization;
+            SceneLoader.AddRoots(w, scene);
+        });
     }
 
     /// <summary>Closes the preferences store and puts the fallback-only localization back.</summary>

@@ -72,6 +72,6 @@ public static class Program
         IRunner runner = options.Headless
             ? new HeadlessRunner(options, logger) { Script = script }
             : new DesktopRunner(options, logger) { Script = script };
-        return runner.Run(services.Wrap(root.CreateWorld));
+        return runner.Run(services.Wrap(root.PrepareWorld));
     }
 }

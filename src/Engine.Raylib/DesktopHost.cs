@@ -28,20 +28,21 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Opens the window and audio device and makes the asset backend.</summary>
     public DesktopHost(ILogger logger, string title = "Caddow", int width = DesktopWindow.DefaultWidth, int height = DesktopWindow.DefaultHeight)
+        : this(DesktopBackends.Start(logger), title, width, height)
     {
-        this.logger = logger;
-        // Loading the SVG and Skia code takes longer than opening the window; do both at once.
-        Task.Run(SvgRasterizer.WarmUp);
-        // The font lookup, the audio device and our input connection do not need the window; they open while it does.
-        Task<string?> font = Task.Run(() => new FontFinder(logger).Find());
-        Task<RaylibAudio> audio = Task.Run(() => new RaylibAudio(logger));
-        Task<X11RawButtons?> raw = Task.Run(() => X11RawButtons.TryOpen(logger));
+    }
+
+    /// <summary>Opens the window on the calling thread (the one that draws from now on) and completes the host with the backends started before it.</summary>
+    public DesktopHost(DesktopBackends backends, string title = "Caddow", int width = DesktopWindow.DefaultWidth, int height = DesktopWindow.DefaultHeight)
+    {
+        ArgumentNullException.ThrowIfNull(backends);
+        logger = backends.Logger;
         Window = new DesktopWindow(title, width, height);
-        input = new DesktopInput(raw.Result);
-        Audio = audio.Result;
-        Assets = new RaylibAssets(logger, Audio);
+        input = new DesktopInput(backends.Raw.Result);
+        Audio = backends.Audio;
+        Assets = backends.Assets.Result;
         textures = new TextureSource(deferred);
-        fonts = new FontCache(font.Result, logger, textures.Atlas, deferred);
+        fonts = new FontCache(backends.Font.Result, logger, textures.Atlas, deferred);
         worldPass = new WorldPass(textures);
         ui = new UiRenderer(textures, new TextRenderer(fonts), scissor);
     }

@@ -72,6 +72,12 @@ internal sealed class FontCache : IDisposable
             return true;
         byte[] file = FileData();
         Sheet? sheet;
+        if (allowDeferring && deferred is { Active: true } && pending.ContainsKey(size))
+        {
+            // Asked again in the same recording (another text of that size): still baking, not waited for here.
+            font = null;
+            return false;
+        }
         if (pending.Remove(size, out Task<Sheet?>? started))
         {
             sheet = started.Result;

@@ -136,6 +136,12 @@ internal sealed class SpriteImage : IDisposable
         }
         RasterImage raster;
         long key = ((long)bw << 32) | (uint)bh;
+        if (deferred is not null && this.pending is not null && this.pending.ContainsKey(key))
+        {
+            // Drawn twice at this size in one recording: the raster started for the first is still being made.
+            pending = true;
+            return default;
+        }
         if (this.pending is not null && this.pending.Remove(key, out Task<RasterImage>? started))
         {
             raster = started.Result;

@@ -21,6 +21,15 @@ public sealed class NotificationSchedule
 
     public List<ScheduledNotification> Scheduled { get; set; } = [];
 
+    /// <summary>Builds the serializer's description of the file's types now (any thread), so the first save, in the
+    /// game's first frame, does not spend tens of milliseconds on it.</summary>
+    public static void PrepareSerializer()
+    {
+        Json.GetTypeInfo(typeof(NotificationSchedule));
+        Json.GetTypeInfo(typeof(OsNotificationChannel));
+        Json.GetTypeInfo(typeof(ScheduledNotification));
+    }
+
     /// <summary>Reads the schedule at <paramref name="path"/>: empty when there is none; a damaged one is
     /// moved to <c>path.corrupt-yyyyMMddTHHmmssZ</c> (said in the log) and an empty one starts.</summary>
     public static NotificationSchedule Load(string path, TimeProvider clock, ILogger logger)

@@ -1,26 +1,24 @@
 using Halvane.Engine;
-using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
 namespace Halvane.Caddow.App;
 
 /// <summary>
-/// One-time start-up costs of building the world, paid on the thread pool while the window opens (which
-/// keeps the main thread waiting on the display): the SQLite engine behind the preferences, the table of
-/// component types the loader looks names up in, and the YAML parser, run over the start scene. Only
-/// thread-safe, world-free work; the world itself is still built on the main thread.
+/// One-time start-up costs paid on the thread pool while the window opens and the world is built beside it:
+/// the table of component types and the YAML parser's set-up (the build needs both soon after it has opened the
+/// preferences), and what the first frame would otherwise pay on the main thread (the serializers of the
+/// notification schedule and of the stored records). Only thread-safe, world-free work.
 /// </summary>
 public static class DesktopWarmUp
 {
     /// <summary>Starts the warm-up; the returned task never faults (a failure only costs the time saved).</summary>
-    public static Task Start(CaddowOptions options, ILogger logger)
+    public static Task Start(ILogger logger)
     {
-        ArgumentNullException.ThrowIfNull(options);
         return Task.Run(() =>
         {
             try
             {
-                Run(options);
+                Run();
             }
 #pragma warning disable CA1031 // Whatever goes wrong here shows again, and is reported, when the world is really built.
             catch (Exception ex)
@@ -31,24 +29,15 @@ public static class DesktopWarmUp
         });
     }
 
-    private static void Run(CaddowOptions options)
+    private static void Run()
     {
-        using (var connection = new SqliteConnection("Data Source=:memory:"))
-        {
-            connection.Open();
-            using SqliteCommand command = connection.CreateCommand();
-            command.CommandText = "SELECT 1";
-            command.ExecuteScalar();
-        }
         ComponentTypes.TryFind(nameof(Camera), out _, out _);
-        if (ContentRoot.Find(options.ContentDir) is not { } root)
-            return;
-        string scene = Path.GetFullPath(Path.Combine(root, options.Scene + ".yaml"));
-        // The loader refuses paths that leave the content folder; so does the warm-up.
-        if (scene.StartsWith(Path.GetFullPath(root), StringComparison.Ordinal) && File.Exists(scene))
+        using (var reader = new StringReader("a: [1, {b: c}]\n"))
         {
-            using var reader = new StreamReader(scene);
             DepthLimitedParser.Load(reader);
         }
+        Halvane.Services.NotificationSchedule.PrepareSerializer();
+        JsonFields.ToJson(new UserData());
+        JsonFields.ToJson(new LevelData());
     }
 }

@@ -1,0 +1,43 @@
+using Microsoft.Extensions.Logging;
+
+namespace Halvane.Engine.Raylib;
+
+/// <summary>
+/// The parts of the desktop backend that do not need the window, started on the thread pool before it opens
+/// (opening it keeps the main thread waiting on the display): the SVG and Skia code, the font lookup, the audio
+/// device with the asset backend over it, and our raw input connection. A world can be built on
+/// <see cref="Assets"/> while the window opens; <see cref="DesktopHost"/> takes the rest.
+/// </summary>
+public sealed class DesktopBackends
+{
+    private readonly Task<RaylibAudio> audio;
+
+    private DesktopBackends(ILogger logger)
+    {
+        Logger = logger;
+        // Loading the SVG and Skia code takes longer than opening the window; do both at once.
+        Task.Run(SvgRasterizer.WarmUp);
+        Font = Task.Run(() => new FontFinder(logger).Find());
+        Raw = Task.Run(() => X11RawButtons.TryOpen(logger));
+        // The key table is built on the first input poll otherwise, in the first frame.
+        Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(KeyMap).TypeHandle));
+        audio = Task.Run(() => new RaylibAudio(logger));
+        Assets = audio.ContinueWith(opened => new RaylibAssets(logger, opened.Result), TaskScheduler.Default);
+    }
+
+    /// <summary>The log the backends write to.</summary>
+    public ILogger Logger { get; }
+
+    /// <summary>The asset backend, over the audio device (<see cref="Audio"/>), as soon as the device is open; the window is not needed for it.</summary>
+    public Task<RaylibAssets> Assets { get; }
+
+    /// <summary>The audio device (silent when there is none); waits for it to open.</summary>
+    public RaylibAudio Audio => audio.Result;
+
+    internal Task<string?> Font { get; }
+
+    internal Task<X11RawButtons?> Raw { get; }
+
+    /// <summary>Starts them all.</summary>
+    public static DesktopBackends Start(ILogger logger) => new(logger);
+}
