@@ -71,7 +71,7 @@ public static class Program
         using var root = new CompositionRoot(options, contentRoot, dataFolder, logger);
         IRunner runner = options.Headless
             ? new HeadlessRunner(options, logger) { Script = script }
-            : new DesktopRunner(options, logger) { Script = script };
+            : new DesktopRunner(options, logger) { Script = script, DataFolder = dataFolder };
         return runner.Run(services.Wrap(root.PrepareWorld));
     }
 }

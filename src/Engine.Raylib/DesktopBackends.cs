@@ -12,7 +12,7 @@ public sealed class DesktopBackends
 {
     private readonly Task<RaylibAudio> audio;
 
-    private DesktopBackends(ILogger logger)
+    private DesktopBackends(ILogger logger, string? dataFolder)
     {
         Logger = logger;
         // Loading the SVG and Skia code takes longer than opening the window; do both at once.
@@ -22,7 +22,8 @@ public sealed class DesktopBackends
         // The key table is built on the first input poll otherwise, in the first frame.
         Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(KeyMap).TypeHandle));
         audio = Task.Run(() => new RaylibAudio(logger));
-        Assets = audio.ContinueWith(opened => new RaylibAssets(logger, opened.Result), TaskScheduler.Default);
+        RasterCache? rasters = dataFolder is null ? null : RasterCache.InDataFolder(dataFolder, logger);
+        Assets = audio.ContinueWith(opened => new RaylibAssets(logger, opened.Result) { Rasters = rasters }, TaskScheduler.Default);
     }
 
     /// <summary>The log the backends write to.</summary>
@@ -38,6 +39,6 @@ public sealed class DesktopBackends
 
     internal Task<X11RawButtons?> Raw { get; }
 
-    /// <summary>Starts them all.</summary>
-    public static DesktopBackends Start(ILogger logger) => new(logger);
+    /// <summary>Starts them all; SVG rasters are cached across runs in <paramref name="dataFolder"/> when one is given.</summary>
+    public static DesktopBackends Start(ILogger logger, string? dataFolder = null) => new(logger, dataFolder);
 }

@@ -17,6 +17,8 @@ internal sealed class SpriteImage : IDisposable
     private TextureAtlas? atlas;
     private Dictionary<long, Task<RasterImage>>? pending;
     private bool loggedBroken;
+    private RasterCache? cache;
+    private long sourceLength;
 
     /// <summary>The file this image came from.</summary>
     public string File { get; }
@@ -49,8 +51,16 @@ internal sealed class SpriteImage : IDisposable
         this.logger = logger;
     }
 
-    /// <summary>Reads an SVG or PNG file; anything missing or broken becomes a placeholder, logged once here.</summary>
-    public static SpriteImage Open(string file, ILogger logger)
+    /// <summary>Reads an SVG or PNG file; anything missing or broken becomes a placeholder, logged once here. SVG rasters are read from and written to <paramref name="cache"/> when one is given.</summary>
+    public static SpriteImage Open(string file, ILogger logger, RasterCache? cache = null)
+    {
+        SpriteImage image = Open(file, logger);
+        if (!image.hasPng && !image.IsPlaceholder)
+            image.cache = cache;
+        return image;
+    }
+
+    private static SpriteImage Open(string file, ILogger logger)
     {
         byte[] bytes;
         try
@@ -70,7 +80,7 @@ internal sealed class SpriteImage : IDisposable
             if (HeaderReader.LoadSprite(file) is { Width: > 0, Height: > 0 } header)
             {
                 var parse = Task.Run(() => SvgRasterizer.Parse(bytes, out _, r => ReportRefused(logger, file, r)));
-                return new SpriteImage(file, hash, header.Width, header.Height, parse, default, false, false, logger);
+                return new SpriteImage(file, hash, header.Width, header.Height, parse, default, false, false, logger) { sourceLength = bytes.Length };
             }
             SKSvg? doc = SvgRasterizer.Parse(bytes, out string? error, r => ReportRefused(logger, file, r));
             if (doc?.Picture is not { } picture)
@@ -78,7 +88,7 @@ internal sealed class SpriteImage : IDisposable
                 logger.LogWarning("Image {File} is not a valid SVG ({Reason}); drawing a placeholder", file, error);
                 return Broken(file, hash, logger);
             }
-            return new SpriteImage(file, hash, picture.CullRect.Width, picture.CullRect.Height, Task.FromResult<SKSvg?>(doc), default, false, false, logger);
+            return new SpriteImage(file, hash, picture.CullRect.Width, picture.CullRect.Height, Task.FromResult<SKSvg?>(doc), default, false, false, logger) { sourceLength = bytes.Length };
         }
         Raylib_cs.Image image = Raylib_cs.Raylib.LoadImageFromMemory(".png", bytes);
         if (image.Width <= 0 || image.Height <= 0)
@@ -189,6 +199,9 @@ internal sealed class SpriteImage : IDisposable
     // Its own method: a lambda in TextureFor would allocate its captures on every call, not only when it runs.
     private Task<RasterImage> StartRaster(int bw, int bh) => Task.Run(() => Rasterise(bw, bh));
 
+    /// <summary>The raster at bw × bh as drawing would make it (from the cache when it holds it); any thread.</summary>
+    internal RasterImage RasterAt(int bw, int bh) => Rasterise(bw, bh);
+
     private unsafe RasterImage Rasterise(int bw, int bh)
     {
         if (hasPng)
@@ -200,9 +213,15 @@ internal sealed class SpriteImage : IDisposable
             Raylib_cs.Raylib.UnloadImage(copy);
             return new RasterImage(png.Width, png.Height, pixels);
         }
+        // A raster made in an earlier run needs neither the parsed picture nor the drawing.
+        if (cache?.TryRead(ContentHash, sourceLength, bw, bh) is { } cached)
+            return cached;
         RasterImage? raster = svg?.Result?.Picture is { } picture ? SvgRasterizer.Render(picture, bw, bh, out _) : null;
         if (raster is not null)
+        {
+            cache?.Store(ContentHash, sourceLength, bw, bh, raster);
             return raster;
+        }
         if (!loggedBroken && svg is not null)
         {
             loggedBroken = true;

@@ -67,7 +67,7 @@ public static class AutoplayCommand
             }
             else
             {
-                (started, gameSeconds) = RunWindow(options, logger, MakeWorld, bot);
+                (started, gameSeconds) = RunWindow(options, logger, MakeWorld, bot, folder.Path);
             }
         }
         if (!started)
@@ -102,12 +102,13 @@ public static class AutoplayCommand
         return bot.AllWon && !leaks ? 0 : 1;
     }
 
-    private static (bool Started, double GameSeconds) RunWindow(CaddowOptions options, ConsoleLog logger, Func<WorldOptions, PreparedWorld?> makeWorld, AutoplayBot bot)
+    private static (bool Started, double GameSeconds) RunWindow(CaddowOptions options, ConsoleLog logger, Func<WorldOptions, PreparedWorld?> makeWorld, AutoplayBot bot, string dataFolder)
     {
         bool started = false;
         double last = 0;
         var runner = new DesktopRunner(options, logger)
         {
+            DataFolder = dataFolder,
             BeforeFrame = world =>
             {
                 started = true;

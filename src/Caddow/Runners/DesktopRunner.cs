@@ -31,6 +31,9 @@ public sealed class DesktopRunner : IRunner
     /// <summary>Timed input played before every frame (--script), loaded once by the entry point for either runner.</summary>
     public InputScriptPlayer? Script { get; init; }
 
+    /// <summary>The run's data folder, where rasters made in earlier runs are kept (none: no cache).</summary>
+    public string? DataFolder { get; init; }
+
     /// <summary>Called before every frame with the world (after the window's own input); returning false ends the run. The autoplay bot plays through it.</summary>
     public Func<World, bool>? BeforeFrame { get; init; }
 
@@ -47,7 +50,7 @@ public sealed class DesktopRunner : IRunner
         if (options.FrameTimes is not null && times is null)
             return 2;
         frameTimes = times;
-        DesktopBackends backends = DesktopBackends.Start(logger);
+        DesktopBackends backends = DesktopBackends.Start(logger, DataFolder);
         Task warmUp = DesktopWarmUp.Start(logger);
         // Opening the window mostly waits on the display; the world is built meanwhile. Nothing of the scene runs
         // there: its components come to life below, on this thread, as they would have if it were loaded here.
