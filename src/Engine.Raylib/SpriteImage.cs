@@ -8,7 +8,6 @@ namespace Halvane.Engine.Raylib;
 internal sealed class SpriteImage : IDisposable
 {
     private const int MaxTextures = 6;
-    private static readonly HeadlessAssets HeaderReader = new();
     private readonly Task<SKSvg?>? svg;
     private readonly Raylib_cs.Image png;
     private readonly bool hasPng;
@@ -77,7 +76,8 @@ internal sealed class SpriteImage : IDisposable
         {
             // The size comes from the root element's attributes; the full parse runs on the thread pool so
             // loading a scene does not wait on it (the first draw does, if it is not done by then).
-            if (HeaderReader.LoadSprite(file) is { Width: > 0, Height: > 0 } header)
+            // Only the root element is read here: references that leave the picture are reported once, by the parse.
+            if (SvgHeaderSize(file) is { Width: > 0, Height: > 0 } header)
             {
                 var parse = Task.Run(() => SvgRasterizer.Parse(bytes, out _, r => ReportRefused(logger, file, r)));
                 return new SpriteImage(file, hash, header.Width, header.Height, parse, default, false, false, logger) { sourceLength = bytes.Length };
@@ -97,6 +97,19 @@ internal sealed class SpriteImage : IDisposable
             return Broken(file, hash, logger);
         }
         return new SpriteImage(file, hash, image.Width, image.Height, null, image, true, false, logger);
+    }
+
+    private static (float Width, float Height)? SvgHeaderSize(string file)
+    {
+        try
+        {
+            return HeadlessAssets.SvgSize(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Xml.XmlException)
+        {
+            // The full parse below says what is wrong with it.
+            return null;
+        }
     }
 
     private static void ReportRefused(ILogger logger, string file, SvgReferences.Refused refused)

@@ -13,22 +13,11 @@ public sealed class NotificationSchedule
     /// <summary>The file's name in the data folder.</summary>
     public const string FileName = "notification-schedule.json";
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, MaxDepth = 16 };
-
     public int NextId { get; set; } = 1;
 
     public List<OsNotificationChannel> Channels { get; set; } = [];
 
     public List<ScheduledNotification> Scheduled { get; set; } = [];
-
-    /// <summary>Builds the serializer's description of the file's types now (any thread), so the first save, in the
-    /// game's first frame, does not spend tens of milliseconds on it.</summary>
-    public static void PrepareSerializer()
-    {
-        Json.GetTypeInfo(typeof(NotificationSchedule));
-        Json.GetTypeInfo(typeof(OsNotificationChannel));
-        Json.GetTypeInfo(typeof(ScheduledNotification));
-    }
 
     /// <summary>Reads the schedule at <paramref name="path"/>: empty when there is none; a damaged one is
     /// moved to <c>path.corrupt-yyyyMMddTHHmmssZ</c> (said in the log) and an empty one starts.</summary>
@@ -63,7 +52,7 @@ public sealed class NotificationSchedule
     public static NotificationSchedule Read(string path)
     {
         using FileStream file = File.OpenRead(path);
-        NotificationSchedule schedule = JsonSerializer.Deserialize<NotificationSchedule>(file, Json) ?? throw new JsonException("the file holds null");
+        NotificationSchedule schedule = JsonSerializer.Deserialize(file, NotificationScheduleJson.Default.NotificationSchedule) ?? throw new JsonException("the file holds null");
         schedule.Channels ??= [];
         schedule.Scheduled ??= [];
         schedule.Scheduled.RemoveAll(s => s is null);
@@ -78,7 +67,7 @@ public sealed class NotificationSchedule
         string temp = path + ".tmp";
         using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            JsonSerializer.Serialize(file, this, Json);
+            JsonSerializer.Serialize(file, this, NotificationScheduleJson.Default.NotificationSchedule);
             file.Flush(flushToDisk: true);
         }
         File.Move(temp, path, overwrite: true);
