@@ -12,6 +12,7 @@ public sealed class CompositionRoot : IDisposable
     private readonly CaddowOptions options;
     private readonly ILogger logger;
     private SqlitePrefs? prefs;
+    private Task<SqlitePrefs>? prefsOpening;
     private ILocalization? localization;
 
     /// <summary>A root for the given command line, content folder and data folder.</summary>
@@ -28,6 +29,10 @@ public sealed class CompositionRoot : IDisposable
 
     /// <summary>The data folder in use.</summary>
     public string DataFolder { get; }
+
+    /// <summary>Starts opening the preferences store on the thread pool (it checks the file first, which takes a
+    /// while), so a world prepared later finds it open; until then nothing else touches it.</summary>
+    public void OpenPreferencesEarly() => prefsOpening ??= Task.Run(() => SqlitePrefs.Open(DataFolder, logger));
 
     /// <summary>
     /// Completes the runner's options, makes the world and loads the start scene. A refused scene prints
@@ -48,7 +53,7 @@ public sealed class CompositionRoot : IDisposable
         Task<ILocalization>? phrases = localization is null
             ? Task.Run(() => (ILocalization)Halvane.Services.DesktopLocalization.Load(ContentRoot, this.options.Language, Environment.GetEnvironmentVariable, logger))
             : null;
-        prefs ??= SqlitePrefs.Open(DataFolder, logger);
+        prefs ??= prefsOpening?.Result ?? SqlitePrefs.Open(DataFolder, logger);
         options.ContentRoot = ContentRoot;
         options.DataFolder = DataFolder;
         options.Prefs = prefs;
@@ -76,6 +81,7 @@ public sealed class CompositionRoot : IDisposable
     /// <summary>Closes the preferences store and puts the fallback-only localization back.</summary>
     public void Dispose()
     {
+        prefs ??= prefsOpening?.Result;
         prefs?.Dispose();
         PlatformServices.Localization = new NoLocalization();
     }

@@ -51,7 +51,8 @@ public sealed class DesktopRunner : IRunner
             return 2;
         frameTimes = times;
         DesktopBackends backends = DesktopBackends.Start(logger, DataFolder);
-        Task warmUp = DesktopWarmUp.Start(logger);
+        // Not waited for: whatever it has not reached yet is simply done where it is first needed.
+        _ = DesktopWarmUp.Start(logger);
         // Opening the window mostly waits on the display; the world is built meanwhile. Nothing of the scene runs
         // there: its components come to life below, on this thread, as they would have if it were loaded here.
         ViewportLayout expected = ViewportLayout.Fit(DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
@@ -65,8 +66,7 @@ public sealed class DesktopRunner : IRunner
             ScreenHeight = expected.Height,
         }));
         using var host = new DesktopHost(backends);
-        using PreparedWorld? prepared = building.Result;
-        warmUp.Wait();
+        using PreparedWorld? prepared = building.GetAwaiter().GetResult();
         if (!host.Window.IsOpen)
         {
             logger.LogError("The window could not be opened (is there a display?)");

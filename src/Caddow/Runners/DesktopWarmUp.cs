@@ -6,8 +6,8 @@ namespace Halvane.Caddow.App;
 /// <summary>
 /// One-time start-up costs paid on the thread pool while the window opens and the world is built beside it:
 /// the table of component types and the YAML parser's set-up (the build needs both soon after it has opened the
-/// preferences), and what the first frame would otherwise pay on the main thread (the shapes of the stored
-/// records). Only thread-safe, world-free work.
+/// preferences), and what the first frame would otherwise pay on the main thread (the serializers of the
+/// notification schedule and of the stored records). Only thread-safe, world-free work.
 /// </summary>
 public static class DesktopWarmUp
 {
@@ -31,12 +31,18 @@ public static class DesktopWarmUp
 
     private static void Run()
     {
+        // Two at once: the build needs the first soon, the first frame the second.
+        Task records = Task.Run(() =>
+        {
+            Halvane.Services.NotificationSchedule.PrepareSerializer();
+            JsonFields.ToJson(new UserData());
+            JsonFields.ToJson(new LevelData());
+        });
         ComponentTypes.TryFind(nameof(Camera), out _, out _);
         using (var reader = new StringReader("a: [1, {b: c}]\n"))
         {
             DepthLimitedParser.Load(reader);
         }
-        JsonFields.ToJson(new UserData());
-        JsonFields.ToJson(new LevelData());
+        records.Wait();
     }
 }
