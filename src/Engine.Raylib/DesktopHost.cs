@@ -62,6 +62,10 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Quads the last <see cref="Render"/> drew; 0 when it showed the unchanged kept picture again.</summary>
     public int QuadsDrawn { get; private set; }
 
+    /// <summary>Makes on the GPU now what any first frame draws from (the atlas's first page, with its white block
+    /// and checker), so that it is done while the world is still being built rather than inside the first frame.</summary>
+    public void PrepareFirstFrame() => _ = textures.White;
+
     /// <summary>Before the world's frame: full-screen key, viewport size into the world's screen, input, audio upkeep.</summary>
     public void BeginFrame(World world)
     {

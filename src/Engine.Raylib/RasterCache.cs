@@ -30,6 +30,7 @@ public sealed class RasterCache
     private readonly long capBytes;
     private readonly Lock gate = new();
     private long knownBytes = -1;
+    private HashSet<string>? sourcesHeld;
     private bool writesFailed;
 
     /// <summary>A cache in <paramref name="folder"/> (made on the first write), holding at most <paramref name="capBytes"/>.</summary>
@@ -46,6 +47,42 @@ public sealed class RasterCache
 
     /// <summary>Where the entries are.</summary>
     public string Folder { get; }
+
+    /// <summary>True when the folder held rasters of this source when the cache was first asked (a hint: one may have gone since).</summary>
+    internal bool Holds(ulong sourceHash, long sourceLength)
+    {
+        HashSet<string> held;
+        lock (gate)
+        {
+            held = sourcesHeld ??= ListSources();
+        }
+        return held.Contains(SourcePrefix(sourceHash, sourceLength));
+    }
+
+    private HashSet<string> ListSources()
+    {
+        var held = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            if (Directory.Exists(Folder))
+            {
+                foreach (string path in Directory.EnumerateFiles(Folder, "*" + Extension))
+                {
+                    string name = Path.GetFileName(path);
+                    int size = name.IndexOf('-', name.IndexOf('-', StringComparison.Ordinal) + 1);
+                    if (size > 0)
+                        held.Add(name[..(size + 1)]);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Nothing held, as far as we can tell.
+        }
+        return held;
+    }
+
+    private static string SourcePrefix(ulong sourceHash, long sourceLength) => $"{sourceHash:x16}-{sourceLength:x}-";
 
     /// <summary>The raster made earlier for this source and size, or null when there is none that can be trusted.</summary>
     internal RasterImage? TryRead(ulong sourceHash, long sourceLength, int width, int height)
@@ -118,7 +155,7 @@ public sealed class RasterCache
     }
 
     private string PathOf(ulong sourceHash, long sourceLength, int width, int height) =>
-        Path.Combine(Folder, $"{sourceHash:x16}-{sourceLength:x}-{width}x{height}-v{FormatVersion}{Extension}");
+        Path.Combine(Folder, $"{SourcePrefix(sourceHash, sourceLength)}{width}x{height}-v{FormatVersion}{Extension}");
 
     // Layout (little-endian): magic, version, the request (source hash, source length, width, height), the pixels'
     // own size and checksum, then width × height × 4 bytes of straight-alpha RGBA.

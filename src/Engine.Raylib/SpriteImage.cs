@@ -8,7 +8,7 @@ namespace Halvane.Engine.Raylib;
 internal sealed class SpriteImage : IDisposable
 {
     private const int MaxTextures = 6;
-    private readonly Task<SKSvg?>? svg;
+    private readonly PendingSvg? svg;
     private readonly Raylib_cs.Image png;
     private readonly bool hasPng;
     private readonly ILogger logger;
@@ -37,7 +37,7 @@ internal sealed class SpriteImage : IDisposable
     /// <summary>Number of textures currently held.</summary>
     public int TextureCount => textures.Count;
 
-    private SpriteImage(string file, ulong hash, float width, float height, Task<SKSvg?>? svg, Raylib_cs.Image png, bool hasPng, bool placeholder, ILogger logger)
+    private SpriteImage(string file, ulong hash, float width, float height, PendingSvg? svg, Raylib_cs.Image png, bool hasPng, bool placeholder, ILogger logger)
     {
         File = file;
         ContentHash = hash;
@@ -53,13 +53,13 @@ internal sealed class SpriteImage : IDisposable
     /// <summary>Reads an SVG or PNG file; anything missing or broken becomes a placeholder, logged once here. SVG rasters are read from and written to <paramref name="cache"/> when one is given.</summary>
     public static SpriteImage Open(string file, ILogger logger, RasterCache? cache = null)
     {
-        SpriteImage image = Open(file, logger);
+        SpriteImage image = OpenFile(file, logger, cache);
         if (!image.hasPng && !image.IsPlaceholder)
             image.cache = cache;
         return image;
     }
 
-    private static SpriteImage Open(string file, ILogger logger)
+    private static SpriteImage OpenFile(string file, ILogger logger, RasterCache? cache)
     {
         byte[] bytes;
         try
@@ -74,12 +74,15 @@ internal sealed class SpriteImage : IDisposable
         ulong hash = Fnv1a(bytes);
         if (file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
         {
-            // The size comes from the root element's attributes; the full parse runs on the thread pool so
-            // loading a scene does not wait on it (the first draw does, if it is not done by then).
-            // Only the root element is read here: references that leave the picture are reported once, by the parse.
+            // The size comes from the root element's attributes; the full parse runs in the background so
+            // loading a scene does not wait on it (the first draw parses it itself if nobody has yet), and not at
+            // all while the rasters drawn come from the cache. Only the root element is read here: references
+            // that leave the picture are reported once, by the parse.
             if (SvgHeaderSize(file) is { Width: > 0, Height: > 0 } header)
             {
-                var parse = Task.Run(() => SvgRasterizer.Parse(bytes, out _, r => ReportRefused(logger, file, r)));
+                var parse = new PendingSvg(() => SvgRasterizer.Parse(bytes, out _, r => ReportRefused(logger, file, r)));
+                if (cache?.Holds(hash, bytes.Length) != true)
+                    parse.StartInBackground();
                 return new SpriteImage(file, hash, header.Width, header.Height, parse, default, false, false, logger) { sourceLength = bytes.Length };
             }
             SKSvg? doc = SvgRasterizer.Parse(bytes, out string? error, r => ReportRefused(logger, file, r));
@@ -88,7 +91,7 @@ internal sealed class SpriteImage : IDisposable
                 logger.LogWarning("Image {File} is not a valid SVG ({Reason}); drawing a placeholder", file, error);
                 return Broken(file, hash, logger);
             }
-            return new SpriteImage(file, hash, picture.CullRect.Width, picture.CullRect.Height, Task.FromResult<SKSvg?>(doc), default, false, false, logger) { sourceLength = bytes.Length };
+            return new SpriteImage(file, hash, picture.CullRect.Width, picture.CullRect.Height, PendingSvg.Done(doc), default, false, false, logger) { sourceLength = bytes.Length };
         }
         Raylib_cs.Image image = Raylib_cs.Raylib.LoadImageFromMemory(".png", bytes);
         if (image.Width <= 0 || image.Height <= 0)
@@ -206,7 +209,7 @@ internal sealed class SpriteImage : IDisposable
         textures.Clear();
         if (hasPng)
             Raylib_cs.Raylib.UnloadImage(png);
-        svg?.ContinueWith(static t => t.Result?.Dispose(), TaskScheduler.Default);
+        svg?.Dispose();
     }
 
     // Its own method: a lambda in TextureFor would allocate its captures on every call, not only when it runs.
@@ -229,7 +232,7 @@ internal sealed class SpriteImage : IDisposable
         // A raster made in an earlier run needs neither the parsed picture nor the drawing.
         if (cache?.TryRead(ContentHash, sourceLength, bw, bh) is { } cached)
             return cached;
-        RasterImage? raster = svg?.Result?.Picture is { } picture ? SvgRasterizer.Render(picture, bw, bh, out _) : null;
+        RasterImage? raster = svg?.Document?.Picture is { } picture ? SvgRasterizer.Render(picture, bw, bh, out _) : null;
         if (raster is not null)
         {
             cache?.Store(ContentHash, sourceLength, bw, bh, raster);

@@ -66,6 +66,8 @@ public sealed class DesktopRunner : IRunner
             ScreenHeight = expected.Height,
         }));
         using var host = new DesktopHost(backends);
+        if (host.Window.IsOpen)
+            host.PrepareFirstFrame();
         using PreparedWorld? prepared = building.GetAwaiter().GetResult();
         if (!host.Window.IsOpen)
         {

@@ -1,0 +1,80 @@
+using Svg.Skia;
+
+namespace Halvane.Engine.Raylib;
+
+/// <summary>
+/// An SVG document parsed once, by whoever needs it first: a few background workers go through the pictures in
+/// the order they were loaded (so a scene's pictures are usually ready by the time they are drawn, without a
+/// scene's worth of parses flooding the thread pool the first frame also needs), and a raster that needs a picture
+/// nobody has reached yet parses it at once instead of waiting its turn.
+/// </summary>
+internal sealed class PendingSvg : IDisposable
+{
+    private static readonly int Workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<PendingSvg> Queue = new();
+    private static int Running;
+
+    private readonly Lazy<SKSvg?> document;
+    private volatile bool disposed;
+
+    /// <summary>A document <paramref name="parse"/> makes on first use (null when it is broken).</summary>
+    public PendingSvg(Func<SKSvg?> parse) => document = new Lazy<SKSvg?>(parse, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private PendingSvg(SKSvg parsed) => document = new Lazy<SKSvg?>(parsed);
+
+    /// <summary>A document already parsed.</summary>
+    public static PendingSvg Done(SKSvg parsed) => new(parsed);
+
+    /// <summary>The parsed document (parsing it now, or waiting for the parse under way); null when it is broken.</summary>
+    public SKSvg? Document => document.Value;
+
+    /// <summary>Queues the parse for the background workers.</summary>
+    public void StartInBackground()
+    {
+        Queue.Enqueue(this);
+        int running = Volatile.Read(ref Running);
+        while (running < Workers)
+        {
+            int seen = Interlocked.CompareExchange(ref Running, running + 1, running);
+            if (seen == running)
+            {
+                Task.Run(Drain);
+                return;
+            }
+            running = seen;
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        disposed = true;
+        if (document.IsValueCreated)
+            document.Value?.Dispose();
+    }
+
+    private static void Drain()
+    {
+        while (true)
+        {
+            while (Queue.TryDequeue(out PendingSvg? next))
+            {
+                if (next.disposed || next.document.IsValueCreated)
+                    continue;
+                SKSvg? parsed = next.document.Value;
+                // Released while it was being parsed: nobody will dispose it now.
+                if (next.disposed)
+                    parsed?.Dispose();
+            }
+            Interlocked.Decrement(ref Running);
+            if (Queue.IsEmpty)
+                return;
+            // Queued after the last look and before the count went down: take it on while there is room.
+            if (Interlocked.Increment(ref Running) > Workers)
+            {
+                Interlocked.Decrement(ref Running);
+                return;
+            }
+        }
+    }
+}
