@@ -17,6 +17,8 @@ public sealed class DesktopBackends
         Logger = logger;
         // Loading the SVG and Skia code takes longer than opening the window; do both at once.
         Task.Run(SvgRasterizer.WarmUp);
+        // Pictures loaded with the start scene are parsed after the first frame is shown (DesktopHost.Present).
+        PendingSvg.HoldBackground();
         Font = Task.Run(() => new FontFinder(logger).Find());
         Raw = Task.Run(() => X11RawButtons.TryOpen(logger));
         // The key table is built on the first input poll otherwise, in the first frame.

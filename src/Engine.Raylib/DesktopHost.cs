@@ -179,6 +179,8 @@ public sealed class DesktopHost : IDisposable
             return;
         drawing = false;
         Raylib_cs.Raylib.EndDrawing();
+        // The first frame is on screen: the pictures of the scene that it did not draw may be parsed now.
+        PendingSvg.ReleaseBackground();
     }
 
     /// <inheritdoc />

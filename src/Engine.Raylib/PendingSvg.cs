@@ -13,6 +13,7 @@ internal sealed class PendingSvg : IDisposable
     private static readonly int Workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
     private static readonly System.Collections.Concurrent.ConcurrentQueue<PendingSvg> Queue = new();
     private static int Running;
+    private static volatile bool Held;
 
     private readonly Lazy<SKSvg?> document;
     private volatile bool disposed;
@@ -28,10 +29,29 @@ internal sealed class PendingSvg : IDisposable
     /// <summary>The parsed document (parsing it now, or waiting for the parse under way); null when it is broken.</summary>
     public SKSvg? Document => document.Value;
 
+    /// <summary>Until <see cref="ReleaseBackground"/>, queued parses wait: the first frame has the machine to itself (what it draws is parsed by its own rasters, or not at all when they come from the cache).</summary>
+    public static void HoldBackground() => Held = true;
+
+    /// <summary>Lets the background workers go through what was queued.</summary>
+    public static void ReleaseBackground()
+    {
+        if (!Held)
+            return;
+        Held = false;
+        for (int i = 0; i < Workers; i++)
+            StartWorkers();
+    }
+
     /// <summary>Queues the parse for the background workers.</summary>
     public void StartInBackground()
     {
         Queue.Enqueue(this);
+        if (!Held)
+            StartWorkers();
+    }
+
+    private static void StartWorkers()
+    {
         int running = Volatile.Read(ref Running);
         while (running < Workers)
         {
@@ -57,7 +77,7 @@ internal sealed class PendingSvg : IDisposable
     {
         while (true)
         {
-            while (Queue.TryDequeue(out PendingSvg? next))
+            while (!Held && Queue.TryDequeue(out PendingSvg? next))
             {
                 if (next.disposed || next.document.IsValueCreated)
                     continue;
@@ -67,7 +87,7 @@ internal sealed class PendingSvg : IDisposable
                     parsed?.Dispose();
             }
             Interlocked.Decrement(ref Running);
-            if (Queue.IsEmpty)
+            if (Queue.IsEmpty || Held)
                 return;
             // Queued after the last look and before the count went down: take it on while there is room.
             if (Interlocked.Increment(ref Running) > Workers)
