@@ -20,10 +20,15 @@ public sealed class DesktopWindow : IDisposable
     {
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
+        // Without a display raylib goes on after its window failed and crashes; the caller reports a closed window instead.
+        if (!X11RawButtons.DisplayReachable())
+            return;
         Raylib_cs.Raylib.InitWindow(Math.Max(width, MinWidth), Math.Max(height, MinHeight), title);
+        IsOpen = Raylib_cs.Raylib.IsWindowReady();
+        if (!IsOpen)
+            return;
         Raylib_cs.Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib_cs.Raylib.SetExitKey(Raylib_cs.KeyboardKey.Null);
-        IsOpen = Raylib_cs.Raylib.IsWindowReady();
     }
 
     /// <summary>True when the window opened.</summary>

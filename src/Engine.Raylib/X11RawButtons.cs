@@ -35,6 +35,27 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
         this.opcode = opcode;
     }
 
+    /// <summary>True when an X display can be reached (or the system is not Linux): raylib's window crashes, instead of failing, without one.</summary>
+    public static bool DisplayReachable()
+    {
+        if (!OperatingSystem.IsLinux())
+            return true;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return false;
+        try
+        {
+            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+                return false;
+            XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Connects to the X display and asks for raw button events; null (logged at debug level) without X11 or XInput 2.1.</summary>
     public static X11RawButtons? TryOpen(ILogger logger)
     {
