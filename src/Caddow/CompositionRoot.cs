@@ -31,7 +31,7 @@ public sealed class CompositionRoot : IDisposable
     public string DataFolder { get; }
 
     /// <summary>Starts opening the preferences store on the thread pool (it checks the file first, which takes a
-    /// while), so a world prepared later finds it open; until then nothing else touches it.</summary>
+    /// while); a world prepared meanwhile is built beside it and given the store before its scene comes to life.</summary>
     public void OpenPreferencesEarly() => prefsOpening ??= Task.Run(() => SqlitePrefs.Open(DataFolder, logger));
 
     /// <summary>
@@ -53,7 +53,12 @@ public sealed class CompositionRoot : IDisposable
         Task<ILocalization>? phrases = localization is null
             ? Task.Run(() => (ILocalization)Halvane.Services.DesktopLocalization.Load(ContentRoot, this.options.Language, Environment.GetEnvironmentVariable, logger))
             : null;
-        prefs ??= prefsOpening?.Result ?? SqlitePrefs.Open(DataFolder, logger);
+        // A store opening on the thread pool is handed over once the scene is built (nothing reads it before).
+        Task<SqlitePrefs>? opening = prefs is null ? prefsOpening : null;
+        if (opening is null)
+        {
+            prefs ??= SqlitePrefs.Open(DataFolder, logger);
+        }
         options.ContentRoot = ContentRoot;
         options.DataFolder = DataFolder;
         options.Prefs = prefs;
@@ -63,6 +68,11 @@ public sealed class CompositionRoot : IDisposable
         world.App.NetworkReachable = !this.options.Offline;
         world.AddSystem(new PointerDispatcher(), FramePhase.Pointer);
         var scene = SceneLoader.Build(world, this.options.Scene);
+        if (opening is not null)
+        {
+            prefs = opening.Result;
+            world.UsePreferences(prefs);
+        }
         localization ??= phrases!.Result;
         if (!scene.Ok)
         {
