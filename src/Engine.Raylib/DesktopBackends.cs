@@ -15,6 +15,8 @@ public sealed class DesktopBackends
     private DesktopBackends(ILogger logger, string? dataFolder)
     {
         Logger = logger;
+        // Before the window's and the raw input's X connections open, on two threads.
+        X11RawButtons.InitThreads();
         // Loading the SVG and Skia code takes longer than opening the window; do both at once.
         Task.Run(SvgRasterizer.WarmUp);
         // Pictures loaded with the start scene are parsed after the first frame is shown (DesktopHost.Present).

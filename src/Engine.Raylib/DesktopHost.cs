@@ -186,6 +186,8 @@ public sealed class DesktopHost : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
+        // No picture may be mid-parse while the pictures are released (or when the process then exits).
+        PendingSvg.StopBackground(TimeSpan.FromSeconds(2));
         if (kept.Id != 0)
             Raylib_cs.Raylib.UnloadRenderTexture(kept);
         Assets.Dispose();

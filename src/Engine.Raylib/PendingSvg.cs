@@ -17,6 +17,7 @@ internal sealed class PendingSvg : IDisposable
 
     private readonly Lazy<SKSvg?> document;
     private volatile bool disposed;
+    private int documentDisposed;
 
     /// <summary>A document <paramref name="parse"/> makes on first use (null when it is broken).</summary>
     public PendingSvg(Func<SKSvg?> parse) => document = new Lazy<SKSvg?>(parse, LazyThreadSafetyMode.ExecutionAndPublication);
@@ -40,6 +41,17 @@ internal sealed class PendingSvg : IDisposable
         Held = false;
         for (int i = 0; i < Workers; i++)
             StartWorkers();
+    }
+
+    /// <summary>
+    /// Stops the background workers once each has finished the parse in hand (waiting at most <paramref name="wait"/>):
+    /// called before the pictures are released at shutdown, so no parse is running while they are, nor when the
+    /// process exits and the native libraries are torn down.
+    /// </summary>
+    public static void StopBackground(TimeSpan wait)
+    {
+        Held = true;
+        SpinWait.SpinUntil(static () => Volatile.Read(ref Running) == 0, wait);
     }
 
     /// <summary>Queues the parse for the background workers.</summary>
@@ -70,6 +82,13 @@ internal sealed class PendingSvg : IDisposable
     {
         disposed = true;
         if (document.IsValueCreated)
+            DisposeDocument();
+    }
+
+    // Exactly once, whether the owner or a worker that finished after the owner let go gets here first.
+    private void DisposeDocument()
+    {
+        if (Interlocked.Exchange(ref documentDisposed, 1) == 0)
             document.Value?.Dispose();
     }
 
@@ -81,10 +100,10 @@ internal sealed class PendingSvg : IDisposable
             {
                 if (next.disposed || next.document.IsValueCreated)
                     continue;
-                SKSvg? parsed = next.document.Value;
-                // Released while it was being parsed: nobody will dispose it now.
+                _ = next.document.Value;
+                // Released while it was being parsed: the owner may not have seen it made.
                 if (next.disposed)
-                    parsed?.Dispose();
+                    next.DisposeDocument();
             }
             Interlocked.Decrement(ref Running);
             if (Queue.IsEmpty || Held)

@@ -35,6 +35,24 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
         this.opcode = opcode;
     }
 
+    /// <summary>
+    /// Makes Xlib safe to use from several threads (the window's, our raw input connection's): it must come before any
+    /// other Xlib call of the process, so the desktop backend makes it first thing. Nothing on other systems.
+    /// </summary>
+    public static void InitThreads()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            XInitThreads();
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No Xlib: no X window either, which the window reports.
+        }
+    }
+
     /// <summary>True when an X display can be reached (or the system is not Linux): raylib's window crashes, instead of failing, without one.</summary>
     public static bool DisplayReachable()
     {
@@ -121,6 +139,9 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
         public int MaskLength;
         public byte* Mask;
     }
+
+    [LibraryImport(X11)]
+    private static partial int XInitThreads();
 
     [LibraryImport(X11)]
     private static partial IntPtr XOpenDisplay(IntPtr name);
