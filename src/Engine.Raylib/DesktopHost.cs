@@ -37,8 +37,11 @@ public sealed class DesktopHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(backends);
         logger = backends.Logger;
-        Window = new DesktopWindow(title, width, height);
-        input = new DesktopInput(backends.Raw.Result);
+        // Our raw input connection to the display opens before the window's, not beside it; that it opened also
+        // says a display is there.
+        X11RawButtons? raw = backends.Raw.Result;
+        Window = new DesktopWindow(title, width, height, raw is not null || X11RawButtons.DisplayReachable());
+        input = new DesktopInput(raw);
         Audio = backends.Audio;
         Assets = backends.Assets.Result;
         textures = new TextureSource(deferred);
