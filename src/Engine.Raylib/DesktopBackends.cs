@@ -5,7 +5,7 @@ namespace Halvane.Engine.Raylib;
 /// <summary>
 /// The parts of the desktop backend that do not need the window, started on the thread pool before it opens
 /// (opening it keeps the main thread waiting on the display): the SVG and Skia code, the font lookup, the audio
-/// device with the asset backend over it, and our raw input connection. A world can be built on
+/// device with the asset backend over it. A world can be built on
 /// <see cref="Assets"/> while the window opens; <see cref="DesktopHost"/> takes the rest.
 /// </summary>
 public sealed class DesktopBackends
@@ -15,14 +15,13 @@ public sealed class DesktopBackends
     private DesktopBackends(ILogger logger, string? dataFolder)
     {
         Logger = logger;
-        // Before the window's and the raw input's X connections open, on two threads.
+        // Before any X connection opens: Xlib is then safe to use from the window's thread and the others.
         X11RawButtons.InitThreads();
         // Loading the SVG and Skia code takes longer than opening the window; do both at once.
         Task.Run(SvgRasterizer.WarmUp);
         // Pictures loaded with the start scene are parsed after the first frame is shown (DesktopHost.Present).
         PendingSvg.HoldBackground();
         Font = Task.Run(() => new FontFinder(logger).Find());
-        Raw = Task.Run(() => X11RawButtons.TryOpen(logger));
         // The key table is built on the first input poll otherwise, in the first frame.
         Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(KeyMap).TypeHandle));
         audio = Task.Run(() => new RaylibAudio(logger));
@@ -40,8 +39,6 @@ public sealed class DesktopBackends
     public RaylibAudio Audio => audio.Result;
 
     internal Task<string?> Font { get; }
-
-    internal Task<X11RawButtons?> Raw { get; }
 
     /// <summary>Starts them all; SVG rasters are cached across runs in <paramref name="dataFolder"/> when one is given.</summary>
     public static DesktopBackends Start(ILogger logger, string? dataFolder = null) => new(logger, dataFolder);

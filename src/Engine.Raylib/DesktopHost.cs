@@ -37,9 +37,9 @@ public sealed class DesktopHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(backends);
         logger = backends.Logger;
-        // Our raw input connection to the display opens before the window's, not beside it; that it opened also
-        // says a display is there.
-        X11RawButtons? raw = backends.Raw.Result;
+        // Our raw input connection to the display opens just before the window's, not beside it (a few
+        // milliseconds, less than waiting for a pool thread on a busy machine); that it opened also says a display is there.
+        X11RawButtons? raw = X11RawButtons.TryOpen(logger);
         Window = new DesktopWindow(title, width, height, raw is not null || X11RawButtons.DisplayReachable());
         input = new DesktopInput(raw);
         Audio = backends.Audio;
