@@ -15,6 +15,7 @@ public sealed class DesktopBackends
     private DesktopBackends(ILogger logger, string? dataFolder)
     {
         Logger = logger;
+        DataFolder = dataFolder;
         // Before any X connection opens: Xlib is then safe to use from the window's thread and the others.
         X11RawButtons.InitThreads();
         // Loading the SVG and Skia code takes longer than opening the window; do both at once.
@@ -28,6 +29,9 @@ public sealed class DesktopBackends
         RasterCache? rasters = dataFolder is null ? null : RasterCache.InDataFolder(dataFolder, logger);
         Assets = audio.ContinueWith(opened => new RaylibAssets(logger, opened.Result) { Rasters = rasters }, TaskScheduler.Default);
     }
+
+    /// <summary>The run's data folder, where what a start can reuse from the last one is kept (none: nothing kept).</summary>
+    public string? DataFolder { get; }
 
     /// <summary>The log the backends write to.</summary>
     public ILogger Logger { get; }

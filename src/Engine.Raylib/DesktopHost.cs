@@ -25,6 +25,7 @@ public sealed class DesktopHost : IDisposable
     private bool frameKept;
     private bool firstShown;
     private long keptAtlasVersion;
+    private string? dataFolder;
 
     /// <summary>Opens the window and audio device and makes the asset backend.</summary>
     public DesktopHost(ILogger logger, string title = "Caddow", int width = DesktopWindow.DefaultWidth, int height = DesktopWindow.DefaultHeight)
@@ -46,6 +47,9 @@ public sealed class DesktopHost : IDisposable
         Assets = backends.Assets.Result;
         textures = new TextureSource(deferred);
         fonts = new FontCache(backends.Font.Result, logger, textures.Atlas, deferred);
+        // The glyph sheets the last run's first frame needed bake while the world is still being built.
+        dataFolder = backends.DataFolder;
+        fonts.Prebake(FirstFrameFonts.Read(dataFolder));
         worldPass = new WorldPass(textures);
         ui = new UiRenderer(textures, new TextRenderer(fonts), scissor);
     }
@@ -183,6 +187,12 @@ public sealed class DesktopHost : IDisposable
         drawing = false;
         Raylib_cs.Raylib.EndDrawing();
         // The first frame is on screen: the pictures of the scene that it did not draw may be parsed now.
+        if (dataFolder is { } folder)
+        {
+            dataFolder = null;
+            IReadOnlyList<int> sizes = fonts.BakedSizes;
+            Task.Run(() => FirstFrameFonts.Write(folder, sizes));
+        }
         PendingSvg.ReleaseBackground();
     }
 
