@@ -39,7 +39,7 @@ public static class LevelListWindowBench
         try
         {
             using var root = new CompositionRoot(options, content, data, logger);
-            runner.Run(root.CreateWorld);
+            runner.Run(root.PrepareWorld);
         }
         finally
         {

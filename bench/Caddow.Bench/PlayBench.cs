@@ -35,7 +35,7 @@ public class PlayBench
             var bot = new AutoplayBot(Settings, record => won = record.EndedAt);
             using (var root = new CompositionRoot(new CaddowOptions { Command = "autoplay", Headless = true }, content, data, logger))
             {
-                AutoplayHeadless.Run(o => { o.Seed = Settings.Seed; return root.CreateWorld(o); }, bot, new AutoplayFrameStats(), logger);
+                AutoplayHeadless.Run(o => { o.Seed = Settings.Seed; return root.PrepareWorld(o); }, bot, new AutoplayFrameStats(), logger);
             }
             if (!bot.AllWon)
             {

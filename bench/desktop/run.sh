@@ -52,6 +52,25 @@ idle_cost() {
 }
 
 echo "runs: $RUNS"
+# The Main scene as a player starts it: a first-ever launch (a fresh data folder each run) and a second launch
+# (a data folder kept from an earlier run, so rasters come from its cache), alternated with the blank window.
+kept=$(mktemp -d)
+dotnet src/Caddow/bin/Release/net10.0/Caddow.dll --data-dir "$kept" --ads-fill 0 --exit-after 0.5 >/dev/null 2>&1 || true
+b=(); f=(); k=()
+for _ in $(seq "$RUNS"); do
+  b+=("$(startup_ms "${BLANK[@]}" 0.5)")
+  fresh=$(mktemp -d)
+  f+=("$(startup_ms dotnet src/Caddow/bin/Release/net10.0/Caddow.dll --data-dir "$fresh" --ads-fill 0 --exit-after 0.5)")
+  rm -rf "$fresh"
+  k+=("$(startup_ms dotnet src/Caddow/bin/Release/net10.0/Caddow.dll --data-dir "$kept" --ads-fill 0 --exit-after 0.5)")
+done
+rm -rf "$kept"
+blank=$(printf '%s\n' "${b[@]}" | median)
+for pair in "fresh:${f[*]}" "kept:${k[*]}"; do
+  game=$(printf '%s\n' ${pair#*:} | median)
+  awk -v b="$blank" -v g="$game" -v s="Main (${pair%%:*})" 'BEGIN {printf "startup  %-16s blank %5d ms  caddow %5d ms  ratio %.2f  (goal <= 1.3)\n", s, b, g, g/b}'
+done
+
 for scene in Scenes/Demo Scenes/Bench200; do
   blank=$(for _ in $(seq "$RUNS"); do startup_ms "${BLANK[@]}" 0.5; done | median)
   game=$(for _ in $(seq "$RUNS"); do startup_ms "${GAME[@]}" --scene "$scene" --exit-after 0.5; done | median)

@@ -12,6 +12,7 @@ public sealed class CompositionRoot : IDisposable
     private readonly CaddowOptions options;
     private readonly ILogger logger;
     private SqlitePrefs? prefs;
+    private Task<SqlitePrefs>? prefsOpening;
     private ILocalization? localization;
     private readonly Task<Halvane.Services.PhraseBook> phrases;
 
@@ -33,15 +34,31 @@ public sealed class CompositionRoot : IDisposable
     /// <summary>The data folder in use.</summary>
     public string DataFolder { get; }
 
+    /// <summary>Starts opening the preferences store on the thread pool (it checks the file first, which takes a
+    /// while); a world prepared meanwhile is built beside it and given the store before its scene comes to life.</summary>
+    public void OpenPreferencesEarly() => prefsOpening ??= Task.Run(() => SqlitePrefs.Open(DataFolder, logger));
+
     /// <summary>
     /// Completes the runner's options, makes the world and loads the start scene. A refused scene prints
     /// its errors and gives null (the runner then exits 1).
     /// </summary>
-    public World? CreateWorld(WorldOptions options)
+    public World? CreateWorld(WorldOptions options) => PrepareWorld(options)?.Start();
+
+    /// <summary>
+    /// As <see cref="CreateWorld"/>, in two steps: this one (any thread) opens the preferences, reads the phrase
+    /// tables and builds the start scene's objects; the result's <see cref="PreparedWorld.Start"/> adds them to
+    /// the world on the thread that runs it. A refused scene prints its errors and gives null.
+    /// </summary>
+    public PreparedWorld? PrepareWorld(WorldOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         ContentLoader.Install();
-        prefs ??= SqlitePrefs.Open(DataFolder, logger);
+        // A store opening on the thread pool is handed over once the scene is built (nothing reads it before).
+        Task<SqlitePrefs>? opening = prefs is null ? prefsOpening : null;
+        if (opening is null)
+        {
+            prefs ??= SqlitePrefs.Open(DataFolder, logger);
+        }
         options.ContentRoot = ContentRoot;
         options.DataFolder = DataFolder;
         options.Prefs = prefs;
@@ -50,22 +67,33 @@ public sealed class CompositionRoot : IDisposable
         ResourceLoaders.Register(world.Resources);
         world.App.NetworkReachable = !this.options.Offline;
         world.AddSystem(new PointerDispatcher(), FramePhase.Pointer);
-        PlatformServices.Localization = localization ??= Halvane.Services.DesktopLocalization.Load(
+        var scene = SceneLoader.Build(world, this.options.Scene);
+        if (opening is not null)
+        {
+            prefs = opening.Result;
+            world.UsePreferences(prefs);
+        }
+        // The phrase tables are only read by components, once the scene runs; they were read on the pool meanwhile.
+        localization ??= Halvane.Services.DesktopLocalization.Load(
             phrases.GetAwaiter().GetResult(), this.options.Language, Environment.GetEnvironmentVariable, logger);
-        var result = SceneLoader.Load(world, this.options.Scene);
-        if (!result.Ok)
+        if (!scene.Ok)
         {
             // The loader has logged each problem already; say plainly why the game stops.
-            logger.LogError("The start scene '{Scene}' was refused ({Count} problems); the game cannot start", this.options.Scene, result.Errors.Count);
+            logger.LogError("The start scene '{Scene}' was refused ({Count} problems); the game cannot start", this.options.Scene, scene.Errors.Count);
             world.Dispose();
             return null;
         }
-        return world;
+        return new PreparedWorld(world, w =>
+        {
+            PlatformServices.Localization = localization;
+            SceneLoader.AddRoots(w, scene);
+        });
     }
 
     /// <summary>Closes the preferences store and puts the fallback-only localization back.</summary>
     public void Dispose()
     {
+        prefs ??= prefsOpening?.Result;
         prefs?.Dispose();
         PlatformServices.Localization = new NoLocalization();
     }

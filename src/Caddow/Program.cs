@@ -70,9 +70,14 @@ public static class Program
             return 2;
         }
         using var root = new CompositionRoot(options, contentRoot, dataFolder, logger);
+        if (!options.Headless)
+        {
+            // The window opens meanwhile; the headless run stays on one thread.
+            root.OpenPreferencesEarly();
+        }
         IRunner runner = options.Headless
             ? new HeadlessRunner(options, logger) { Script = script }
-            : new DesktopRunner(options, logger) { Script = script };
-        return runner.Run(services.Wrap(root.CreateWorld));
+            : new DesktopRunner(options, logger) { Script = script, DataFolder = dataFolder };
+        return runner.Run(services.Wrap(root.PrepareWorld));
     }
 }

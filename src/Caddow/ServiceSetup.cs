@@ -26,17 +26,9 @@ public sealed class ServiceSetup : IDisposable
         return new ServiceSetup(DesktopServices.Install(parsed, dataFolder, logger));
     }
 
-    /// <summary>The world factory with what the switches change in the loaded game applied after the scene loads.</summary>
-    public Func<WorldOptions, World?> Wrap(Func<WorldOptions, World?> makeWorld)
-        => worldOptions =>
-        {
-            World? world = makeWorld(worldOptions);
-            if (world is not null)
-            {
-                services.ApplyToGame();
-            }
-            return world;
-        };
+    /// <summary>The world factory with what the switches change in the loaded game applied once the scene has started.</summary>
+    public Func<WorldOptions, PreparedWorld?> Wrap(Func<WorldOptions, PreparedWorld?> prepareWorld)
+        => worldOptions => prepareWorld(worldOptions)?.Then(_ => services.ApplyToGame());
 
     public void Dispose() => services.Dispose();
 }

@@ -25,25 +25,31 @@ public sealed class DesktopHost : IDisposable
     private bool frameKept;
     private bool firstShown;
     private long keptAtlasVersion;
+    private string? dataFolder;
 
     /// <summary>Opens the window and audio device and makes the asset backend.</summary>
     public DesktopHost(ILogger logger, string title = "Caddow", int width = DesktopWindow.DefaultWidth, int height = DesktopWindow.DefaultHeight)
+        : this(DesktopBackends.Start(logger), title, width, height)
     {
-        this.logger = logger;
-        // Before the window, the GL driver and the worker threads allocate anything.
-        NativeHeap.Configure();
-        // Loading the SVG and Skia code takes longer than opening the window; do both at once.
-        Task.Run(SvgRasterizer.WarmUp);
-        // The font lookup, the audio device and our input connection do not need the window; they open while it does.
-        Task<string?> font = Task.Run(() => new FontFinder(logger).Find());
-        Task<RaylibAudio> audio = Task.Run(() => new RaylibAudio(logger));
-        Task<X11RawButtons?> raw = Task.Run(() => X11RawButtons.TryOpen(logger));
-        Window = new DesktopWindow(title, width, height);
-        input = new DesktopInput(raw.Result);
-        Audio = audio.Result;
-        Assets = new RaylibAssets(logger, Audio);
+    }
+
+    /// <summary>Opens the window on the calling thread (the one that draws from now on) and completes the host with the backends started before it.</summary>
+    public DesktopHost(DesktopBackends backends, string title = "Caddow", int width = DesktopWindow.DefaultWidth, int height = DesktopWindow.DefaultHeight)
+    {
+        ArgumentNullException.ThrowIfNull(backends);
+        logger = backends.Logger;
+        // Our raw input connection to the display opens just before the window's, not beside it (a few
+        // milliseconds, less than waiting for a pool thread on a busy machine); that it opened also says a display is there.
+        X11RawButtons? raw = X11RawButtons.TryOpen(logger);
+        Window = new DesktopWindow(title, width, height, raw is not null || X11RawButtons.DisplayReachable());
+        input = new DesktopInput(raw);
+        Audio = backends.Audio;
+        Assets = backends.Assets.Result;
         textures = new TextureSource(deferred);
-        fonts = new FontCache(font.Result, logger, textures.Atlas, deferred);
+        fonts = new FontCache(backends.Font.Result, logger, textures.Atlas, deferred);
+        // The glyph sheets the last run's first frame needed bake while the world is still being built.
+        dataFolder = backends.DataFolder;
+        fonts.Prebake(FirstFrameFonts.Read(dataFolder));
         worldPass = new WorldPass(textures);
         ui = new UiRenderer(textures, new TextRenderer(fonts), scissor);
     }
@@ -62,6 +68,10 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Quads the last <see cref="Render"/> drew; 0 when it showed the unchanged kept picture again.</summary>
     public int QuadsDrawn { get; private set; }
+
+    /// <summary>Makes on the GPU now what any first frame draws from (the atlas's first page, with its white block
+    /// and checker), so that it is done while the world is still being built rather than inside the first frame.</summary>
+    public void PrepareFirstFrame() => _ = textures.White;
 
     /// <summary>Before the world's frame: full-screen key, viewport size into the world's screen, input, audio upkeep.</summary>
     public void BeginFrame(World world)
@@ -180,11 +190,21 @@ public sealed class DesktopHost : IDisposable
             return;
         drawing = false;
         Raylib_cs.Raylib.EndDrawing();
+        // The first frame is on screen: the pictures of the scene that it did not draw may be parsed now.
+        if (dataFolder is { } folder)
+        {
+            dataFolder = null;
+            IReadOnlyList<int> sizes = fonts.BakedSizes;
+            Task.Run(() => FirstFrameFonts.Write(folder, sizes));
+        }
+        PendingSvg.ReleaseBackground();
     }
 
     /// <inheritdoc />
     public void Dispose()
     {
+        // No picture may be mid-parse while the pictures are released (or when the process then exits).
+        PendingSvg.StopBackground(TimeSpan.FromSeconds(2));
         if (kept.Id != 0)
         {
             Raylib_cs.Raylib.UnloadRenderTexture(kept);

@@ -17,13 +17,24 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>Opens the window (resizable, with raylib's own log reduced to warnings).</summary>
     public DesktopWindow(string title, int width = DefaultWidth, int height = DefaultHeight)
+        : this(title, width, height, X11RawButtons.DisplayReachable())
+    {
+    }
+
+    /// <summary>As the public constructor, when the caller has found out already whether a display can be reached.</summary>
+    internal DesktopWindow(string title, int width, int height, bool displayReachable)
     {
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
+        // Without a display raylib goes on after its window failed and crashes; the caller reports a closed window instead.
+        if (!displayReachable)
+            return;
         Raylib_cs.Raylib.InitWindow(Math.Max(width, MinWidth), Math.Max(height, MinHeight), title);
+        IsOpen = Raylib_cs.Raylib.IsWindowReady();
+        if (!IsOpen)
+            return;
         Raylib_cs.Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib_cs.Raylib.SetExitKey(Raylib_cs.KeyboardKey.Null);
-        IsOpen = Raylib_cs.Raylib.IsWindowReady();
     }
 
     /// <summary>True when the window opened.</summary>

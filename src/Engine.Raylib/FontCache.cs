@@ -45,6 +45,24 @@ internal sealed class FontCache : IDisposable
         return (size + step - 1) / step * step;
     }
 
+    /// <summary>The bucketed sizes baked from the font file so far.</summary>
+    public IReadOnlyList<int> BakedSizes => bySize.Where(p => !ReferenceEquals(p.Value, builtIn)).Select(p => p.Key).ToList();
+
+    /// <summary>Starts baking the given bucketed sizes on the thread pool now, ahead of their first use (sizes already baked or baking are left).</summary>
+    public void Prebake(IEnumerable<int> sizes)
+    {
+        if (path is null)
+            return;
+        byte[] file = FileData();
+        if (file.Length == 0)
+            return;
+        foreach (int size in sizes)
+        {
+            if (size == BucketSize(size) && !bySize.ContainsKey(size) && !pending.ContainsKey(size))
+                pending[size] = StartPrepare(file, size);
+        }
+    }
+
     /// <summary>A font to draw the given pixel size with (baked at its bucket, on first use).</summary>
     public BakedFont Get(float pixelSize)
     {
@@ -72,6 +90,13 @@ internal sealed class FontCache : IDisposable
             return true;
         byte[] file = FileData();
         Sheet? sheet;
+        if (allowDeferring && deferred is { Active: true } && pending.TryGetValue(size, out Task<Sheet?>? baking))
+        {
+            // Still baking (asked again in the same recording, or baked ahead): not waited for here, but by the frame.
+            deferred.Add(baking);
+            font = null;
+            return false;
+        }
         if (pending.Remove(size, out Task<Sheet?>? started))
         {
             sheet = started.Result;

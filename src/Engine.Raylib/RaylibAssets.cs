@@ -16,11 +16,14 @@ public sealed class RaylibAssets : IAssetBackend, IDisposable
         this.audio = audio;
     }
 
+    /// <summary>Where SVG rasters made in earlier runs are kept (none: each run makes its own).</summary>
+    public RasterCache? Rasters { get; init; }
+
     /// <inheritdoc />
     public Sprite? LoadSprite(string file)
     {
         // Missing and broken images still give a sprite: it draws the checker, so the fault is visible on screen.
-        SpriteImage image = SpriteImage.Open(file, logger);
+        SpriteImage image = SpriteImage.Open(file, logger, Rasters);
         live.Add(image);
         return new Sprite(file, image.Width, image.Height, image);
     }

@@ -8,8 +8,7 @@ namespace Halvane.Engine.Raylib;
 internal sealed class SpriteImage : IDisposable
 {
     private const int MaxTextures = 6;
-    private static readonly HeadlessAssets HeaderReader = new();
-    private readonly Task<SKSvg?>? svg;
+    private readonly PendingSvg? svg;
     private readonly Raylib_cs.Image png;
     private readonly bool hasPng;
     private readonly ILogger logger;
@@ -17,6 +16,8 @@ internal sealed class SpriteImage : IDisposable
     private TextureAtlas? atlas;
     private Dictionary<long, Task<RasterImage>>? pending;
     private bool loggedBroken;
+    private RasterCache? cache;
+    private long sourceLength;
 
     /// <summary>The file this image came from.</summary>
     public string File { get; }
@@ -36,7 +37,7 @@ internal sealed class SpriteImage : IDisposable
     /// <summary>Number of textures currently held.</summary>
     public int TextureCount => textures.Count;
 
-    private SpriteImage(string file, ulong hash, float width, float height, Task<SKSvg?>? svg, Raylib_cs.Image png, bool hasPng, bool placeholder, ILogger logger)
+    private SpriteImage(string file, ulong hash, float width, float height, PendingSvg? svg, Raylib_cs.Image png, bool hasPng, bool placeholder, ILogger logger)
     {
         File = file;
         ContentHash = hash;
@@ -49,8 +50,16 @@ internal sealed class SpriteImage : IDisposable
         this.logger = logger;
     }
 
-    /// <summary>Reads an SVG or PNG file; anything missing or broken becomes a placeholder, logged once here.</summary>
-    public static SpriteImage Open(string file, ILogger logger)
+    /// <summary>Reads an SVG or PNG file; anything missing or broken becomes a placeholder, logged once here. SVG rasters are read from and written to <paramref name="cache"/> when one is given.</summary>
+    public static SpriteImage Open(string file, ILogger logger, RasterCache? cache = null)
+    {
+        SpriteImage image = OpenFile(file, logger, cache);
+        if (!image.hasPng && !image.IsPlaceholder)
+            image.cache = cache;
+        return image;
+    }
+
+    private static SpriteImage OpenFile(string file, ILogger logger, RasterCache? cache)
     {
         byte[] bytes;
         try
@@ -65,12 +74,16 @@ internal sealed class SpriteImage : IDisposable
         ulong hash = Fnv1a(bytes);
         if (file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
         {
-            // The size comes from the root element's attributes; the full parse runs on the thread pool so
-            // loading a scene does not wait on it (the first draw does, if it is not done by then).
-            if (HeaderReader.LoadSprite(file) is { Width: > 0, Height: > 0 } header)
+            // The size comes from the root element's attributes; the full parse runs in the background so
+            // loading a scene does not wait on it (the first draw parses it itself if nobody has yet), and not at
+            // all while the rasters drawn come from the cache. Only the root element is read here: references
+            // that leave the picture are reported once, by the parse.
+            if (SvgHeaderSize(file) is { Width: > 0, Height: > 0 } header)
             {
-                var parse = Task.Run(() => SvgRasterizer.Parse(bytes, out _, r => ReportRefused(logger, file, r)));
-                return new SpriteImage(file, hash, header.Width, header.Height, parse, default, false, false, logger);
+                var parse = new PendingSvg(() => SvgRasterizer.Parse(bytes, out _, r => ReportRefused(logger, file, r)));
+                if (cache?.Holds(hash, bytes.Length) != true)
+                    parse.StartInBackground();
+                return new SpriteImage(file, hash, header.Width, header.Height, parse, default, false, false, logger) { sourceLength = bytes.Length };
             }
             SKSvg? doc = SvgRasterizer.Parse(bytes, out string? error, r => ReportRefused(logger, file, r));
             if (doc?.Picture is not { } picture)
@@ -78,7 +91,7 @@ internal sealed class SpriteImage : IDisposable
                 logger.LogWarning("Image {File} is not a valid SVG ({Reason}); drawing a placeholder", file, error);
                 return Broken(file, hash, logger);
             }
-            return new SpriteImage(file, hash, picture.CullRect.Width, picture.CullRect.Height, Task.FromResult<SKSvg?>(doc), default, false, false, logger);
+            return new SpriteImage(file, hash, picture.CullRect.Width, picture.CullRect.Height, PendingSvg.Done(doc), default, false, false, logger) { sourceLength = bytes.Length };
         }
         Raylib_cs.Image image = Raylib_cs.Raylib.LoadImageFromMemory(".png", bytes);
         if (image.Width <= 0 || image.Height <= 0)
@@ -87,6 +100,19 @@ internal sealed class SpriteImage : IDisposable
             return Broken(file, hash, logger);
         }
         return new SpriteImage(file, hash, image.Width, image.Height, null, image, true, false, logger);
+    }
+
+    private static (float Width, float Height)? SvgHeaderSize(string file)
+    {
+        try
+        {
+            return HeadlessAssets.SvgSize(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Xml.XmlException)
+        {
+            // The full parse below says what is wrong with it.
+            return null;
+        }
     }
 
     private static void ReportRefused(ILogger logger, string file, SvgReferences.Refused refused)
@@ -136,6 +162,12 @@ internal sealed class SpriteImage : IDisposable
         }
         RasterImage raster;
         long key = ((long)bw << 32) | (uint)bh;
+        if (deferred is not null && this.pending is not null && this.pending.ContainsKey(key))
+        {
+            // Drawn twice at this size in one recording: the raster started for the first is still being made.
+            pending = true;
+            return default;
+        }
         if (this.pending is not null && this.pending.Remove(key, out Task<RasterImage>? started))
         {
             raster = started.Result;
@@ -180,11 +212,14 @@ internal sealed class SpriteImage : IDisposable
         textures.Clear();
         if (hasPng)
             Raylib_cs.Raylib.UnloadImage(png);
-        svg?.ContinueWith(static t => t.Result?.Dispose(), TaskScheduler.Default);
+        svg?.Dispose();
     }
 
     // Its own method: a lambda in TextureFor would allocate its captures on every call, not only when it runs.
     private Task<RasterImage> StartRaster(int bw, int bh) => Task.Run(() => Rasterise(bw, bh));
+
+    /// <summary>The raster at bw × bh as drawing would make it (from the cache when it holds it); any thread.</summary>
+    internal RasterImage RasterAt(int bw, int bh) => Rasterise(bw, bh);
 
     private unsafe RasterImage Rasterise(int bw, int bh)
     {
@@ -197,9 +232,15 @@ internal sealed class SpriteImage : IDisposable
             Raylib_cs.Raylib.UnloadImage(copy);
             return new RasterImage(png.Width, png.Height, pixels);
         }
-        RasterImage? raster = svg?.Result?.Picture is { } picture ? SvgRasterizer.Render(picture, bw, bh, out _) : null;
+        // A raster made in an earlier run needs neither the parsed picture nor the drawing.
+        if (cache?.TryRead(ContentHash, sourceLength, bw, bh) is { } cached)
+            return cached;
+        RasterImage? raster = svg?.Document?.Picture is { } picture ? SvgRasterizer.Render(picture, bw, bh, out _) : null;
         if (raster is not null)
+        {
+            cache?.Store(ContentHash, sourceLength, bw, bh, raster);
             return raster;
+        }
         if (!loggedBroken && svg is not null)
         {
             loggedBroken = true;

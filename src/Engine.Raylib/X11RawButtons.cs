@@ -35,6 +35,45 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
         this.opcode = opcode;
     }
 
+    /// <summary>
+    /// Makes Xlib safe to use from several threads (the window's, our raw input connection's): it must come before any
+    /// other Xlib call of the process, so the desktop backend makes it first thing. Nothing on other systems.
+    /// </summary>
+    public static void InitThreads()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            XInitThreads();
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No Xlib: no X window either, which the window reports.
+        }
+    }
+
+    /// <summary>True when an X display can be reached (or the system is not Linux): raylib's window crashes, instead of failing, without one.</summary>
+    public static bool DisplayReachable()
+    {
+        if (!OperatingSystem.IsLinux())
+            return true;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return false;
+        try
+        {
+            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+                return false;
+            XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Connects to the X display and asks for raw button events; null (logged at debug level) without X11 or XInput 2.1.</summary>
     public static X11RawButtons? TryOpen(ILogger logger)
     {
@@ -100,6 +139,9 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
         public int MaskLength;
         public byte* Mask;
     }
+
+    [LibraryImport(X11)]
+    private static partial int XInitThreads();
 
     [LibraryImport(X11)]
     private static partial IntPtr XOpenDisplay(IntPtr name);

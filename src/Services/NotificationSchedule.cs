@@ -19,8 +19,20 @@ public sealed class NotificationSchedule
 
     public List<ScheduledNotification> Scheduled { get; set; } = [];
 
-    /// <summary>Readies the file's JSON contract, which costs a few milliseconds the first time; safe on any thread (a warm-up calls it on the pool).</summary>
-    public static void Prepare() => _ = NotificationScheduleJson.Default.NotificationSchedule;
+    /// <summary>Writes and reads back a schedule in memory (any thread), so the serializer's first use, in the game's
+    /// first frame, finds its types described and its code ready.</summary>
+    public static void PrepareSerializer()
+    {
+        var sample = new NotificationSchedule
+        {
+            Channels = [new OsNotificationChannel("", "", "", 0, false, false, false, false, [0], 0)],
+            Scheduled = [new ScheduledNotification()],
+        };
+        using var buffer = new MemoryStream();
+        JsonSerializer.Serialize(buffer, sample, NotificationScheduleJson.Default.NotificationSchedule);
+        buffer.Position = 0;
+        JsonSerializer.Deserialize(buffer, NotificationScheduleJson.Default.NotificationSchedule);
+    }
 
     /// <summary>Reads the schedule at <paramref name="path"/>: empty when there is none; a damaged one is
     /// moved to <c>path.corrupt-yyyyMMddTHHmmssZ</c> (said in the log) and an empty one starts.</summary>

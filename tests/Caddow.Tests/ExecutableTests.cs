@@ -21,6 +21,15 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_display_the_window_run_says_so_and_exits_3()
+    {
+        var (code, output) = CaddowProcess.RunBehind(["env", "-u", "DISPLAY", "-u", "WAYLAND_DISPLAY"], "--exit-after", "1", "--data-dir", Path.Combine(temp, "data"));
+
+        Assert.True(code == 3, output);
+        Assert.Contains("The window could not be opened", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_frame_times_file_that_cannot_be_written_is_one_line_and_exit_code_2()
     {
         string file = Path.Combine(temp, "no such folder", "frames.txt");

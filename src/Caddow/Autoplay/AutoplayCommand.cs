@@ -59,11 +59,11 @@ public static class AutoplayCommand
         double gameSeconds;
         using (var root = new CompositionRoot(options, contentRoot, folder.Path, logger))
         {
-            World? MakeWorld(WorldOptions o)
+            PreparedWorld? MakeWorld(WorldOptions o)
             {
                 // The game's own random stream follows the seed too, so a run can be replayed.
                 o.Seed = settings.Seed;
-                return services.Wrap(root.CreateWorld)(o);
+                return services.Wrap(root.PrepareWorld)(o);
             }
             if (options.Headless)
             {
@@ -73,7 +73,7 @@ public static class AutoplayCommand
             }
             else
             {
-                (started, gameSeconds) = RunWindow(options, logger, MakeWorld, bot);
+                (started, gameSeconds) = RunWindow(options, logger, MakeWorld, bot, folder.Path);
             }
         }
         if (!started)
@@ -110,12 +110,13 @@ public static class AutoplayCommand
         return bot.AllWon && !leaks ? 0 : 1;
     }
 
-    private static (bool Started, double GameSeconds) RunWindow(CaddowOptions options, ConsoleLog logger, Func<WorldOptions, World?> makeWorld, AutoplayBot bot)
+    private static (bool Started, double GameSeconds) RunWindow(CaddowOptions options, ConsoleLog logger, Func<WorldOptions, PreparedWorld?> makeWorld, AutoplayBot bot, string dataFolder)
     {
         bool started = false;
         double last = 0;
         var runner = new DesktopRunner(options, logger)
         {
+            DataFolder = dataFolder,
             BeforeFrame = world =>
             {
                 started = true;

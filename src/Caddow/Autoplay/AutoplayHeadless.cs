@@ -11,14 +11,14 @@ namespace Halvane.Caddow.App;
 public static class AutoplayHeadless
 {
     /// <summary>Builds the world through <paramref name="makeWorld"/> and lets <paramref name="bot"/> play it; gives the game seconds played, or null when the start scene was refused.</summary>
-    public static double? Run(Func<WorldOptions, World?> makeWorld, AutoplayBot bot, AutoplayFrameStats stats, ILogger logger, bool countTweens = false)
+    public static double? Run(Func<WorldOptions, PreparedWorld?> makeWorld, AutoplayBot bot, AutoplayFrameStats stats, ILogger logger, bool countTweens = false)
     {
         ArgumentNullException.ThrowIfNull(makeWorld);
         ArgumentNullException.ThrowIfNull(bot);
         ArgumentNullException.ThrowIfNull(stats);
         var host = new HeadlessHost(logger);
         stats.Start();
-        using World? world = makeWorld(host.CreateOptions());
+        using World? world = makeWorld(host.CreateOptions())?.Start();
         if (world is null)
         {
             stats.Stop();

@@ -31,43 +31,55 @@ public sealed class DesktopRunner : IRunner
     /// <summary>Timed input played before every frame (--script), loaded once by the entry point for either runner.</summary>
     public InputScriptPlayer? Script { get; init; }
 
+    /// <summary>The run's data folder, where rasters made in earlier runs are kept (none: no cache).</summary>
+    public string? DataFolder { get; init; }
+
     /// <summary>Called before every frame with the world (after the window's own input); returning false ends the run. The autoplay bot plays through it.</summary>
     public Func<World, bool>? BeforeFrame { get; init; }
 
     /// <summary>
-    /// Opens the window, lets <paramref name="makeWorld"/> build the world on the desktop backends
-    /// (assets, audio, real clock, viewport size) and start its scene, then runs frames until the
-    /// window closes or --exit-after passes. Returns the process exit code.
+    /// Opens the window while <paramref name="prepareWorld"/> builds the world on the desktop backends (assets,
+    /// audio, real clock, viewport size) on the thread pool, then starts its scene on this thread and runs frames
+    /// until the window closes or --exit-after passes. Returns the process exit code.
     /// </summary>
-    public int Run(Func<WorldOptions, World?> makeWorld)
+    public int Run(Func<WorldOptions, PreparedWorld?> prepareWorld)
     {
+        ArgumentNullException.ThrowIfNull(prepareWorld);
         // A file that cannot be written is found before the window opens.
         using FrameTimesFile? times = options.FrameTimes is { } timesFile ? FrameTimesFile.Open(timesFile, logger) : null;
         if (options.FrameTimes is not null && times is null)
             return 2;
         frameTimes = times;
-        Task warmUp = DesktopWarmUp.Start(options, logger);
-        using var host = new DesktopHost(logger);
+        DesktopBackends backends = DesktopBackends.Start(logger, DataFolder);
+        // Not waited for: whatever it has not reached yet is simply done where it is first needed.
+        _ = DesktopWarmUp.Start(options, logger, startSceneBuiltBeside: true);
+        // Opening the window mostly waits on the display; the world is built meanwhile. Nothing of the scene runs
+        // there: its components come to life below, on this thread, as they would have if it were loaded here.
+        ViewportLayout expected = ViewportLayout.Fit(DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
+        Task<PreparedWorld?> building = Task.Run(() => prepareWorld(new WorldOptions
+        {
+            Clock = new StopwatchClock(),
+            Assets = backends.Assets.Result,
+            Audio = backends.Audio,
+            Logger = logger,
+            ScreenWidth = expected.Width,
+            ScreenHeight = expected.Height,
+        }));
+        using var host = new DesktopHost(backends);
+        if (host.Window.IsOpen)
+            host.PrepareFirstFrame();
+        using PreparedWorld? prepared = building.GetAwaiter().GetResult();
         if (!host.Window.IsOpen)
         {
             logger.LogError("The window could not be opened (is there a display?)");
             return 3;
         }
-        ViewportLayout viewport = host.Window.Viewport;
-        var worldOptions = new WorldOptions
-        {
-            Clock = new StopwatchClock(),
-            Assets = host.Assets,
-            Audio = host.Audio,
-            Logger = logger,
-            ScreenWidth = viewport.Width,
-            ScreenHeight = viewport.Height,
-        };
-        // Usually done before the window is; waiting keeps the loader's first use to one thread.
-        warmUp.Wait();
-        World? world = makeWorld(worldOptions);
-        if (world is null)
+        if (prepared is null)
             return 1;
+        // The components see the real viewport from their OnCreate on.
+        ViewportLayout viewport = host.Window.Viewport;
+        prepared.World.Screen.Set(viewport.Width, viewport.Height);
+        World world = prepared.Start();
         using (world)
         {
             int code = Loop(host, world);

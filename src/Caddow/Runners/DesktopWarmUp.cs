@@ -9,7 +9,7 @@ namespace Halvane.Caddow.App;
 /// One-time start-up costs of building the world, paid on the thread pool while the main thread does
 /// something else (the window opening, or a headless run's data folder and services): the SQLite engine
 /// behind the preferences, the table of component types the loader looks names up in, the notification
-/// schedule's JSON contract (saved at the start scene), and the parse of
+/// schedule's and the stored records' serializers (both used in the first frame), and the parse of
 /// the content the run needs first through <see cref="ParsedYaml"/> (the start scene, then the UI
 /// templates, skeletons and the levels it is told of), so the main thread replays parsed content instead of scanning it. Each runs on its own
 /// pool thread. Only thread-safe, world-free work whose results are the same whichever thread makes
@@ -23,17 +23,18 @@ public static class DesktopWarmUp
     /// (1-based; those a run is known to play), and with <paramref name="readPictureSizes"/> (headless runs, whose
     /// backend reads every picture's size) reads ahead the sizes of the pictures those files name and those of
     /// the skeletons. Nothing else is read: on a busy machine, work the run does not need is time taken from
-    /// the main thread.
+    /// the main thread. With <paramref name="startSceneBuiltBeside"/> (the window, whose start scene is built on the
+    /// pool while the window opens) the start scene is left to that build rather than parsed twice at once.
     /// </summary>
-    public static Task Start(CaddowOptions options, ILogger logger, IReadOnlyList<int>? levels = null, bool readPictureSizes = false)
+    public static Task Start(CaddowOptions options, ILogger logger, IReadOnlyList<int>? levels = null, bool readPictureSizes = false, bool startSceneBuiltBeside = false)
     {
         ArgumentNullException.ThrowIfNull(options);
         ContentCacheFolder.Apply();
         return Task.WhenAll(
             Guarded(WarmSqlite, logger),
             Guarded(() => ComponentTypes.TryFind(nameof(Camera), out _, out _), logger),
-            Guarded(Halvane.Services.NotificationSchedule.Prepare, logger),
-            Guarded(() => ParseContent(options, levels ?? [], readPictureSizes), logger));
+            Guarded(PrepareSerializers, logger),
+            Guarded(() => ParseContent(options, levels ?? [], readPictureSizes, startSceneBuiltBeside), logger));
     }
 
     private static Task Guarded(Action work, ILogger logger) => Task.Run(() =>
@@ -72,7 +73,14 @@ public static class DesktopWarmUp
         }.ToString();
     }
 
-    private static void ParseContent(CaddowOptions options, IReadOnlyList<int> levels, bool readPictures)
+    private static void PrepareSerializers()
+    {
+        Halvane.Services.NotificationSchedule.PrepareSerializer();
+        JsonFields.ToJson(new UserData());
+        JsonFields.ToJson(new LevelData());
+    }
+
+    private static void ParseContent(CaddowOptions options, IReadOnlyList<int> levels, bool readPictures, bool skipStartScene)
     {
         if (ContentRoot.Find(options.ContentDir) is not { } root)
             return;
@@ -92,7 +100,10 @@ public static class DesktopWarmUp
         // The start scene first, as the main thread wants it first; the rest side by side. The loader refuses
         // paths that leave the content folder; so does the warm-up.
         var sprites = new System.Collections.Concurrent.ConcurrentBag<string>();
-        Parse(files[0], full, sprites);
+        if (!skipStartScene)
+        {
+            Parse(files[0], full, sprites);
+        }
         Parallel.ForEach(files.Skip(1), new ParallelOptions { MaxDegreeOfParallelism = 3 }, file => Parse(file, full, sprites));
         if (readPictures)
         {

@@ -24,9 +24,9 @@ public sealed class HeadlessRunner : IRunner
     public InputScriptPlayer? Script { get; init; }
 
     /// <inheritdoc/>
-    public int Run(Func<WorldOptions, World?> makeWorld)
+    public int Run(Func<WorldOptions, PreparedWorld?> prepareWorld)
     {
-        ArgumentNullException.ThrowIfNull(makeWorld);
+        ArgumentNullException.ThrowIfNull(prepareWorld);
         if (options.ExitAfter is not { } exitAfter)
         {
             logger.LogError("--headless needs --exit-after SECONDS: nothing else would end the run");
@@ -39,7 +39,7 @@ public sealed class HeadlessRunner : IRunner
         }
         _ = DesktopWarmUp.Start(options, logger, options.Level is { } level ? [level, level + 1] : [], readPictureSizes: true);
         var host = new HeadlessHost(logger);
-        using var world = makeWorld(host.CreateOptions());
+        using var world = prepareWorld(host.CreateOptions())?.Start();
         if (world is null)
         {
             return 1;

@@ -8,6 +8,6 @@ namespace Halvane.Caddow.App;
 /// </summary>
 public interface IRunner
 {
-    /// <summary>Builds the world through <paramref name="makeWorld"/> (null: the start failed, exit 1) and runs it.</summary>
-    int Run(Func<WorldOptions, World?> makeWorld);
+    /// <summary>Builds the world through <paramref name="prepareWorld"/> (null: the start failed, exit 1), starts it on the thread that runs its frames, and runs it.</summary>
+    int Run(Func<WorldOptions, PreparedWorld?> prepareWorld);
 }

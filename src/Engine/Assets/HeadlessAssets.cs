@@ -82,8 +82,8 @@ public sealed class HeadlessAssets : IAssetBackend
     /// <inheritdoc/>
     public void Release(object handle) => ReleasedCount++;
 
-    /// <summary>Width and height of an SVG from its root's width/height, else its viewBox.</summary>
-    internal static (float Width, float Height)? SvgSize(string file)
+    /// <summary>Width and height of an SVG from its root's width/height, else its viewBox (null when neither gives one); reads only the root element.</summary>
+    public static (float Width, float Height)? SvgSize(string file)
     {
         var settings = new XmlReaderSettings
         {

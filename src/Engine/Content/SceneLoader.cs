@@ -10,19 +10,40 @@ public static class SceneLoader
     /// </summary>
     public static SceneLoadResult Load(World world, string path)
     {
+        var result = Build(world, path);
+        AddRoots(world, result);
+        return result;
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Load"/>: reads the scene and builds its objects (loading what they reference
+    /// through the world's resources) without adding them, so no component code runs yet. Errors and warnings are
+    /// logged. Any thread may build, as long as nothing else uses the world meanwhile.
+    /// </summary>
+    public static SceneLoadResult Build(World world, string path)
+    {
         ArgumentNullException.ThrowIfNull(world);
         ContentLoader.Install();
         var session = new LoadSession(new ContentPaths(world.Resources.ContentRoot), world.Resources);
         var roots = ContentLoader.FileOf(session, path, "scene") is { } full ? SceneBuilder.Build(session, full) : null;
         var result = new SceneLoadResult(session.Errors.HasErrors || roots is null ? [] : roots, session.Errors.Errors, session.Errors.Warnings);
         ContentLoader.Report(world.Logger, result.Errors, result.Warnings);
-        if (result.Ok)
-        {
-            foreach (var root in result.Roots)
-            {
-                world.AddRoot(root);
-            }
-        }
         return result;
+    }
+
+    /// <summary>The second half of <see cref="Load"/>: adds an accepted scene's roots to the world, in file order, on the
+    /// thread that runs its frames (every OnCreate, then every OnEnable, now); a refused scene adds nothing.</summary>
+    public static void AddRoots(World world, SceneLoadResult result)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(result);
+        if (!result.Ok)
+        {
+            return;
+        }
+        foreach (var root in result.Roots)
+        {
+            world.AddRoot(root);
+        }
     }
 }

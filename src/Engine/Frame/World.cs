@@ -87,6 +87,20 @@ public sealed class World : IDisposable
     internal InvokeRunner Invokes { get; }
     internal List<SceneObject> RootList => roots;
 
+    /// <summary>
+    /// Puts <paramref name="prefs"/> in place of the store the world was made with, while nothing of it has come to
+    /// life yet (no root added, no frame run): a world's scene can be built while its store is still opening.
+    /// </summary>
+    public void UsePreferences(Prefs prefs)
+    {
+        ArgumentNullException.ThrowIfNull(prefs);
+        if (roots.Count > 0 || Time.FrameCount > 0)
+        {
+            throw new InvalidOperationException("The preferences store can only be replaced before the world's scene comes to life");
+        }
+        App.UsePrefs(prefs);
+    }
+
     /// <summary>Adds a tree as a root: OnCreate for all of it, then OnEnable for all of it, now; OnStart before the next update.</summary>
     public void AddRoot(SceneObject root)
     {

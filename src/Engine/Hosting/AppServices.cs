@@ -34,7 +34,7 @@ public sealed class AppServices
     public bool LoggerEnabled { get; set; } = true;
 
     /// <summary>The preferences store.</summary>
-    public Prefs Prefs { get; }
+    public Prefs Prefs { get; private set; }
 
     /// <summary>Raised by <see cref="World.NotifyPause"/>; the argument is true when the app goes to the background.</summary>
     public event Action<bool>? Paused;
@@ -44,6 +44,8 @@ public sealed class AppServices
 
     /// <summary>Raised by <see cref="World.NotifyQuit"/>: the run is ending (the window was closed), the world still whole.</summary>
     public event Action? Quitting;
+
+    internal void UsePrefs(Prefs prefs) => Prefs = prefs;
 
     internal ILogger Log { get; set; } = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
 

@@ -1,0 +1,119 @@
+using Svg.Skia;
+
+namespace Halvane.Engine.Raylib;
+
+/// <summary>
+/// An SVG document parsed once, by whoever needs it first: a few background workers go through the pictures in
+/// the order they were loaded (so a scene's pictures are usually ready by the time they are drawn, without a
+/// scene's worth of parses flooding the thread pool the first frame also needs), and a raster that needs a picture
+/// nobody has reached yet parses it at once instead of waiting its turn.
+/// </summary>
+internal sealed class PendingSvg : IDisposable
+{
+    private static readonly int Workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<PendingSvg> Queue = new();
+    private static int Running;
+    private static volatile bool Held;
+
+    private readonly Lazy<SKSvg?> document;
+    private volatile bool disposed;
+    private int documentDisposed;
+
+    /// <summary>A document <paramref name="parse"/> makes on first use (null when it is broken).</summary>
+    public PendingSvg(Func<SKSvg?> parse) => document = new Lazy<SKSvg?>(parse, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private PendingSvg(SKSvg parsed) => document = new Lazy<SKSvg?>(parsed);
+
+    /// <summary>A document already parsed.</summary>
+    public static PendingSvg Done(SKSvg parsed) => new(parsed);
+
+    /// <summary>The parsed document (parsing it now, or waiting for the parse under way); null when it is broken.</summary>
+    public SKSvg? Document => document.Value;
+
+    /// <summary>Until <see cref="ReleaseBackground"/>, queued parses wait: the first frame has the machine to itself (what it draws is parsed by its own rasters, or not at all when they come from the cache).</summary>
+    public static void HoldBackground() => Held = true;
+
+    /// <summary>Lets the background workers go through what was queued.</summary>
+    public static void ReleaseBackground()
+    {
+        if (!Held)
+            return;
+        Held = false;
+        for (int i = 0; i < Workers; i++)
+            StartWorkers();
+    }
+
+    /// <summary>
+    /// Stops the background workers once each has finished the parse in hand (waiting at most <paramref name="wait"/>):
+    /// called before the pictures are released at shutdown, so no parse is running while they are, nor when the
+    /// process exits and the native libraries are torn down.
+    /// </summary>
+    public static void StopBackground(TimeSpan wait)
+    {
+        Held = true;
+        SpinWait.SpinUntil(static () => Volatile.Read(ref Running) == 0, wait);
+    }
+
+    /// <summary>Queues the parse for the background workers.</summary>
+    public void StartInBackground()
+    {
+        Queue.Enqueue(this);
+        if (!Held)
+            StartWorkers();
+    }
+
+    private static void StartWorkers()
+    {
+        int running = Volatile.Read(ref Running);
+        while (running < Workers)
+        {
+            int seen = Interlocked.CompareExchange(ref Running, running + 1, running);
+            if (seen == running)
+            {
+                Task.Run(Drain);
+                return;
+            }
+            running = seen;
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        disposed = true;
+        if (document.IsValueCreated)
+            DisposeDocument();
+    }
+
+    // Exactly once, whether the owner or a worker that finished after the owner let go gets here first.
+    private void DisposeDocument()
+    {
+        if (Interlocked.Exchange(ref documentDisposed, 1) == 0)
+            document.Value?.Dispose();
+    }
+
+    private static void Drain()
+    {
+        while (true)
+        {
+            while (!Held && Queue.TryDequeue(out PendingSvg? next))
+            {
+                if (next.disposed || next.document.IsValueCreated)
+                    continue;
+                _ = next.document.Value;
+                // Released while it was being parsed: the owner may not have seen it made.
+                if (next.disposed)
+                    next.DisposeDocument();
+            }
+            Interlocked.Decrement(ref Running);
+            if (Queue.IsEmpty || Held)
+                return;
+            // Queued after the last look and before the count went down: take it on while there is room.
+            if (Interlocked.Increment(ref Running) > Workers)
+            {
+                Interlocked.Decrement(ref Running);
+                return;
+            }
+        }
+    }
+}

@@ -1,0 +1,259 @@
+using System.Buffers.Binary;
+using System.IO.Hashing;
+using Microsoft.Extensions.Logging;
+
+namespace Halvane.Engine.Raylib;
+
+/// <summary>
+/// Pictures rasterised in earlier runs, kept in the data folder (<c>cache/rasters/</c>) so a start does not draw
+/// them again. An entry is keyed by the source file's content hash and length and the raster's size, and holds a
+/// checksum of its pixels: a damaged, truncated or foreign file is never used (it is deleted, and the raster made
+/// afresh replaces it). Entries are written beside their place and renamed into it, so a reader sees a whole file
+/// or none. The folder is kept under a size cap, least recently used first out. A folder that cannot be written
+/// just means no cache. Safe to use from several threads.
+/// </summary>
+public sealed class RasterCache
+{
+    /// <summary>The folder under the data folder the entries live in.</summary>
+    public const string FolderName = "cache/rasters";
+
+    /// <summary>Default cap on the folder's size in bytes.</summary>
+    public const long DefaultCapBytes = 128L * 1024 * 1024;
+
+    // Raised whenever the layout below changes: older entries then no longer match by name or header.
+    private const uint FormatVersion = 1;
+    private const string Extension = ".raster";
+    private const int HeaderSize = 48;
+    private static ReadOnlySpan<byte> Magic => "CDRASTER"u8;
+
+    private readonly ILogger logger;
+    private readonly long capBytes;
+    private readonly Lock gate = new();
+    private long knownBytes = -1;
+    private HashSet<string>? sourcesHeld;
+    private bool writesFailed;
+
+    /// <summary>A cache in <paramref name="folder"/> (made on the first write), holding at most <paramref name="capBytes"/>.</summary>
+    public RasterCache(string folder, ILogger logger, long capBytes = DefaultCapBytes)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        Folder = Path.GetFullPath(folder);
+        this.logger = logger;
+        this.capBytes = Math.Max(0, capBytes);
+    }
+
+    /// <summary>The cache of a data folder.</summary>
+    public static RasterCache InDataFolder(string dataFolder, ILogger logger) => new(Path.Combine(dataFolder, FolderName), logger);
+
+    /// <summary>Where the entries are.</summary>
+    public string Folder { get; }
+
+    /// <summary>True when the folder held rasters of this source when the cache was first asked (a hint: one may have gone since).</summary>
+    internal bool Holds(ulong sourceHash, long sourceLength)
+    {
+        HashSet<string> held;
+        lock (gate)
+        {
+            held = sourcesHeld ??= ListSources();
+        }
+        return held.Contains(SourcePrefix(sourceHash, sourceLength));
+    }
+
+    private HashSet<string> ListSources()
+    {
+        var held = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            if (Directory.Exists(Folder))
+            {
+                foreach (string path in Directory.EnumerateFiles(Folder, "*" + Extension))
+                {
+                    string name = Path.GetFileName(path);
+                    int size = name.IndexOf('-', name.IndexOf('-', StringComparison.Ordinal) + 1);
+                    if (size > 0)
+                        held.Add(name[..(size + 1)]);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Nothing held, as far as we can tell.
+        }
+        return held;
+    }
+
+    private static string SourcePrefix(ulong sourceHash, long sourceLength) => $"{sourceHash:x16}-{sourceLength:x}-";
+
+    /// <summary>The raster made earlier for this source and size, or null when there is none that can be trusted.</summary>
+    internal RasterImage? TryRead(ulong sourceHash, long sourceLength, int width, int height)
+    {
+        string path = PathOf(sourceHash, sourceLength, width, height);
+        byte[] data;
+        try
+        {
+            if (!File.Exists(path))
+                return null;
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        RasterImage? raster = Decode(data, sourceHash, sourceLength, width, height);
+        if (raster is null)
+        {
+            logger.LogInformation("Cached raster {File} is damaged or not ours; it is made again", path);
+            Delete(path);
+            return null;
+        }
+        // Used again: it moves to the back of the eviction queue.
+        try
+        {
+            File.SetLastWriteTimeUtc(path, TimeProvider.System.GetUtcNow().UtcDateTime);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A read-only folder still serves what it holds.
+        }
+        return raster;
+    }
+
+    /// <summary>Writes the entry on the thread pool (never on the frame's path); the task completes when it is in place or given up.</summary>
+    internal Task Store(ulong sourceHash, long sourceLength, int width, int height, RasterImage raster)
+    {
+        if (Volatile.Read(ref writesFailed))
+            return Task.CompletedTask;
+        return Task.Run(() => Write(sourceHash, sourceLength, width, height, raster));
+    }
+
+    /// <summary>Writes the entry now: temp file beside it, then renamed into place; then trims the folder to its cap.</summary>
+    internal void Write(ulong sourceHash, long sourceLength, int width, int height, RasterImage raster)
+    {
+        if (Volatile.Read(ref writesFailed))
+            return;
+        string path = PathOf(sourceHash, sourceLength, width, height);
+        string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            byte[] header = Header(sourceHash, sourceLength, width, height, raster);
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                file.Write(header);
+                file.Write(raster.Pixels);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Delete(temp);
+            Volatile.Write(ref writesFailed, true);
+            logger.LogInformation("Rasters are not cached this run: {Folder} cannot be written ({Reason})", Folder, ex.Message);
+            return;
+        }
+        Trim(HeaderSize + raster.Pixels.LongLength);
+    }
+
+    private string PathOf(ulong sourceHash, long sourceLength, int width, int height) =>
+        Path.Combine(Folder, $"{SourcePrefix(sourceHash, sourceLength)}{width}x{height}-v{FormatVersion}{Extension}");
+
+    // Layout (little-endian): magic, version, the request (source hash, source length, width, height), the pixels'
+    // own size and checksum, then width × height × 4 bytes of straight-alpha RGBA.
+    private static byte[] Header(ulong sourceHash, long sourceLength, int width, int height, RasterImage raster)
+    {
+        var header = new byte[HeaderSize];
+        Span<byte> h = header;
+        Magic.CopyTo(h);
+        BinaryPrimitives.WriteUInt32LittleEndian(h[8..], FormatVersion);
+        BinaryPrimitives.WriteUInt64LittleEndian(h[12..], sourceHash);
+        BinaryPrimitives.WriteInt64LittleEndian(h[20..], sourceLength);
+        BinaryPrimitives.WriteUInt16LittleEndian(h[28..], (ushort)width);
+        BinaryPrimitives.WriteUInt16LittleEndian(h[30..], (ushort)height);
+        BinaryPrimitives.WriteInt32LittleEndian(h[32..], raster.Width);
+        BinaryPrimitives.WriteInt32LittleEndian(h[36..], raster.Height);
+        BinaryPrimitives.WriteUInt64LittleEndian(h[40..], XxHash3.HashToUInt64(raster.Pixels));
+        return header;
+    }
+
+    private static RasterImage? Decode(byte[] data, ulong sourceHash, long sourceLength, int width, int height)
+    {
+        if (data.Length < HeaderSize)
+            return null;
+        ReadOnlySpan<byte> h = data;
+        if (!h[..8].SequenceEqual(Magic)
+            || BinaryPrimitives.ReadUInt32LittleEndian(h[8..]) != FormatVersion
+            || BinaryPrimitives.ReadUInt64LittleEndian(h[12..]) != sourceHash
+            || BinaryPrimitives.ReadInt64LittleEndian(h[20..]) != sourceLength
+            || BinaryPrimitives.ReadUInt16LittleEndian(h[28..]) != (ushort)width
+            || BinaryPrimitives.ReadUInt16LittleEndian(h[30..]) != (ushort)height)
+        {
+            return null;
+        }
+        int w = BinaryPrimitives.ReadInt32LittleEndian(h[32..]);
+        int ht = BinaryPrimitives.ReadInt32LittleEndian(h[36..]);
+        if (w <= 0 || ht <= 0 || w > SizeBucket.MaxSide || ht > SizeBucket.MaxSide || data.Length - HeaderSize != (long)w * ht * 4)
+            return null;
+        ReadOnlySpan<byte> pixels = h[HeaderSize..];
+        if (XxHash3.HashToUInt64(pixels) != BinaryPrimitives.ReadUInt64LittleEndian(h[40..]))
+            return null;
+        return new RasterImage(w, ht, pixels.ToArray());
+    }
+
+    private void Trim(long added)
+    {
+        lock (gate)
+        {
+            knownBytes = knownBytes < 0 ? Measure(out _) : knownBytes + added;
+            if (knownBytes <= capBytes)
+                return;
+            knownBytes = Measure(out List<FileInfo> entries);
+            entries.Sort(static (a, b) => a.LastWriteTimeUtc.CompareTo(b.LastWriteTimeUtc));
+            for (int i = 0; i < entries.Count && knownBytes > capBytes; i++)
+            {
+                long length = entries[i].Length;
+                if (Delete(entries[i].FullName))
+                    knownBytes -= length;
+            }
+        }
+    }
+
+    private long Measure(out List<FileInfo> entries)
+    {
+        entries = new List<FileInfo>();
+        long total = 0;
+        try
+        {
+            var folder = new DirectoryInfo(Folder);
+            foreach (FileInfo file in folder.EnumerateFiles("*" + Extension))
+            {
+                entries.Add(file);
+                total += file.Length;
+            }
+            // A write cut short by a killed process leaves its temp file; one an hour old is nobody's any more.
+            DateTime stale = TimeProvider.System.GetUtcNow().UtcDateTime.AddHours(-1);
+            foreach (FileInfo file in folder.EnumerateFiles("*" + Extension + ".*.tmp"))
+            {
+                if (file.LastWriteTimeUtc < stale)
+                    Delete(file.FullName);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Nothing to count or trim.
+        }
+        return total;
+    }
+
+    private static bool Delete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+}
