@@ -72,8 +72,16 @@ internal sealed class FontCache : IDisposable
             return true;
         byte[] file = FileData();
         Sheet? sheet;
-        if (pending.Remove(size, out Task<Sheet?>? started))
+        if (pending.TryGetValue(size, out Task<Sheet?>? started))
         {
+            if (!started.IsCompleted && allowDeferring && deferred is { Active: true })
+            {
+                // Warmed ahead but not done yet: wait for it with the frame's other new work.
+                deferred.Add(started);
+                font = null;
+                return false;
+            }
+            pending.Remove(size);
             sheet = started.Result;
         }
         else if (allowDeferring && deferred is { Active: true } && file.Length > 0)
@@ -98,6 +106,35 @@ internal sealed class FontCache : IDisposable
         }
         bySize[size] = font;
         return true;
+    }
+
+    /// <summary>Starts baking the size text of <paramref name="pixelSize"/> uses on the thread pool, unless it is baked or under way.</summary>
+    public void Warm(float pixelSize)
+    {
+        if (path is null)
+            return;
+        int size = BucketSize(pixelSize);
+        if (bySize.ContainsKey(size) || pending.ContainsKey(size))
+            return;
+        byte[] file = FileData();
+        if (file.Length > 0)
+            pending[size] = StartPrepare(file, size);
+    }
+
+    /// <summary>True while a warmed size is still to be taken in.</summary>
+    public bool HasWarmed => pending.Count > 0;
+
+    /// <summary>Takes one finished warmed size into the atlas; false when none is finished.</summary>
+    public bool AdoptWarmed()
+    {
+        foreach (KeyValuePair<int, Task<Sheet?>> p in pending)
+        {
+            if (!p.Value.IsCompleted)
+                continue;
+            TryGet(p.Key, allowDeferring: false, out _);
+            return true;
+        }
+        return false;
     }
 
     /// <inheritdoc />

@@ -125,8 +125,7 @@ internal sealed class SpriteImage : IDisposable
                 textures.RemoveAt(i--);
                 continue;
             }
-            // A bigger texture up to twice the size draws fine scaled down, and spares a raster while something grows or shrinks.
-            if (t.W >= bw && t.H >= bh && t.W <= bw * 2 && t.H <= bh * 2)
+            if (Serves(t.W, t.H, bw, bh))
             {
                 textures[i] = t with { LastUsed = frame };
                 if (!t.Own)
@@ -136,9 +135,18 @@ internal sealed class SpriteImage : IDisposable
         }
         RasterImage raster;
         long key = ((long)bw << 32) | (uint)bh;
-        if (this.pending is not null && this.pending.Remove(key, out Task<RasterImage>? started))
+        if (PendingFor(bw, bh, out long startedKey) is { } started)
         {
+            if (!started.IsCompleted && deferred is not null)
+            {
+                // Warmed ahead but not done yet: wait for it with the frame's other new pictures.
+                deferred.Add(started);
+                pending = true;
+                return default;
+            }
+            this.pending!.Remove(startedKey);
             raster = started.Result;
+            (bw, bh) = ((int)(startedKey >> 32), (int)(uint)startedKey);
         }
         else if (deferred is not null && !hasPng && svg is not null)
         {
@@ -152,6 +160,71 @@ internal sealed class SpriteImage : IDisposable
         {
             raster = Rasterise(bw, bh);
         }
+        return Adopt(atlas, raster, bw, bh, frame);
+    }
+
+    /// <summary>
+    /// Starts making the raster for a draw at about width × height pixels on the thread pool, unless one that
+    /// would serve is held or under way; true when work was started. <see cref="AdoptWarmed"/> takes it in later.
+    /// </summary>
+    public bool Warm(float width, float height)
+    {
+        if (hasPng || svg is null || IsPlaceholder)
+            return false;
+        int bw = SizeBucket.Round(Math.Abs(width)), bh = SizeBucket.Round(Math.Abs(height));
+        for (int i = 0; i < textures.Count; i++)
+        {
+            Entry t = textures[i];
+            if (Serves(t.W, t.H, bw, bh) && (t.Own || atlas is null || atlas.IsLive(t.Handle)))
+                return false;
+        }
+        if (PendingFor(bw, bh, out _) is not null)
+            return false;
+        (pending ??= new Dictionary<long, Task<RasterImage>>())[((long)bw << 32) | (uint)bh] = StartRaster(bw, bh);
+        return true;
+    }
+
+    /// <summary>True while a warmed raster is still to be taken in.</summary>
+    public bool HasWarmed => pending is { Count: > 0 };
+
+    /// <summary>Takes in one finished warmed raster (into the atlas, or a texture of its own); false when none is finished.</summary>
+    public bool AdoptWarmed(TextureAtlas atlas)
+    {
+        if (pending is null)
+            return false;
+        foreach (KeyValuePair<long, Task<RasterImage>> p in pending)
+        {
+            if (!p.Value.IsCompleted)
+                continue;
+            pending.Remove(p.Key);
+            this.atlas = atlas;
+            Adopt(atlas, p.Value.Result, (int)(p.Key >> 32), (int)(uint)p.Key, atlas.Frame);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>True when a raster of w × h serves a draw bucketed to bw × bh: a bigger one up to twice the size draws fine scaled down, and spares a raster while something grows or shrinks.</summary>
+    internal static bool Serves(int w, int h, int bw, int bh) => w >= bw && h >= bh && w <= bw * 2 && h <= bh * 2;
+
+    private Task<RasterImage>? PendingFor(int bw, int bh, out long key)
+    {
+        key = 0;
+        if (pending is null || pending.Count == 0)
+            return null;
+        foreach (KeyValuePair<long, Task<RasterImage>> p in pending)
+        {
+            if (Serves((int)(p.Key >> 32), (int)(uint)p.Key, bw, bh))
+            {
+                key = p.Key;
+                return p.Value;
+            }
+        }
+        return null;
+    }
+
+    private TextureRegion Adopt(TextureAtlas atlas, RasterImage raster, int bw, int bh, long frame)
+    {
         RasterCounter.Add();
         if (textures.Count >= MaxTextures)
             EvictOldest(atlas);
@@ -175,6 +248,8 @@ internal sealed class SpriteImage : IDisposable
         foreach (Entry t in textures)
             Drop(t);
         textures.Clear();
+        // Warmed rasters still being made are dropped when they finish; nothing takes them in any more.
+        pending = null;
         if (hasPng)
             Raylib_cs.Raylib.UnloadImage(png);
         svg?.ContinueWith(static t => t.Result?.Dispose(), TaskScheduler.Default);

@@ -24,6 +24,12 @@ public sealed class Camera : Behaviour
     /// </summary>
     public float SizeReach { get; set; }
 
+    /// <summary>
+    /// Orthographic sizes the content will give this camera later (the size a level starts at, the zooms its clips
+    /// hold), told ahead so the backend can make the world's pictures for each of them before they are needed.
+    /// </summary>
+    public List<float> PlannedSizes { get; } = new();
+
     /// <summary>Among enabled cameras, the highest depth is the main one.</summary>
     public float Depth { get => depth; set => depth = value; }
 
