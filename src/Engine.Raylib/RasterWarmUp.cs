@@ -23,6 +23,7 @@ internal sealed class RasterWarmUp
     private readonly List<SceneObject> walking = new();
     private readonly List<SpriteImage> warming = new();
     private readonly List<Canvas> canvases = new();
+    private readonly List<(SkeletonAnimator Skeleton, Matrix4x4 ToScreen)> skeletons = new();
     private Matrix4x4 worldToScreen;
     private bool hasCamera;
     private bool uiOnly;
@@ -64,6 +65,17 @@ internal sealed class RasterWarmUp
             for (int i = 0; i < walking.Count; i++)
                 Start(walking[i], world, viewport);
             walking.Clear();
+        }
+        if (skeletons.Count > 0)
+        {
+            (SkeletonAnimator skeleton, Matrix4x4 toScreen) = skeletons[0];
+            skeletons.RemoveAt(0);
+            if (!skeleton.IsDestroyed)
+            {
+                ReadOnlySpan<SkeletonDrawItem> items = skeleton.GetStartDrawItems();
+                for (int i = 0; i < items.Length; i++)
+                    Warm(items[i].Sprite, items[i].QuadToWorld * toScreen, Vector2.Zero, Vector2.UnitX, Vector2.UnitY);
+            }
         }
         if (!Busy)
             return;
@@ -136,9 +148,8 @@ internal sealed class RasterWarmUp
                     WarmWorld(sprite, renderer.Transform.LocalToWorld);
                     break;
                 case SkeletonAnimator skeleton when hasCamera:
-                    ReadOnlySpan<SkeletonDrawItem> items = skeleton.GetStartDrawItems();
-                    for (int i = 0; i < items.Length; i++)
-                        Warm(items[i].Sprite, items[i].QuadToWorld * worldToScreen, Vector2.Zero, Vector2.UnitX, Vector2.UnitY);
+                    // Posing a skeleton first reads its file: one a frame, later.
+                    skeletons.Add((skeleton, worldToScreen));
                     break;
                 case Image { Sprite: { } sprite } image when uiOnly && uiToScreen is { } m && o.RectTransform is { } rect:
                     Rect r = image.DrawRect;
