@@ -210,7 +210,9 @@ internal sealed class FontCache : IDisposable
             return null;
         }
         byte[] rgba = ToRgba(ref image);
-        return new Sheet(size, (IntPtr)glyphs, (IntPtr)recs, image, rgba);
+        // The glyph lookup is built here too, off the render thread; only the texture is set when the sheet goes in.
+        var lookup = new BakedFont(new Font { BaseSize = size, GlyphCount = Codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs });
+        return new Sheet(size, (IntPtr)glyphs, (IntPtr)recs, image, rgba, lookup);
     }
 
     // On the render thread: the sheet into the atlas (or a texture of its own when too big, or when the atlas has no room).
@@ -231,7 +233,8 @@ internal sealed class FontCache : IDisposable
             for (int g = 0; g < font.GlyphCount; g++)
                 recs[g] = new Rectangle(recs[g].X + x, recs[g].Y + y, recs[g].Width, recs[g].Height);
             font.Texture = region.Texture;
-            var baked = new BakedFont(font);
+            BakedFont baked = sheet.Baked;
+            baked.Font = font;
             inAtlas[baked] = handle;
             Raylib_cs.Raylib.UnloadImage(image);
             return baked;
@@ -239,10 +242,11 @@ internal sealed class FontCache : IDisposable
         font.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         Raylib_cs.Raylib.UnloadImage(image);
-        return new BakedFont(font);
+        sheet.Baked.Font = font;
+        return sheet.Baked;
     }
 
-    private sealed record Sheet(int Size, IntPtr Glyphs, IntPtr Recs, Raylib_cs.Image Image, byte[] Rgba);
+    private sealed record Sheet(int Size, IntPtr Glyphs, IntPtr Recs, Raylib_cs.Image Image, byte[] Rgba, BakedFont Baked);
 
     // The sheet comes as grey+alpha; raylib's general conversion goes through floats and takes longer than the glyphs themselves.
     private static unsafe byte[] ToRgba(ref Raylib_cs.Image sheet)

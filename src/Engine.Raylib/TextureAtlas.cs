@@ -19,6 +19,7 @@ internal sealed class TextureAtlas : IDisposable
 
     private const int Pad = 2;
     private const int MaxPages = 4;
+    private static readonly byte[] TransparentStrip = new byte[(MaxEntrySide + 2 * Pad) * Pad * 4];
     private readonly AtlasPacker packer = new(PageSize, MaxPages);
     private readonly List<Texture2D> pages = new();
 
@@ -59,12 +60,17 @@ internal sealed class TextureAtlas : IDisposable
         while (pages.Count < packer.PageCount)
             pages.Add(NewPageTexture());
         Texture2D texture = pages[page];
-        // A transparent frame around the pixels keeps bilinear sampling from picking up a neighbour.
-        var padded = new byte[pw * ph * 4];
-        for (int row = 0; row < height; row++)
-            rgba.Slice(row * width * 4, width * 4).CopyTo(padded.AsSpan(((row + Pad) * pw + Pad) * 4));
-        fixed (byte* p = padded)
-            Raylib_cs.Raylib.UpdateTextureRec(texture, new Rectangle(px, py, pw, ph), p);
+        // A transparent frame around the pixels keeps bilinear sampling from picking up a neighbour. The frame's four
+        // strips come from one shared block of zeros and the pixels go up as they are, so adding allocates nothing.
+        fixed (byte* zero = TransparentStrip)
+        {
+            Raylib_cs.Raylib.UpdateTextureRec(texture, new Rectangle(px, py, pw, Pad), zero);
+            Raylib_cs.Raylib.UpdateTextureRec(texture, new Rectangle(px, py + Pad + height, pw, Pad), zero);
+            Raylib_cs.Raylib.UpdateTextureRec(texture, new Rectangle(px, py + Pad, Pad, height), zero);
+            Raylib_cs.Raylib.UpdateTextureRec(texture, new Rectangle(px + Pad + width, py + Pad, Pad, height), zero);
+        }
+        fixed (byte* p = rgba)
+            Raylib_cs.Raylib.UpdateTextureRec(texture, new Rectangle(px + Pad, py + Pad, width, height), p);
         Version++;
         x = px + Pad;
         y = py + Pad;
