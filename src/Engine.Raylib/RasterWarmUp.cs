@@ -23,7 +23,8 @@ internal sealed class RasterWarmUp
     private readonly List<SceneObject> walking = new();
     private readonly List<SpriteImage> warming = new();
     private readonly List<Canvas> canvases = new();
-    private readonly List<(SkeletonAnimator Skeleton, Matrix4x4 ToScreen)> skeletons = new();
+    // World skeletons and canvas ones (live only: a canvas skeleton is posed where it stands).
+    private readonly List<(Component Skeleton, Matrix4x4 ToScreen)> skeletons = new();
     private Matrix4x4 worldToScreen;
     private bool hasCamera;
     private bool uiOnly;
@@ -68,11 +69,11 @@ internal sealed class RasterWarmUp
         }
         if (skeletons.Count > 0)
         {
-            (SkeletonAnimator skeleton, Matrix4x4 toScreen) = skeletons[0];
+            (Component skeleton, Matrix4x4 toScreen) = skeletons[0];
             skeletons.RemoveAt(0);
             if (!skeleton.IsDestroyed)
             {
-                ReadOnlySpan<SkeletonDrawItem> items = skeleton.GetStartDrawItems();
+                ReadOnlySpan<SkeletonDrawItem> items = skeleton is SkeletonAnimator animator ? animator.GetStartDrawItems() : ((UISkeleton)skeleton).GetDrawItems();
                 for (int i = 0; i < items.Length; i++)
                     Warm(items[i].Sprite, items[i].QuadToWorld * toScreen, Vector2.Zero, Vector2.UnitX, Vector2.UnitY);
             }
@@ -151,12 +152,16 @@ internal sealed class RasterWarmUp
                     // Posing a skeleton first reads its file: one a frame, later.
                     skeletons.Add((skeleton, worldToScreen));
                     break;
+                case UISkeleton skeleton when uiOnly && uiToScreen is { } m && skeleton.SceneObject.World is not null:
+                    skeletons.Add((skeleton, m));
+                    break;
                 case Image { Sprite: { } sprite } image when uiOnly && uiToScreen is { } m && o.RectTransform is { } rect:
                     Rect r = image.DrawRect;
                     Matrix4x4 toScreen = rect.LocalToWorld * m;
                     Warm(sprite, toScreen, new Vector2(r.XMin, r.YMin), new Vector2(r.XMax, r.YMin), new Vector2(r.XMin, r.YMax));
                     break;
-                case Text text when uiOnly && uiToScreen is { } m && text.Content.Length > 0:
+                // Also a text still empty: the game fills it in when it shows (a score, a level number).
+                case Text text when uiOnly && uiToScreen is { } m:
                     Matrix4x4 textToScreen = text.Transform.LocalToWorld * m;
                     float unit = new Vector2(textToScreen.M21, textToScreen.M22).Length();
                     if (unit > 0f && text.FontSize * unit >= 1f)

@@ -184,6 +184,18 @@ internal sealed class SpriteImage : IDisposable
         return true;
     }
 
+    /// <summary>True when a raster that serves a draw at about width × height pixels is held or under way.</summary>
+    internal bool Covers(float width, float height)
+    {
+        int bw = SizeBucket.Round(Math.Abs(width)), bh = SizeBucket.Round(Math.Abs(height));
+        foreach (Entry t in textures)
+        {
+            if (Serves(t.W, t.H, bw, bh))
+                return true;
+        }
+        return PendingFor(bw, bh, out _) is not null;
+    }
+
     /// <summary>True while a warmed raster is still to be taken in.</summary>
     public bool HasWarmed => pending is { Count: > 0 };
 

@@ -8,6 +8,7 @@ using Xunit;
 namespace Halvane.Desktop.Tests;
 
 /// <summary>The raster size asked for while tweens grow, pulse or zoom: one size for the whole tween, not one per bucket.</summary>
+[Collection(WorldCollection.Name)]
 public sealed class RasterReachTests
 {
     private const float Natural = 300f;
@@ -37,7 +38,7 @@ public sealed class RasterReachTests
         Tween tween = panel.Transform.TweenScale(to, 0.5f).SetEase(ease).SetLoops(loops, loop);
 
         var buckets = new HashSet<int>();
-        while (true)
+        for (int frame = 0; frame < 600; frame++)
         {
             host.Step();
             if (!tween.IsPlaying)
@@ -49,6 +50,7 @@ public sealed class RasterReachTests
             buckets.Add(SizeBucket.Round(drawn * reach.X));
         }
 
+        Assert.False(tween.IsPlaying, what);
         Assert.True(buckets.Count == 1, $"{what}: sizes {string.Join(", ", buckets)}");
         int made = buckets.Single();
         Assert.Equal(SizeBucket.Round(Natural * MathF.Max(from, to)), made);
@@ -86,7 +88,7 @@ public sealed class RasterReachTests
         Tween zoom = camera.TweenOrthographicSize(6.4f, 1f);
 
         var buckets = new HashSet<int>();
-        while (true)
+        for (int frame = 0; frame < 600; frame++)
         {
             host.Step();
             if (!zoom.IsPlaying)
@@ -96,6 +98,7 @@ public sealed class RasterReachTests
             buckets.Add(SizeBucket.Round(drawn * RasterReach.OfCamera(camera)));
         }
 
+        Assert.False(zoom.IsPlaying);
         Assert.Single(buckets);
         Assert.Equal(SizeBucket.Round(10.8f * 960f / (2f * 6.4f)), buckets.Single());
         Assert.Equal(1f, RasterReach.OfCamera(camera));
