@@ -100,6 +100,7 @@ public static class Utils
             if (level is not null)
             {
                 LevelCameraSizes.Plan(level);
+                LevelOptionArt.Plan(level);
             }
             return level;
         }
