@@ -108,17 +108,20 @@ internal sealed class FontCache : IDisposable
         return true;
     }
 
-    /// <summary>Starts baking the size text of <paramref name="pixelSize"/> uses on the thread pool, unless it is baked or under way.</summary>
-    public void Warm(float pixelSize)
+    /// <summary>Starts baking the size text of <paramref name="pixelSize"/> uses on the thread pool, unless it is baked or under way; the work started, or null.</summary>
+    public Task? Warm(float pixelSize)
     {
         if (path is null)
-            return;
+            return null;
         int size = BucketSize(pixelSize);
         if (bySize.ContainsKey(size) || pending.ContainsKey(size))
-            return;
+            return null;
         byte[] file = FileData();
-        if (file.Length > 0)
-            pending[size] = StartPrepare(file, size);
+        if (file.Length == 0)
+            return null;
+        Task<Sheet?> started = StartPrepare(file, size);
+        pending[size] = started;
+        return started;
     }
 
     /// <summary>True while a warmed size is still to be taken in.</summary>

@@ -13,6 +13,9 @@ namespace Halvane.Engine.Raylib;
 /// </summary>
 internal sealed class RasterWarmUp
 {
+    /// <summary>Most rasters and glyph sheets made for the warm-up at once.</summary>
+    public static readonly int MaxRunning = Math.Max(2, Environment.ProcessorCount / 2);
+
     /// <summary>Most time a frame spends taking finished rasters in.</summary>
     public static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(4);
 
@@ -23,6 +26,8 @@ internal sealed class RasterWarmUp
     private readonly List<SceneObject> walking = new();
     private readonly List<SpriteImage> warming = new();
     private readonly List<Canvas> canvases = new();
+    private readonly List<Request> requests = new();
+    private readonly List<Task> running = new();
     // World skeletons and canvas ones (live only: a canvas skeleton is posed where it stands).
     private readonly List<(Component Skeleton, Matrix4x4 ToScreen)> skeletons = new();
     private Matrix4x4 worldToScreen;
@@ -38,7 +43,7 @@ internal sealed class RasterWarmUp
     }
 
     /// <summary>Rasters started and not yet taken in (sprites and font sizes).</summary>
-    public bool Busy => warming.Count > 0 || fonts.HasWarmed;
+    public bool Busy => warming.Count > 0 || fonts.HasWarmed || requests.Count > 0;
 
     /// <summary>Queues a tree to warm at the next <see cref="Run"/> (any thread).</summary>
     public void Queue(SceneObject root)
@@ -78,6 +83,7 @@ internal sealed class RasterWarmUp
                     Warm(items[i].Sprite, items[i].QuadToWorld * toScreen, Vector2.Zero, Vector2.UnitX, Vector2.UnitY);
             }
         }
+        StartQueued(MaxRunning);
         if (!Busy)
             return;
         long until = Stopwatch.GetTimestamp() + (long)(UploadBudget.TotalSeconds * Stopwatch.Frequency);
@@ -95,7 +101,32 @@ internal sealed class RasterWarmUp
         }
     }
 
-    /// <summary>Starts the rasters and font sizes <paramref name="root"/>'s tree will draw.</summary>
+    /// <summary>
+    /// Starts asked-for rasters and font sizes until <paramref name="limit"/> are being made: a few at a time, so
+    /// a picture a frame needs now is not queued on the thread pool behind a whole level's art.
+    /// </summary>
+    public void StartQueued(int limit)
+    {
+        for (int i = 0; i < running.Count; i++)
+        {
+            if (running[i].IsCompleted)
+                running.RemoveAt(i--);
+        }
+        int next = 0;
+        for (; next < requests.Count && running.Count < limit; next++)
+        {
+            Request r = requests[next];
+            Task? started = r.Image is null ? fonts.Warm(r.Width) : r.Image.Warm(r.Width, r.Height);
+            if (started is null)
+                continue;
+            running.Add(started);
+            if (r.Image is not null && !warming.Contains(r.Image))
+                warming.Add(r.Image);
+        }
+        requests.RemoveRange(0, next);
+    }
+
+    /// <summary>Queues the rasters and font sizes <paramref name="root"/>'s tree will draw (started a few at a time by <see cref="Run"/>).</summary>
     public void Start(SceneObject root, World world, ViewportLayout viewport)
     {
         Camera? camera = FindCamera(root.Transform) ?? Camera.MainOf(world);
@@ -165,7 +196,7 @@ internal sealed class RasterWarmUp
                     Matrix4x4 textToScreen = text.Transform.LocalToWorld * m;
                     float unit = new Vector2(textToScreen.M21, textToScreen.M22).Length();
                     if (unit > 0f && text.FontSize * unit >= 1f)
-                        fonts.Warm(text.FontSize * unit);
+                        requests.Add(new Request(null, text.FontSize * unit, 0f));
                     break;
             }
         }
@@ -190,8 +221,7 @@ internal sealed class RasterWarmUp
         float w = Vector2.Distance(bl, Screen(m, bottomRight)), h = Vector2.Distance(bl, Screen(m, topLeft));
         if (!(w >= 1f) || !(h >= 1f))
             return;
-        if (image.Warm(w, h) && !warming.Contains(image))
-            warming.Add(image);
+        requests.Add(new Request(image, w, h));
     }
 
     private static Vector2 Screen(Matrix4x4 m, Vector2 p)
@@ -211,4 +241,7 @@ internal sealed class RasterWarmUp
         }
         return null;
     }
+
+    // A raster of an image at a drawn size, or (no image) a font size in Width.
+    private readonly record struct Request(SpriteImage? Image, float Width, float Height);
 }

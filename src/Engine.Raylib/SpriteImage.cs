@@ -165,23 +165,24 @@ internal sealed class SpriteImage : IDisposable
 
     /// <summary>
     /// Starts making the raster for a draw at about width × height pixels on the thread pool, unless one that
-    /// would serve is held or under way; true when work was started. <see cref="AdoptWarmed"/> takes it in later.
+    /// would serve is held or under way; the work started, or null. <see cref="AdoptWarmed"/> takes it in later.
     /// </summary>
-    public bool Warm(float width, float height)
+    public Task? Warm(float width, float height)
     {
         if (hasPng || svg is null || IsPlaceholder)
-            return false;
+            return null;
         int bw = SizeBucket.Round(Math.Abs(width)), bh = SizeBucket.Round(Math.Abs(height));
         for (int i = 0; i < textures.Count; i++)
         {
             Entry t = textures[i];
             if (Serves(t.W, t.H, bw, bh) && (t.Own || atlas is null || atlas.IsLive(t.Handle)))
-                return false;
+                return null;
         }
         if (PendingFor(bw, bh, out _) is not null)
-            return false;
-        (pending ??= new Dictionary<long, Task<RasterImage>>())[((long)bw << 32) | (uint)bh] = StartRaster(bw, bh);
-        return true;
+            return null;
+        Task<RasterImage> started = StartRaster(bw, bh);
+        (pending ??= new Dictionary<long, Task<RasterImage>>())[((long)bw << 32) | (uint)bh] = started;
+        return started;
     }
 
     /// <summary>True when a raster that serves a draw at about width × height pixels is held or under way.</summary>

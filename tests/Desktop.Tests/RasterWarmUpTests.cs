@@ -89,6 +89,7 @@ public sealed class RasterWarmUpTests : IDisposable
         SceneObject root = Assert.Single(prepared);
         Assert.Same(level.Root, root);
         warmUp.Start(root, world, viewport);
+        warmUp.StartQueued(int.MaxValue);
 
         var sprites = new List<SpriteRenderer>();
         level.Root.GetComponentsInChildren(sprites, includeInactive: true);
@@ -107,7 +108,7 @@ public sealed class RasterWarmUpTests : IDisposable
                     continue;
                 Assert.True(image.Covers(w, h), $"{renderer.SceneObject.Path} at camera size {size}: {w:0} x {h:0} px not under way");
                 // Asked again, it starts nothing new.
-                Assert.False(image.Warm(w, h), renderer.SceneObject.Path);
+                Assert.Null(image.Warm(w, h));
             }
         }
     }
