@@ -261,11 +261,22 @@ internal sealed class SpriteImage : IDisposable
         foreach (Entry t in textures)
             Drop(t);
         textures.Clear();
-        // Warmed rasters still being made are dropped when they finish; nothing takes them in any more.
-        pending = null;
         if (hasPng)
             Raylib_cs.Raylib.UnloadImage(png);
-        svg?.ContinueWith(static t => t.Result?.Dispose(), TaskScheduler.Default);
+        if (svg is null)
+            return;
+        // Rasters still being made (warmed ahead, say) draw from the parsed picture: it goes only once they are done,
+        // and what they make is dropped.
+        if (pending is { Count: > 0 })
+        {
+            var rendering = new List<Task>(pending.Count + 1) { svg };
+            rendering.AddRange(pending.Values);
+            pending = null;
+            Task<SKSvg?> parsed = svg;
+            Task.WhenAll(rendering).ContinueWith(_ => parsed.Result?.Dispose(), TaskScheduler.Default);
+            return;
+        }
+        svg.ContinueWith(static t => t.Result?.Dispose(), TaskScheduler.Default);
     }
 
     // Its own method: a lambda in TextureFor would allocate its captures on every call, not only when it runs.
