@@ -18,6 +18,7 @@ public sealed class DesktopHost : IDisposable
     private readonly FontCache fonts;
     private readonly WorldPass worldPass;
     private readonly UiRenderer ui;
+    private readonly RasterWarmUp warmUp;
     private bool drawing;
     private DrawList recording = new();
     private DrawList shown = new();
@@ -52,6 +53,8 @@ public sealed class DesktopHost : IDisposable
         fonts.Prebake(FirstFrameFonts.Read(dataFolder));
         worldPass = new WorldPass(textures);
         ui = new UiRenderer(textures, new TextRenderer(fonts), scissor);
+        warmUp = new RasterWarmUp(textures, fonts);
+        Assets.Preparing = warmUp.Queue;
     }
 
     /// <summary>The window.</summary>
@@ -94,6 +97,8 @@ public sealed class DesktopHost : IDisposable
         (recording, shown) = (shown, recording);
         // What this frame draws stays in the atlas until the next one starts; only older rasters may make room.
         textures.Atlas.BeginFrame();
+        // Art read ahead (a preloaded level, the scene's hidden popups) is made on the thread pool and taken in a little each frame.
+        warmUp.Run(world, v, startNew: firstShown);
         // Pictures and font sizes first drawn this frame are made side by side on the thread pool; then the frame is recorded again with them.
         deferred.Begin();
         Record(world, v, ww, wh);

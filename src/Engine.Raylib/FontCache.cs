@@ -90,15 +90,16 @@ internal sealed class FontCache : IDisposable
             return true;
         byte[] file = FileData();
         Sheet? sheet;
-        if (allowDeferring && deferred is { Active: true } && pending.TryGetValue(size, out Task<Sheet?>? baking))
+        if (pending.TryGetValue(size, out Task<Sheet?>? started))
         {
-            // Still baking (asked again in the same recording, or baked ahead): not waited for here, but by the frame.
-            deferred.Add(baking);
-            font = null;
-            return false;
-        }
-        if (pending.Remove(size, out Task<Sheet?>? started))
-        {
+            if (!started.IsCompleted && allowDeferring && deferred is { Active: true })
+            {
+                // Warmed ahead but not done yet: wait for it with the frame's other new work.
+                deferred.Add(started);
+                font = null;
+                return false;
+            }
+            pending.Remove(size);
             sheet = started.Result;
         }
         else if (allowDeferring && deferred is { Active: true } && file.Length > 0)
@@ -123,6 +124,38 @@ internal sealed class FontCache : IDisposable
         }
         bySize[size] = font;
         return true;
+    }
+
+    /// <summary>Starts baking the size text of <paramref name="pixelSize"/> uses on the thread pool, unless it is baked or under way; the work started, or null.</summary>
+    public Task? Warm(float pixelSize)
+    {
+        if (path is null)
+            return null;
+        int size = BucketSize(pixelSize);
+        if (bySize.ContainsKey(size) || pending.ContainsKey(size))
+            return null;
+        byte[] file = FileData();
+        if (file.Length == 0)
+            return null;
+        Task<Sheet?> started = StartPrepare(file, size);
+        pending[size] = started;
+        return started;
+    }
+
+    /// <summary>True while a warmed size is still to be taken in.</summary>
+    public bool HasWarmed => pending.Count > 0;
+
+    /// <summary>Takes one finished warmed size into the atlas; false when none is finished.</summary>
+    public bool AdoptWarmed()
+    {
+        foreach (KeyValuePair<int, Task<Sheet?>> p in pending)
+        {
+            if (!p.Value.IsCompleted)
+                continue;
+            TryGet(p.Key, allowDeferring: false, out _);
+            return true;
+        }
+        return false;
     }
 
     /// <inheritdoc />
@@ -205,7 +238,9 @@ internal sealed class FontCache : IDisposable
             glyphs[g].Image = default;
         }
         byte[] rgba = ToRgba(ref image);
-        return new Sheet(size, (IntPtr)glyphs, (IntPtr)recs, image, rgba);
+        // The glyph lookup is built here too, off the render thread; only the texture is set when the sheet goes in.
+        var lookup = new BakedFont(new Font { BaseSize = size, GlyphCount = Codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs });
+        return new Sheet(size, (IntPtr)glyphs, (IntPtr)recs, image, rgba, lookup);
     }
 
     // On the render thread: the sheet into the atlas (or a texture of its own when too big, or when the atlas has no room).
@@ -226,7 +261,8 @@ internal sealed class FontCache : IDisposable
             for (int g = 0; g < font.GlyphCount; g++)
                 recs[g] = new Rectangle(recs[g].X + x, recs[g].Y + y, recs[g].Width, recs[g].Height);
             font.Texture = region.Texture;
-            var baked = new BakedFont(font);
+            BakedFont baked = sheet.Baked;
+            baked.Font = font;
             inAtlas[baked] = handle;
             Raylib_cs.Raylib.UnloadImage(image);
             return baked;
@@ -238,10 +274,11 @@ internal sealed class FontCache : IDisposable
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         TextureMemory.Added(font.Texture.Width, font.Texture.Height);
         Raylib_cs.Raylib.UnloadImage(image);
-        return new BakedFont(font);
+        sheet.Baked.Font = font;
+        return sheet.Baked;
     }
 
-    private sealed record Sheet(int Size, IntPtr Glyphs, IntPtr Recs, Raylib_cs.Image Image, byte[] Rgba);
+    private sealed record Sheet(int Size, IntPtr Glyphs, IntPtr Recs, Raylib_cs.Image Image, byte[] Rgba, BakedFont Baked);
 
     // The sheet comes as grey+alpha; raylib's general conversion goes through floats and takes longer than the glyphs themselves.
     private static unsafe byte[] ToRgba(ref Raylib_cs.Image sheet)

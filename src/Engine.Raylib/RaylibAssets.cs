@@ -59,6 +59,12 @@ public sealed class RaylibAssets : IAssetBackend, IDisposable
     }
 
     /// <inheritdoc />
+    public void Prepare(SceneObject root) => Preparing?.Invoke(root);
+
+    /// <summary>Where trees read from content go to have their pictures made ahead (the host's warm-up).</summary>
+    internal Action<SceneObject>? Preparing { get; set; }
+
+    /// <inheritdoc />
     public void Dispose()
     {
         foreach (IDisposable d in live)

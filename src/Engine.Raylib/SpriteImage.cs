@@ -151,8 +151,7 @@ internal sealed class SpriteImage : IDisposable
                 textures.RemoveAt(i--);
                 continue;
             }
-            // A bigger texture up to twice the size draws fine scaled down, and spares a raster while something grows or shrinks.
-            if (t.W >= bw && t.H >= bh && t.W <= bw * 2 && t.H <= bh * 2)
+            if (Serves(t.W, t.H, bw, bh))
             {
                 textures[i] = t with { LastUsed = frame };
                 if (!t.Own)
@@ -162,15 +161,18 @@ internal sealed class SpriteImage : IDisposable
         }
         RasterImage raster;
         long key = ((long)bw << 32) | (uint)bh;
-        if (deferred is not null && this.pending is not null && this.pending.ContainsKey(key))
+        if (PendingFor(bw, bh, out long startedKey) is { } started)
         {
-            // Drawn twice at this size in one recording: the raster started for the first is still being made.
-            pending = true;
-            return default;
-        }
-        if (this.pending is not null && this.pending.Remove(key, out Task<RasterImage>? started))
-        {
+            if (!started.IsCompleted && deferred is not null)
+            {
+                // Warmed ahead but not done yet: wait for it with the frame's other new pictures.
+                deferred.Add(started);
+                pending = true;
+                return default;
+            }
+            this.pending!.Remove(startedKey);
             raster = started.Result;
+            (bw, bh) = ((int)(startedKey >> 32), (int)(uint)startedKey);
         }
         else if (deferred is not null && !hasPng && svg is not null)
         {
@@ -184,10 +186,94 @@ internal sealed class SpriteImage : IDisposable
         {
             raster = Rasterise(bw, bh);
         }
+        return Adopt(atlas, raster, bw, bh, frame);
+    }
+
+    /// <summary>
+    /// Starts making the raster for a draw at about width × height pixels on the thread pool, unless one that
+    /// would serve is held or under way; the work started, or null. <see cref="AdoptWarmed"/> takes it in later.
+    /// </summary>
+    public Task? Warm(float width, float height)
+    {
+        if (hasPng || svg is null || IsPlaceholder)
+            return null;
+        int bw = SizeBucket.Round(Math.Abs(width)), bh = SizeBucket.Round(Math.Abs(height));
+        for (int i = 0; i < textures.Count; i++)
+        {
+            Entry t = textures[i];
+            if (Serves(t.W, t.H, bw, bh) && (t.Own || atlas is null || atlas.IsLive(t.Handle)))
+                return null;
+        }
+        if (PendingFor(bw, bh, out _) is not null)
+            return null;
+        Task<RasterImage> started = StartRaster(bw, bh);
+        (pending ??= new Dictionary<long, Task<RasterImage>>())[((long)bw << 32) | (uint)bh] = started;
+        return started;
+    }
+
+    /// <summary>True when a raster that serves a draw at about width × height pixels is held or under way.</summary>
+    internal bool Covers(float width, float height)
+    {
+        int bw = SizeBucket.Round(Math.Abs(width)), bh = SizeBucket.Round(Math.Abs(height));
+        foreach (Entry t in textures)
+        {
+            if (Serves(t.W, t.H, bw, bh))
+                return true;
+        }
+        return PendingFor(bw, bh, out _) is not null;
+    }
+
+    /// <summary>True while a warmed raster is still to be taken in.</summary>
+    public bool HasWarmed => pending is { Count: > 0 };
+
+    /// <summary>Takes in one finished warmed raster (into the atlas, or a texture of its own); false when none is finished.</summary>
+    public bool AdoptWarmed(TextureAtlas atlas)
+    {
+        if (pending is null)
+            return false;
+        foreach (KeyValuePair<long, Task<RasterImage>> p in pending)
+        {
+            if (!p.Value.IsCompleted)
+                continue;
+            pending.Remove(p.Key);
+            this.atlas = atlas;
+            Adopt(atlas, p.Value.Result, (int)(p.Key >> 32), (int)(uint)p.Key, atlas.Frame, warmed: true);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>True when a raster of w × h serves a draw bucketed to bw × bh: a bigger one up to twice the size draws fine scaled down, and spares a raster while something grows or shrinks.</summary>
+    internal static bool Serves(int w, int h, int bw, int bh) => w >= bw && h >= bh && w <= bw * 2 && h <= bh * 2;
+
+    private Task<RasterImage>? PendingFor(int bw, int bh, out long key)
+    {
+        key = 0;
+        if (pending is null || pending.Count == 0)
+            return null;
+        foreach (KeyValuePair<long, Task<RasterImage>> p in pending)
+        {
+            if (Serves((int)(p.Key >> 32), (int)(uint)p.Key, bw, bh))
+            {
+                key = p.Key;
+                return p.Value;
+            }
+        }
+        return null;
+    }
+
+    // A raster made ahead (warmed) is kept as not drawn yet (LastUsed NotDrawnYet) until a draw uses it.
+    private TextureRegion Adopt(TextureAtlas atlas, RasterImage raster, int bw, int bh, long frame, bool warmed = false)
+    {
         RasterCounter.Add();
-        // A new size replaces the sizes not drawn this frame (a zoom or a scale tween leaves one behind at
-        // every step, and a big one is megabytes); sizes drawn this frame stay, as the frame may still use them.
-        DropNotDrawnIn(frame);
+        // A new size drawn replaces the sizes drawn before but not this frame (a scale tween that does not say how far
+        // it goes leaves one behind at every step, and a big one is megabytes); sizes drawn this frame stay, as the
+        // frame may still use them, and so do sizes made ahead and not drawn yet (a zoom the level will make). Taking
+        // in a warmed raster drops nothing: the size drawn now is still in use.
+        if (!warmed)
+            DropNotDrawnIn(frame);
+        else
+            frame = NotDrawnYet;
         if (textures.Count >= MaxTextures)
             EvictOldest(atlas);
         Entry entry;
@@ -212,7 +298,19 @@ internal sealed class SpriteImage : IDisposable
         textures.Clear();
         if (hasPng)
             Raylib_cs.Raylib.UnloadImage(png);
-        svg?.Dispose();
+        if (svg is null)
+            return;
+        // Rasters still being made (warmed ahead, say) draw from the parsed picture: it goes only once they are done,
+        // and what they make is dropped.
+        if (pending is { Count: > 0 })
+        {
+            var rendering = new List<Task>(pending.Values);
+            pending = null;
+            PendingSvg parsed = svg;
+            Task.WhenAll(rendering).ContinueWith(_ => parsed.Dispose(), TaskScheduler.Default);
+            return;
+        }
+        svg.Dispose();
     }
 
     // Its own method: a lambda in TextureFor would allocate its captures on every call, not only when it runs.
@@ -269,7 +367,7 @@ internal sealed class SpriteImage : IDisposable
     {
         for (int i = textures.Count - 1; i >= 0; i--)
         {
-            if (textures[i].LastUsed < frame)
+            if (textures[i].LastUsed != NotDrawnYet && textures[i].LastUsed < frame)
             {
                 Drop(textures[i]);
                 textures.RemoveAt(i);
@@ -306,6 +404,8 @@ internal sealed class SpriteImage : IDisposable
             return texture;
         }
     }
+
+    private const long NotDrawnYet = -1;
 
     private readonly record struct Entry(int W, int H, TextureRegion Region, bool Own, AtlasHandle Handle, long LastUsed);
 

@@ -11,23 +11,23 @@ internal sealed class TextRenderer
     /// <summary>Draws with fonts from the given cache.</summary>
     public TextRenderer(FontCache fonts) => this.fonts = fonts;
 
-    /// <summary>Draws text inside an axis-aligned window-pixel box (top-left origin) at a pixel size.</summary>
+    /// <summary>Draws text inside an axis-aligned window-pixel box (top-left origin) at a pixel size, with glyphs baked at <paramref name="bakeSize"/> (0: the pixel size).</summary>
     public void DrawInBox(string content, float pixelSize, float boxX, float boxY, float boxW, float boxH,
-        TextAnchor alignment, bool wrap, bool richText, float lineSpacing, RayColor color) =>
-        Draw(content, pixelSize, boxX, boxY, boxW, boxH, alignment, wrap, richText, lineSpacing, color, null);
+        TextAnchor alignment, bool wrap, bool richText, float lineSpacing, RayColor color, float bakeSize = 0f) =>
+        Draw(content, pixelSize, boxX, boxY, boxW, boxH, alignment, wrap, richText, lineSpacing, color, null, bakeSize);
 
     /// <summary>Draws text inside a box of a layout space (pixels, top-left origin, y down) that <paramref name="toWindow"/> maps onto the window, so the text turns and stretches with it.</summary>
     public void DrawInBox(string content, float pixelSize, float boxW, float boxH,
-        TextAnchor alignment, bool wrap, bool richText, float lineSpacing, RayColor color, Matrix3x2 toWindow) =>
-        Draw(content, pixelSize, 0f, 0f, boxW, boxH, alignment, wrap, richText, lineSpacing, color, toWindow);
+        TextAnchor alignment, bool wrap, bool richText, float lineSpacing, RayColor color, Matrix3x2 toWindow, float bakeSize = 0f) =>
+        Draw(content, pixelSize, 0f, 0f, boxW, boxH, alignment, wrap, richText, lineSpacing, color, toWindow, bakeSize);
 
     private void Draw(string content, float pixelSize, float boxX, float boxY, float boxW, float boxH,
-        TextAnchor alignment, bool wrap, bool richText, float lineSpacing, RayColor color, Matrix3x2? toWindow)
+        TextAnchor alignment, bool wrap, bool richText, float lineSpacing, RayColor color, Matrix3x2? toWindow, float bakeSize)
     {
         if (content.Length == 0 || pixelSize < 1f || color.A == 0)
             return;
         // A size first used this frame may still be baking in the background; the frame is recorded again once it is done.
-        if (!fonts.TryGet(pixelSize, out BakedFont font))
+        if (!fonts.TryGet(bakeSize > pixelSize ? bakeSize : pixelSize, out BakedFont font))
             return;
         layout.Layout(content, font, pixelSize, boxW, wrap, richText);
         float lineHeight = pixelSize * (lineSpacing > 0 ? lineSpacing : 1f);

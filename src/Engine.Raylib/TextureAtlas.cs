@@ -26,6 +26,7 @@ internal sealed class TextureAtlas : IDisposable
     // Half-height pages (8 MB each under RGBA8) waste less on a half-used last page than square ones, and a
     // page whose entries all went (a finished level's art) gives its texture back; the same 64 MB at most.
     private const int MaxPages = 8;
+    private static readonly byte[] TransparentStrip = new byte[(MaxEntrySide + 2 * Pad) * Pad * 4];
     private readonly AtlasPacker packer = new(PageWidth, PageHeight, MaxPages);
 
     // A page's texture, or the default (Id 0) while the page holds nothing.
@@ -94,22 +95,17 @@ internal sealed class TextureAtlas : IDisposable
         if (pages[page].Id == 0)
             pages[page] = NewPageTexture();
         Texture2D texture = pages[page];
-        // A transparent frame around the pixels keeps bilinear sampling from picking up a neighbour. The padded
-        // copy lives only for the upload, outside the managed heap: a big raster would otherwise leave a
-        // large-object-heap array behind for every picture made.
-        nuint size = (nuint)pw * (nuint)ph * 4;
-        byte* padded = (byte*)NativeMemory.AllocZeroed(size);
-        try
+        // A transparent frame around the pixels keeps bilinear sampling from picking up a neighbour. The frame's four
+        // strips come from one shared block of zeros and the pixels go up as they are, so adding allocates nothing.
+        fixed (byte* zero = TransparentStrip)
         {
-            var target = new Span<byte>(padded, (int)size);
-            for (int row = 0; row < height; row++)
-                rgba.Slice(row * width * 4, width * 4).CopyTo(target.Slice(((row + Pad) * pw + Pad) * 4));
-            Raylib_cs.Raylib.UpdateTextureRec(texture, new Rectangle(px, py, pw, ph), padded);
+            Raylib_cs.Raylib.UpdateTextureRec(texture, new Rectangle(px, py, pw, Pad), zero);
+            Raylib_cs.Raylib.UpdateTextureRec(texture, new Rectangle(px, py + Pad + height, pw, Pad), zero);
+            Raylib_cs.Raylib.UpdateTextureRec(texture, new Rectangle(px, py + Pad, Pad, height), zero);
+            Raylib_cs.Raylib.UpdateTextureRec(texture, new Rectangle(px + Pad + width, py + Pad, Pad, height), zero);
         }
-        finally
-        {
-            NativeMemory.Free(padded);
-        }
+        fixed (byte* p = rgba)
+            Raylib_cs.Raylib.UpdateTextureRec(texture, new Rectangle(px + Pad, py + Pad, width, height), p);
         Version++;
         x = px + Pad;
         y = py + Pad;

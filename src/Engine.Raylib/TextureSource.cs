@@ -41,6 +41,9 @@ internal sealed class TextureSource : IDisposable
     {
         if (sprite is null)
             return White;
+        // Nothing of a flat or sub-pixel quad shows (an object scaled to zero, waiting for its entrance): no raster for it.
+        if (!(width > 0f) || !(height > 0f) || (width < 1f && height < 1f))
+            return White;
         if (sprite.Handle is SpriteImage image)
         {
             if (image.IsPlaceholder && image.TextureCount == 0)

@@ -75,7 +75,7 @@ internal sealed class UiRenderer
                     DrawText(text, rect, m, alpha);
                 else if (graphic is UISkeleton skeleton)
                     // Its item colours already carry the canvas-group alpha.
-                    SkeletonQuads.Draw(skeleton.GetDrawItems(), canvasToScreen, viewport, textures, 1f);
+                    SkeletonQuads.Draw(skeleton.GetDrawItems(), canvasToScreen, viewport, textures, 1f, RasterReach.Of(skeleton.Transform));
             }
             if (mask is not null)
             {
@@ -102,7 +102,10 @@ internal sealed class UiRenderer
         Vector2 tl = Window(m, new Vector2(rect.XMin, rect.YMax));
         float pixelW = Vector2.Distance(bl, br);
         float pixelH = Vector2.Distance(bl, tl);
-        TextureRegion texture = textures.For(image.Sprite, pixelW, pixelH);
+        Vector2 reach = RasterReach.Of(image.Transform);
+        if (reach.X == 0f)
+            return;
+        TextureRegion texture = textures.For(image.Sprite, pixelW * reach.X, pixelH * reach.Y);
 
         if (image.FillMethod == FillMethod.Radial360 && image.FillAmount < 1f)
         {
@@ -140,13 +143,18 @@ internal sealed class UiRenderer
         if (!(unit > 0f))
             return;
         float pixelSize = text.FontSize * unit;
+        // Text under a grow is baked once at the size it reaches, not at every size on the way.
+        float reach = RasterReach.Of(text.Transform).Y;
+        if (reach == 0f)
+            return;
+        float bakeSize = pixelSize * reach;
         bool upright = m.M12 == 0f && m.M21 == 0f && m.M11 > 0f && m.M22 > 0f && MathF.Abs(m.M11 - m.M22) <= 1e-4f * m.M22;
         if (upright)
         {
             Rect box = ScreenBounds(r, m);
             this.text.DrawInBox(text.Content, pixelSize,
                 viewport.X + box.X, viewport.Y + viewport.Height - box.YMax, box.Width, box.Height,
-                text.Alignment, text.Wrap, text.RichText, text.LineSpacing, color);
+                text.Alignment, text.Wrap, text.RichText, text.LineSpacing, color, bakeSize);
             return;
         }
         // Turned, mirrored or stretched: lay out in pixels of the rect's own height scale, then map each glyph
@@ -155,7 +163,7 @@ internal sealed class UiRenderer
         Vector2 origin = Window(m, new Vector2(r.XMin, r.YMax));
         var toWindow = new Matrix3x2(m.M11 * inv, -m.M12 * inv, -m.M21 * inv, m.M22 * inv, origin.X, origin.Y);
         this.text.DrawInBox(text.Content, pixelSize, r.Width * unit, r.Height * unit,
-            text.Alignment, text.Wrap, text.RichText, text.LineSpacing, color, toWindow);
+            text.Alignment, text.Wrap, text.RichText, text.LineSpacing, color, toWindow, bakeSize);
     }
 
     private Vector2 Window(Matrix4x4 m, Vector2 local)

@@ -11,6 +11,7 @@ internal sealed class WorldPass
     private readonly List<WorldRenderer> renderers = new();
     private ViewportLayout viewport;
     private Matrix4x4 worldToScreen;
+    private float cameraReach = 1f;
 
     /// <summary>Draws with the given textures.</summary>
     public WorldPass(TextureSource textures) => this.textures = textures;
@@ -28,6 +29,7 @@ internal sealed class WorldPass
         worldToScreen = camera.Transform.WorldToLocal
             * Matrix4x4.CreateScale(ppu, ppu, 1f)
             * Matrix4x4.CreateTranslation(viewport.Width * 0.5f, viewport.Height * 0.5f, 0f);
+        cameraReach = RasterReach.OfCamera(camera);
         RenderOrder.CollectRenderers(world, renderers);
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -35,14 +37,16 @@ internal sealed class WorldPass
             if (renderer is SpriteRenderer sprite)
                 DrawSprite(sprite);
             else if (renderer is SkeletonAnimator skeleton)
-                SkeletonQuads.Draw(skeleton.GetDrawItems(), worldToScreen, this.viewport, textures, 1f);
+                SkeletonQuads.Draw(skeleton.GetDrawItems(), worldToScreen, this.viewport, textures, 1f, RasterReach.Of(skeleton.Transform, cameraReach));
         }
         renderers.Clear();
     }
 
-    /// <summary>Draws a sprite with a world matrix (the sprite's rect placed by its pivot), mirrored as asked.</summary>
-    public void DrawSprite(Sprite sprite, Matrix4x4 localToWorld, Color color, bool flipX, bool flipY)
+    /// <summary>Draws a sprite with a world matrix (the sprite's rect placed by its pivot), mirrored as asked, its picture made <paramref name="reach"/> times the drawn size.</summary>
+    public void DrawSprite(Sprite sprite, Matrix4x4 localToWorld, Color color, bool flipX, bool flipY, Vector2 reach)
     {
+        if (reach.X == 0f)
+            return;
         RayColor c = RayColor.From(color);
         if (c.A == 0)
             return;
@@ -55,14 +59,14 @@ internal sealed class WorldPass
         Vector2 tr = Window(m, x0 + w, y0 + h);
         Vector2 tl = Window(m, x0, y0 + h);
         var uv = new Rect(flipX ? 1f : 0f, flipY ? 1f : 0f, flipX ? -1f : 1f, flipY ? -1f : 1f);
-        TextureRegion texture = textures.For(sprite, Vector2.Distance(bl, br), Vector2.Distance(bl, tl));
+        TextureRegion texture = textures.For(sprite, Vector2.Distance(bl, br) * reach.X, Vector2.Distance(bl, tl) * reach.Y);
         Draw.Quad(texture, bl, br, tr, tl, uv, c);
     }
 
     private void DrawSprite(SpriteRenderer renderer)
     {
         if (renderer.Sprite is { } sprite)
-            DrawSprite(sprite, renderer.Transform.LocalToWorld, renderer.Color, renderer.FlipX, renderer.FlipY);
+            DrawSprite(sprite, renderer.Transform.LocalToWorld, renderer.Color, renderer.FlipX, renderer.FlipY, RasterReach.Of(renderer.Transform, cameraReach));
     }
 
     private Vector2 Window(Matrix4x4 m, float x, float y)

@@ -9,4 +9,14 @@ internal interface ITweenTarget<TTarget, T>
 
     /// <summary>Sets the member.</summary>
     static abstract void Write(TTarget target, T value);
+
+    /// <summary>Told when a tween of the member starts, with the values it runs between.</summary>
+    static virtual void Began(TTarget target, T from, T to)
+    {
+    }
+
+    /// <summary>Told when a tween of the member that had started stops (ended, killed or recycled).</summary>
+    static virtual void Ended(TTarget target)
+    {
+    }
 }

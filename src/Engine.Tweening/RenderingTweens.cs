@@ -7,8 +7,6 @@ public static class RenderingTweens
 {
     private static readonly Func<SpriteRenderer, Color> GetColor = r => r.Color;
     private static readonly Action<SpriteRenderer, Color> SetColor = (r, c) => r.Color = c;
-    private static readonly Func<Camera, float> GetSize = c => c.OrthographicSize;
-    private static readonly Action<Camera, float> SetSize = (c, s) => c.OrthographicSize = s;
 
     /// <summary>Tweens the sprite's colour (alpha included) to <paramref name="to"/>.</summary>
     public static Tween TweenColor(this SpriteRenderer renderer, Color to, float duration) =>
@@ -20,5 +18,5 @@ public static class RenderingTweens
 
     /// <summary>Tweens the camera's orthographic size (half the view height in world units) to <paramref name="to"/>.</summary>
     public static Tween TweenOrthographicSize(this Camera camera, float to, float duration) =>
-        Tweens.Runner.Member<Camera, float, FloatMath>(camera, GetSize, SetSize, to, duration);
+        Tweens.Runner.Target<Camera, float, FloatMath, TweenTargets.CameraSize>(camera, to, duration);
 }

@@ -16,6 +16,19 @@ internal sealed class TargetTween<TTarget, T, TMath, TAccess> : ValueTween<T, TM
 
     protected override void Write(T value) => TAccess.Write(Subject!, value);
 
+    protected override void OnBegin()
+    {
+        base.OnBegin();
+        TAccess.Began(Subject!, From, To);
+    }
+
+    internal override void Deactivate()
+    {
+        if (Active && Started && Subject is { } subject)
+            TAccess.Ended(subject);
+        base.Deactivate();
+    }
+
     protected override void ResetKind()
     {
         base.ResetKind();

@@ -44,6 +44,28 @@ internal static class TweenTargets
         public static Vector3 Read(Transform target) => target.LocalScale;
 
         public static void Write(Transform target, Vector3 value) => target.LocalScale = value;
+
+        // The renderer draws a growing or pulsing object from one picture made at the largest scale it reaches.
+        public static void Began(Transform target, Vector3 from, Vector3 to) =>
+            target.ScaleReach = Vector3.Max(Vector3.Abs(from), Vector3.Abs(to));
+
+        public static void Ended(Transform target) => target.ScaleReach = Vector3.Zero;
+    }
+
+    /// <summary>A camera's orthographic size.</summary>
+    internal readonly struct CameraSize : ITweenTarget<Camera, float>
+    {
+        public static float Read(Camera target) => target.OrthographicSize;
+
+        public static void Write(Camera target, float value) => target.OrthographicSize = value;
+
+        public static void Began(Camera target, float from, float to)
+        {
+            float closest = MathF.Min(MathF.Abs(from), MathF.Abs(to));
+            target.SizeReach = closest > 0f ? closest : 0f;
+        }
+
+        public static void Ended(Camera target) => target.SizeReach = 0f;
     }
 
     /// <summary>Alpha of a graphic's colour.</summary>

@@ -74,6 +74,21 @@ public sealed class SkeletonAnimator : WorldRenderer, ISkeletonComponent
         return player.DrawItems(toWorld, color);
     }
 
+    /// <summary>
+    /// The draw items of its pose now, or for a template prototype (never built itself) of the pose it starts in,
+    /// built on a player of its own; for a backend to make the pictures ahead. Empty without skeleton data.
+    /// </summary>
+    public ReadOnlySpan<SkeletonDrawItem> GetStartDrawItems()
+    {
+        if (SceneObject.World is not null)
+            return GetDrawItems();
+        var start = new SkeletonPlayer();
+        if (!start.Ensure(this, skeletonData, skeletonPath, initialSkin, initialAnimation, loop))
+            return default;
+        float s = 1f / start.Data!.PixelsPerUnit;
+        return start.DrawItems(Matrix4x4.CreateScale(s, s, 1f) * Transform.LocalToWorld, color);
+    }
+
     protected override void OnCreate() => _ = Built;
 
     protected override void OnUpdate()

@@ -11,4 +11,10 @@ public interface IAssetBackend
 
     /// <summary>Frees a handle previously returned in a sprite or clip.</summary>
     void Release(object handle);
+
+    /// <summary>Told when a tree of objects has been read from content (a scene's root, a template), before any of it
+    /// is drawn, so a backend can get its pictures ready meanwhile; nothing by default.</summary>
+    void Prepare(SceneObject root)
+    {
+    }
 }

@@ -143,7 +143,12 @@ public sealed class ResourceStore
         Reads++;
         if (type == typeof(Template))
         {
-            return reader.ReadTemplate(file, Log) as T;
+            var template = reader.ReadTemplate(file, Log);
+            if (template is not null)
+            {
+                Assets.Prepare(template.Root);
+            }
+            return template as T;
         }
         if (type.IsAbstract || type.IsInterface || typeof(Component).IsAssignableFrom(type) || type == typeof(SceneObject))
         {

@@ -63,6 +63,11 @@ internal sealed class LoadSession
             Errors.Add(file, at, objectPath, $"template '{contentPath}' was refused (see its errors)");
             template = null;
         }
+        if (template is not null)
+        {
+            // A template a scene holds (a button, a popup made on demand) gets its pictures ready like the scene.
+            Resources?.Assets.Prepare(template.Root);
+        }
         templates[full] = template;
         return template;
     }

@@ -44,6 +44,7 @@ public static class SceneLoader
         foreach (var root in result.Roots)
         {
             world.AddRoot(root);
+            world.Resources.Assets.Prepare(root);
         }
     }
 }

@@ -18,6 +18,18 @@ public sealed class Camera : Behaviour
     /// <summary>Half the viewport's height in world units.</summary>
     public float OrthographicSize { get => orthographicSize; set => orthographicSize = value; }
 
+    /// <summary>
+    /// The smallest orthographic size a running tween will give the camera (zero while none runs): the closest it
+    /// zooms in, so the world's pictures are made once at the size they reach rather than at every step of the zoom.
+    /// </summary>
+    public float SizeReach { get; set; }
+
+    /// <summary>
+    /// Orthographic sizes the content will give this camera later (the size a level starts at, the zooms its clips
+    /// hold), told ahead so the backend can make the world's pictures for each of them before they are needed.
+    /// </summary>
+    public List<float> PlannedSizes { get; } = new();
+
     /// <summary>Among enabled cameras, the highest depth is the main one.</summary>
     public float Depth { get => depth; set => depth = value; }
 

@@ -87,6 +87,13 @@ public class Transform : Component
         set => Rotation = EulerMath.ToQuaternion(value);
     }
 
+    /// <summary>
+    /// The largest local scale, per axis and as a magnitude, that running tweens will give this transform (zero while
+    /// none runs). Renderers make an object's pictures once at that size and draw them scaled down meanwhile, instead
+    /// of making a new picture at every size a grow passes through.
+    /// </summary>
+    public Vector3 ScaleReach { get; set; }
+
     /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {

@@ -96,7 +96,13 @@ public static class Utils
         {
             // The loader answers none for a missing or broken file; anything it throws is a fault of
             // its own, and still must not take the game down.
-            return Resources.Load<Template>(path);
+            Template? level = Resources.Load<Template>(path);
+            if (level is not null)
+            {
+                LevelCameraSizes.Plan(level);
+                LevelOptionArt.Plan(level);
+            }
+            return level;
         }
         catch (Exception e)
         {

@@ -1,0 +1,247 @@
+using System.Diagnostics;
+using System.Numerics;
+using Halvane.Skeleton;
+
+namespace Halvane.Engine.Raylib;
+
+/// <summary>
+/// Gets the pictures and font sizes of a tree read from content (a scene, a template such as a level being
+/// preloaded) ready before it is first shown: each sprite renderer, image and text of the tree, active or not, is
+/// sized as the renderer will draw it at its authored scale, and its raster or glyph sheet made on the thread
+/// pool. Finished work is taken into the atlas a little each frame, within a time budget, so no frame pays for
+/// all of a level's art at once; a frame that needs a picture still under way waits for it with its other work.
+/// </summary>
+internal sealed class RasterWarmUp
+{
+    /// <summary>Most rasters and glyph sheets made for the warm-up at once.</summary>
+    public static readonly int MaxRunning = Math.Max(2, Environment.ProcessorCount / 2);
+
+    /// <summary>Most time a frame spends taking finished rasters in.</summary>
+    public static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(4);
+
+    private readonly TextureSource textures;
+    private readonly FontCache fonts;
+    private readonly object gate = new();
+    private readonly List<SceneObject> queued = new();
+    private readonly List<SceneObject> walking = new();
+    private readonly List<SpriteImage> warming = new();
+    private readonly List<Canvas> canvases = new();
+    private readonly List<Request> requests = new();
+    private readonly List<Task> running = new();
+    // World skeletons and canvas ones (live only: a canvas skeleton is posed where it stands).
+    private readonly List<(Component Skeleton, Matrix4x4 ToScreen)> skeletons = new();
+    private Matrix4x4 worldToScreen;
+    private bool hasCamera;
+    private bool uiOnly;
+    private float uiFallbackScale;
+
+    /// <summary>Warms into the given textures and fonts.</summary>
+    public RasterWarmUp(TextureSource textures, FontCache fonts)
+    {
+        this.textures = textures;
+        this.fonts = fonts;
+    }
+
+    /// <summary>Rasters started and not yet taken in (sprites and font sizes).</summary>
+    public bool Busy => warming.Count > 0 || fonts.HasWarmed || requests.Count > 0;
+
+    /// <summary>Queues a tree to warm at the next <see cref="Run"/> (any thread).</summary>
+    public void Queue(SceneObject root)
+    {
+        lock (gate)
+            queued.Add(root);
+    }
+
+    /// <summary>
+    /// On the render thread, before a frame is recorded: starts the work of queued trees (unless <paramref name="startNew"/>
+    /// is false: the first frame makes only what it shows), then takes in what is finished, within the budget.
+    /// </summary>
+    public void Run(World world, ViewportLayout viewport, bool startNew = true)
+    {
+        lock (gate)
+        {
+            if (queued.Count > 0 && startNew)
+            {
+                walking.AddRange(queued);
+                queued.Clear();
+            }
+        }
+        if (walking.Count > 0)
+        {
+            for (int i = 0; i < walking.Count; i++)
+                Start(walking[i], world, viewport);
+            walking.Clear();
+        }
+        if (skeletons.Count > 0)
+        {
+            (Component skeleton, Matrix4x4 toScreen) = skeletons[0];
+            skeletons.RemoveAt(0);
+            if (!skeleton.IsDestroyed)
+            {
+                ReadOnlySpan<SkeletonDrawItem> items = skeleton is SkeletonAnimator animator ? animator.GetStartDrawItems() : ((UISkeleton)skeleton).GetDrawItems();
+                for (int i = 0; i < items.Length; i++)
+                    Warm(items[i].Sprite, items[i].QuadToWorld * toScreen, Vector2.Zero, Vector2.UnitX, Vector2.UnitY);
+            }
+        }
+        StartQueued(MaxRunning);
+        if (!Busy)
+            return;
+        long until = Stopwatch.GetTimestamp() + (long)(UploadBudget.TotalSeconds * Stopwatch.Frequency);
+        for (int i = 0; i < warming.Count && Stopwatch.GetTimestamp() < until; i++)
+        {
+            SpriteImage image = warming[i];
+            while (image.AdoptWarmed(textures.Atlas) && Stopwatch.GetTimestamp() < until)
+            {
+            }
+            if (!image.HasWarmed)
+                warming.RemoveAt(i--);
+        }
+        while (Stopwatch.GetTimestamp() < until && fonts.AdoptWarmed())
+        {
+        }
+    }
+
+    /// <summary>
+    /// Starts asked-for rasters and font sizes until <paramref name="limit"/> are being made: a few at a time, so
+    /// a picture a frame needs now is not queued on the thread pool behind a whole level's art.
+    /// </summary>
+    public void StartQueued(int limit)
+    {
+        for (int i = 0; i < running.Count; i++)
+        {
+            if (running[i].IsCompleted)
+                running.RemoveAt(i--);
+        }
+        int next = 0;
+        for (; next < requests.Count && running.Count < limit; next++)
+        {
+            Request r = requests[next];
+            Task? started = r.Image is null ? fonts.Warm(r.Width) : r.Image.Warm(r.Width, r.Height);
+            if (started is null)
+                continue;
+            running.Add(started);
+            if (r.Image is not null && !warming.Contains(r.Image))
+                warming.Add(r.Image);
+        }
+        requests.RemoveRange(0, next);
+    }
+
+    /// <summary>Queues the rasters and font sizes <paramref name="root"/>'s tree will draw (started a few at a time by <see cref="Run"/>).</summary>
+    public void Start(SceneObject root, World world, ViewportLayout viewport)
+    {
+        Camera? camera = FindCamera(root.Transform) ?? Camera.MainOf(world);
+        // The world at each size the camera will take (as told by the content), else at the size it has.
+        int sizes = camera is null ? 0 : Math.Max(1, camera.PlannedSizes.Count);
+        for (int i = 0; i < sizes; i++)
+        {
+            float size = camera!.PlannedSizes.Count > 0 ? camera.PlannedSizes[i] : camera.OrthographicSize;
+            if (!(size > 0f))
+                continue;
+            float ppu = viewport.Height / (2f * size);
+            worldToScreen = camera.Transform.WorldToLocal * Matrix4x4.CreateScale(ppu, ppu, 1f);
+            hasCamera = true;
+            Visit(root.Transform, null);
+        }
+        hasCamera = false;
+        // A UI tree outside any canvas (a template of a button or a popup) is sized as the screen's root canvas would.
+        uiFallbackScale = 0f;
+        RenderOrder.CollectCanvases(world, canvases);
+        for (int i = 0; i < canvases.Count && uiFallbackScale == 0f; i++)
+        {
+            if (canvases[i].IsRoot)
+                uiFallbackScale = canvases[i].ScaleFactor;
+        }
+        canvases.Clear();
+        Matrix4x4? ui = uiFallbackScale > 0f ? Matrix4x4.CreateScale(uiFallbackScale, uiFallbackScale, 1f) : null;
+        uiOnly = true;
+        Visit(root.Transform, ui);
+        uiOnly = false;
+    }
+
+    private void Visit(Transform t, Matrix4x4? uiToScreen)
+    {
+        SceneObject o = t.SceneObject;
+        if (o.IsDestroyed)
+            return;
+        IReadOnlyList<Component> components = o.Components;
+        for (int c = 0; c < components.Count; c++)
+        {
+            if (uiOnly && components[c] is Canvas { IsRoot: true, RectTransform: { } rootRect } canvas)
+            {
+                float scale = canvas.ScaleFactor;
+                uiToScreen = rootRect.WorldToLocal * Matrix4x4.CreateScale(scale, scale, 1f);
+            }
+        }
+        for (int c = 0; c < components.Count; c++)
+        {
+            switch (components[c])
+            {
+                case SpriteRenderer { Sprite: { } sprite } renderer when hasCamera:
+                    WarmWorld(sprite, renderer.Transform.LocalToWorld);
+                    break;
+                case SkeletonAnimator skeleton when hasCamera:
+                    // Posing a skeleton first reads its file: one a frame, later.
+                    skeletons.Add((skeleton, worldToScreen));
+                    break;
+                case UISkeleton skeleton when uiOnly && uiToScreen is { } m && skeleton.SceneObject.World is not null:
+                    skeletons.Add((skeleton, m));
+                    break;
+                case Image { Sprite: { } sprite } image when uiOnly && uiToScreen is { } m && o.RectTransform is { } rect:
+                    Rect r = image.DrawRect;
+                    Matrix4x4 toScreen = rect.LocalToWorld * m;
+                    Warm(sprite, toScreen, new Vector2(r.XMin, r.YMin), new Vector2(r.XMax, r.YMin), new Vector2(r.XMin, r.YMax));
+                    break;
+                // Also a text still empty: the game fills it in when it shows (a score, a level number).
+                case Text text when uiOnly && uiToScreen is { } m:
+                    Matrix4x4 textToScreen = text.Transform.LocalToWorld * m;
+                    float unit = new Vector2(textToScreen.M21, textToScreen.M22).Length();
+                    if (unit > 0f && text.FontSize * unit >= 1f)
+                        requests.Add(new Request(null, text.FontSize * unit, 0f));
+                    break;
+            }
+        }
+        for (int i = 0; i < t.ChildCount; i++)
+            Visit(t.GetChild(i), uiToScreen);
+    }
+
+    private void WarmWorld(Sprite sprite, Matrix4x4 localToWorld)
+    {
+        float ppu = sprite.PixelsPerUnit > 0f ? sprite.PixelsPerUnit : 100f;
+        float w = sprite.Width / ppu, h = sprite.Height / ppu;
+        float x0 = -sprite.Pivot.X * w, y0 = -sprite.Pivot.Y * h;
+        Warm(sprite, localToWorld * worldToScreen, new Vector2(x0, y0), new Vector2(x0 + w, y0), new Vector2(x0, y0 + h));
+    }
+
+    // Sized the way the renderer sizes a quad: the lengths of its bottom and left edges on screen.
+    private void Warm(Sprite sprite, Matrix4x4 m, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topLeft)
+    {
+        if (sprite.Handle is not SpriteImage image)
+            return;
+        Vector2 bl = Screen(m, bottomLeft);
+        float w = Vector2.Distance(bl, Screen(m, bottomRight)), h = Vector2.Distance(bl, Screen(m, topLeft));
+        if (!(w >= 1f) || !(h >= 1f))
+            return;
+        requests.Add(new Request(image, w, h));
+    }
+
+    private static Vector2 Screen(Matrix4x4 m, Vector2 p)
+    {
+        Vector3 s = Vector3.Transform(new Vector3(p, 0f), m);
+        return new Vector2(s.X, s.Y);
+    }
+
+    private static Camera? FindCamera(Transform t)
+    {
+        if (t.SceneObject.GetComponent<Camera>() is { } camera)
+            return camera;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            if (FindCamera(t.GetChild(i)) is { } found)
+                return found;
+        }
+        return null;
+    }
+
+    // A raster of an image at a drawn size, or (no image) a font size in Width.
+    private readonly record struct Request(SpriteImage? Image, float Width, float Height);
+}

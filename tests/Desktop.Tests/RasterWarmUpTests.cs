@@ -1,0 +1,115 @@
+using System.Numerics;
+using Halvane.Engine;
+using Halvane.Engine.Raylib;
+using Halvane.Skeleton;
+using Halvane.Testing;
+using Xunit;
+
+namespace Halvane.Desktop.Tests;
+
+/// <summary>A level read from content has its rasters under way before any frame draws it.</summary>
+[Collection(WorldCollection.Name)]
+public sealed class RasterWarmUpTests : IDisposable
+{
+    private readonly MemoryLog log = new();
+    private readonly RaylibAssets assets;
+    private readonly World world;
+    private readonly List<SceneObject> prepared = new();
+
+    // A level's shape: its own camera, a backdrop, and props placed, scaled and hidden until a clip shows them.
+    private const string Level = """
+        name: Mini
+        children:
+          - name: Camera
+            position: [0, 0, -10]
+            components:
+              Camera: { orthographicSize: 9.6, depth: 1 }
+          - name: Sky
+            components:
+              SpriteRenderer: { sprite: { sprite: Art/Sky } }
+          - name: Props
+            active: false
+            scale: 0.5
+            children:
+              - name: House
+                position: [2, 1, 0]
+                scale: 0.45
+                components:
+                  SpriteRenderer: { sprite: { sprite: Art/House } }
+              - name: Ladder
+                components:
+                  SpriteRenderer: { sprite: { sprite: Art/Ladder } }
+        """;
+
+    private readonly string content = Directory.CreateTempSubdirectory("warm-up-content").FullName;
+
+    public RasterWarmUpTests()
+    {
+        string art = Path.Combine(content, "Art");
+        Directory.CreateDirectory(art);
+        string shipped = RepoContent.Find();
+        File.Copy(Path.Combine(shipped, "Art/Backgrounds/River/Sky.svg"), Path.Combine(art, "Sky.svg"));
+        File.Copy(Path.Combine(shipped, "Art/Props/House.svg"), Path.Combine(art, "House.svg"));
+        File.Copy(Path.Combine(shipped, "Art/Props/Ladder.svg"), Path.Combine(art, "Ladder.svg"));
+        File.WriteAllText(Path.Combine(content, "Mini.yaml"), Level);
+        var host = new HeadlessHost(log);
+        ContentLoader.Install();
+        WorldOptions options = host.CreateOptions();
+        assets = new RaylibAssets(log, null) { Preparing = prepared.Add };
+        options.Assets = assets;
+        options.ContentRoot = content;
+        options.DataFolder = Path.Combine(content, "data");
+        world = new World(options);
+        SkeletonResources.Register(world.Resources);
+    }
+
+    public void Dispose()
+    {
+        world.Dispose();
+        assets.Dispose();
+        Directory.Delete(content, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-3.2f)]
+    public void A_loaded_level_has_a_raster_under_way_for_every_sprite_at_each_camera_size_it_will_take(float zoom)
+    {
+        Template level = world.Resources.Load<Template>("Mini") ?? throw new InvalidOperationException(string.Join("\n", log.Entries.Select(e => e.Message)));
+        Camera camera = level.Root.GetComponentInChildren<Camera>(includeInactive: true)!;
+        float start = camera.OrthographicSize;
+        if (zoom != 0f)
+            camera.PlannedSizes.AddRange([start, start + zoom]);
+        ViewportLayout viewport = ViewportLayout.Fit(540, 960);
+        using var textures = new TextureSource();
+        using var fonts = new FontCache(null, log);
+        var warmUp = new RasterWarmUp(textures, fonts);
+
+        // Reading the template is what hands it over; nothing is drawn here.
+        SceneObject root = Assert.Single(prepared);
+        Assert.Same(level.Root, root);
+        warmUp.Start(root, world, viewport);
+        warmUp.StartQueued(int.MaxValue);
+
+        var sprites = new List<SpriteRenderer>();
+        level.Root.GetComponentsInChildren(sprites, includeInactive: true);
+        Assert.Equal(3, sprites.Count);
+        foreach (float size in zoom == 0f ? [start] : new[] { start, start + zoom })
+        {
+            float pixelsPerUnit = viewport.Height / (2f * size);
+            foreach (SpriteRenderer renderer in sprites)
+            {
+                Sprite sprite = renderer.Sprite!;
+                Vector3 scale = Vector3.Abs(renderer.Transform.LossyScale);
+                float w = sprite.Width / sprite.PixelsPerUnit * scale.X * pixelsPerUnit;
+                float h = sprite.Height / sprite.PixelsPerUnit * scale.Y * pixelsPerUnit;
+                var image = (SpriteImage)sprite.Handle!;
+                if (w < 1f || h < 1f)
+                    continue;
+                Assert.True(image.Covers(w, h), $"{renderer.SceneObject.Path} at camera size {size}: {w:0} x {h:0} px not under way");
+                // Asked again, it starts nothing new.
+                Assert.Null(image.Warm(w, h));
+            }
+        }
+    }
+}
