@@ -41,6 +41,17 @@ public static class DisplayServer
             info.Environment["XAUTHORITY"] = Authority;
     }
 
+    /// <summary>The X authority file of a private display, or null when the session's own display is used.</summary>
+    public static string? AuthorityFile
+    {
+        get
+        {
+            _ = Display;
+            lock (Gate)
+                return Authority is { Length: > 0 } a ? a : null;
+        }
+    }
+
     /// <summary>True when an executable of that name is on PATH.</summary>
     public static bool OnPath(string name)
     {
