@@ -13,6 +13,9 @@ namespace Halvane.Engine.Raylib;
 internal sealed class DrawList
 {
     private static readonly PixelRect Everywhere = new(int.MinValue / 2, int.MinValue / 2, int.MaxValue / 2, int.MaxValue / 2);
+    // An occluder's own pass pays off only when it hides at least this many pixel-layers, on at least this many pixels.
+    private const long MinHidden = 16_384;
+    private const long MinCover = 2_048;
     private DrawCommand[] commands = new DrawCommand[256];
     private PixelRect window = Everywhere;
     private PixelRect clip = Everywhere;
@@ -42,9 +45,12 @@ internal sealed class DrawList
         c.Bounds = window;
     }
 
-    /// <summary>Records a textured quad (corners top-left, bottom-left, bottom-right, top-right with their texture coordinates).</summary>
+    /// <summary>
+    /// Records a textured quad (corners top-left, bottom-left, bottom-right, top-right with their texture coordinates);
+    /// <paramref name="occludes"/> is the window pixels it covers with fully opaque fragments, if any are known.
+    /// </summary>
     public void Quad(uint texture, RayColor color,
-        Vector2 tl, Vector2 tlUv, Vector2 bl, Vector2 blUv, Vector2 br, Vector2 brUv, Vector2 tr, Vector2 trUv)
+        Vector2 tl, Vector2 tlUv, Vector2 bl, Vector2 blUv, Vector2 br, Vector2 brUv, Vector2 tr, Vector2 trUv, PixelRect occludes = default)
     {
         ref DrawCommand c = ref Next(DrawKind.Quad);
         QuadCount++;
@@ -57,6 +63,7 @@ internal sealed class DrawList
         c.Bounds = PixelRect.Around(
             MathF.Min(MathF.Min(tl.X, bl.X), MathF.Min(br.X, tr.X)), MathF.Min(MathF.Min(tl.Y, bl.Y), MathF.Min(br.Y, tr.Y)),
             MathF.Max(MathF.Max(tl.X, bl.X), MathF.Max(br.X, tr.X)), MathF.Max(MathF.Max(tl.Y, bl.Y), MathF.Max(br.Y, tr.Y))).Intersect(clip);
+        c.Occludes = occludes.Intersect(c.Bounds);
     }
 
     /// <summary>Records a clip to a window-pixel rect.</summary>
@@ -115,24 +122,60 @@ internal sealed class DrawList
             damage.Add(now[i].Bounds);
     }
 
+    /// <summary>
+    /// The quad whose opaque cover hides the most drawing beneath it within <paramref name="area"/>: replaying that part
+    /// from it on (<see cref="ExecuteWithin"/>) gives the same pixels as replaying everything. False when no quad hides
+    /// enough to be worth a pass of its own.
+    /// </summary>
+    public bool FindOccluder(PixelRect area, out int index, out PixelRect covered)
+    {
+        index = -1;
+        covered = default;
+        long best = MinHidden;
+        ReadOnlySpan<DrawCommand> commands = this.commands.AsSpan(0, Count);
+        for (int k = 0; k < commands.Length; k++)
+        {
+            PixelRect cover = commands[k].Occludes.Intersect(area);
+            if (cover.Area < MinCover)
+                continue;
+            long hidden = 0;
+            for (int i = 0; i < k; i++)
+                hidden += commands[i].Bounds.Intersect(cover).Area;
+            if (hidden > best)
+                (best, index, covered) = (hidden, k, cover);
+        }
+        return index >= 0;
+    }
+
     /// <summary>Replays the commands through raylib (inside a drawing or texture mode); returns the quads drawn.</summary>
-    public int Execute() => Replay(Everywhere, clipped: false);
+    public int Execute() => Replay(Everywhere, clipped: false, 0);
 
     /// <summary>
     /// Replays the commands clipped to a rectangle (inside a drawing or texture mode), leaving every pixel outside it
-    /// as it was; within it the pixels come out as a full replay makes them. Returns the quads drawn.
+    /// as it was; within it the pixels come out as a full replay makes them. Starting <paramref name="from"/> an
+    /// occluder that covers the whole rectangle (<see cref="FindOccluder"/>) leaves out what it hides, and draws it
+    /// without blending. Returns the quads drawn.
     /// </summary>
-    public int ExecuteWithin(PixelRect area) => Replay(area, clipped: true);
+    public int ExecuteWithin(PixelRect area, int from = 0) => Replay(area, clipped: true, from);
 
-    private int Replay(PixelRect area, bool clipped)
+    private int Replay(PixelRect area, bool clipped, int from)
     {
         if (clipped)
             ScissorTo(area);
         int quads = 0;
         ReadOnlySpan<DrawCommand> commands = this.commands.AsSpan(0, Count);
-        for (int i = 0; i < commands.Length; i++)
+        for (int i = from; i < commands.Length; i++)
         {
             ref readonly DrawCommand c = ref commands[i];
+            if (i == from && from > 0)
+            {
+                // Every fragment of it here is opaque, so blending would give the same pixels, only slower.
+                Rlgl.DisableColorBlend();
+                quads += Emit(c);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                continue;
+            }
             switch (c.Kind)
             {
                 case DrawKind.Frame:
@@ -141,22 +184,8 @@ internal sealed class DrawList
                     break;
                 case DrawKind.Quad:
                     // Nothing of it would land in the window, or in the area being drawn.
-                    if (!c.Bounds.Overlaps(area))
-                        break;
-                    quads++;
-                    Rlgl.SetTexture(c.Texture);
-                    Rlgl.Begin(DrawMode.Quads);
-                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                    Rlgl.TexCoord2f(c.U0, c.V0);
-                    Rlgl.Vertex2f(c.X0, c.Y0);
-                    Rlgl.TexCoord2f(c.U1, c.V1);
-                    Rlgl.Vertex2f(c.X1, c.Y1);
-                    Rlgl.TexCoord2f(c.U2, c.V2);
-                    Rlgl.Vertex2f(c.X2, c.Y2);
-                    Rlgl.TexCoord2f(c.U3, c.V3);
-                    Rlgl.Vertex2f(c.X3, c.Y3);
-                    Rlgl.End();
-                    Rlgl.SetTexture(0);
+                    if (c.Bounds.Overlaps(area))
+                        quads += Emit(c);
                     break;
                 case DrawKind.Scissor:
                     if (clipped)
@@ -184,6 +213,24 @@ internal sealed class DrawList
             Raylib_cs.Raylib.EndScissorMode();
         }
         return quads;
+    }
+
+    private static int Emit(in DrawCommand c)
+    {
+        Rlgl.SetTexture(c.Texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(c.U0, c.V0);
+        Rlgl.Vertex2f(c.X0, c.Y0);
+        Rlgl.TexCoord2f(c.U1, c.V1);
+        Rlgl.Vertex2f(c.X1, c.Y1);
+        Rlgl.TexCoord2f(c.U2, c.V2);
+        Rlgl.Vertex2f(c.X2, c.Y2);
+        Rlgl.TexCoord2f(c.U3, c.V3);
+        Rlgl.Vertex2f(c.X3, c.Y3);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        return 1;
     }
 
     private static void ScissorTo(PixelRect r)

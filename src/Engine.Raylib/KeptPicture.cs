@@ -12,6 +12,12 @@ internal sealed class KeptPicture : IDisposable
     // Past this share of the window, one plain replay costs less than a scissored pass per rectangle.
     private const double WholeShare = 0.6;
 
+    // Splitting a part around an occluder goes this many levels deep.
+    private const int MaxSplits = 2;
+
+    private const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
+    private const int OpenGlEs30 = 6; // raylib's value; this binding has no name for it
     private readonly DamageRects damage = new();
     private Raylib_cs.RenderTexture2D texture;
     private bool valid;
@@ -25,7 +31,7 @@ internal sealed class KeptPicture : IDisposable
     /// <summary>Window pixels the last <see cref="Update"/> drew again (the whole window for a full redraw, 0 when unchanged).</summary>
     public long PixelsDrawn { get; private set; }
 
-    /// <summary>Rectangles the last <see cref="Update"/> drew, 0 when it replayed the list whole or drew nothing.</summary>
+    /// <summary>Scissored passes the last <see cref="Update"/> made (0 when it drew nothing).</summary>
     public int RectsDrawn { get; private set; }
 
     /// <summary>
@@ -53,38 +59,69 @@ internal sealed class KeptPicture : IDisposable
         }
         Raylib_cs.Raylib.BeginTextureMode(texture);
         Raylib_cs.Rlgl.DisableBackfaceCulling();
+        var window = new PixelRect(0, 0, width, height);
         if (whole)
         {
-            QuadsDrawn = now.Execute();
-            PixelsDrawn = (long)width * height;
+            DrawPart(now, window, 0);
         }
         else
         {
-            var window = new PixelRect(0, 0, width, height);
             for (int i = 0; i < damage.Count; i++)
-            {
-                PixelRect r = damage[i].Intersect(window);
-                if (r.IsEmpty)
-                    continue;
-                QuadsDrawn += now.ExecuteWithin(r);
-                PixelsDrawn += r.Area;
-                RectsDrawn++;
-            }
+                DrawPart(now, damage[i].Intersect(window), 0);
         }
         Raylib_cs.Raylib.EndTextureMode();
         valid = true;
         return true;
     }
 
-    /// <summary>Draws the picture over the whole window (inside drawing mode); it covers every pixel, so without blending.</summary>
+    // Where an opaque quad covers much of the part, that much is drawn from it on, and the bands around it on their own.
+    private void DrawPart(DrawList now, PixelRect part, int depth)
+    {
+        if (part.IsEmpty)
+            return;
+        if (depth >= MaxSplits || !now.FindOccluder(part, out int from, out PixelRect covered))
+        {
+            QuadsDrawn += now.ExecuteWithin(part);
+            PixelsDrawn += part.Area;
+            RectsDrawn++;
+            return;
+        }
+        QuadsDrawn += now.ExecuteWithin(covered, from);
+        PixelsDrawn += covered.Area;
+        RectsDrawn++;
+        DrawPart(now, new PixelRect(part.X0, part.Y0, part.X1, covered.Y0), depth + 1);
+        DrawPart(now, new PixelRect(part.X0, covered.Y1, part.X1, part.Y1), depth + 1);
+        DrawPart(now, new PixelRect(part.X0, covered.Y0, covered.X0, covered.Y1), depth + 1);
+        DrawPart(now, new PixelRect(covered.X1, covered.Y0, part.X1, covered.Y1), depth + 1);
+    }
+
+    /// <summary>Puts the picture in the window's back buffer (inside drawing mode, before anything else is drawn there).</summary>
     public void Show()
     {
         int w = texture.Texture.Width, h = texture.Texture.Height;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        if (CanBlit)
+        {
+            // A straight copy between framebuffers of one size: no texture sampling, no blending, same pixels.
+            Raylib_cs.Rlgl.BindFramebuffer(ReadFramebuffer, texture.Id);
+            Raylib_cs.Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
+            Raylib_cs.Rlgl.BindFramebuffer(Framebuffer, 0);
+            return;
+        }
+        // Older GL: a quad covering the window exactly, so without blending.
         Raylib_cs.Rlgl.DisableColorBlend();
         Raylib_cs.Raylib.DrawTextureRec(texture.Texture, new Raylib_cs.Rectangle(0, 0, w, -h), System.Numerics.Vector2.Zero, Raylib_cs.Color.White);
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.EnableColorBlend();
     }
+
+    // Framebuffer blits exist from OpenGL 3.0 and OpenGL ES 3.0 on; raylib makes the call a no-op below that.
+    private static bool CanBlit => Raylib_cs.Rlgl.GetVersion() is Raylib_cs.GlVersion.OpenGl33 or Raylib_cs.GlVersion.OpenGl43 || (int)Raylib_cs.Rlgl.GetVersion() == OpenGlEs30;
+
+    // The binding of this raylib version declares rlBlitFramebuffer without its parameters.
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     /// <inheritdoc />
     public void Dispose()
