@@ -130,6 +130,6 @@ peak=$(awk 'END {print $3}' "$WORK/levels")
 printf "longest   autoplay 1-5  %s ms (frame %s; %d frames over 33 ms)  (goal <= 33 ms)  %s\n" ${longest} "$slow" "$(verdict "${longest%% *}" 33 le)"
 printf "allocating after level 1  %d of %d frames  (goal 0)  %s\n" "$allocating" "$after" "$(verdict "$allocating" 0 eq)"
 printf "play rss  levels 1-5  peak %d MiB  (goal <= 400 MiB)  %s\n" $((peak / 1024)) "$(verdict $((peak / 1024)) 400 le)"
-awk '{printf "  %s: at %.1f s, resident %d MiB\n", $4 " " $5, $1 / 1000, $2 / 1024}' "$WORK/levels"
+awk '{printf "  %s at %.1f s, resident %d MiB\n", $4 " " $5, $1 / 1000, $2 / 1024}' "$WORK/levels"
 flat=$(awk 'NR == 2 {a = $2} NR == 5 {b = $2} END {print (a > 0 && b <= a * 1.1) ? "ok" : "MISSED"}' "$WORK/levels")
 echo "per level resident set flat from level 2 to 5 (within 10 %)  $flat"
