@@ -140,7 +140,11 @@ internal sealed class DrawList
                 continue;
             long hidden = 0;
             for (int i = 0; i < k; i++)
-                hidden += commands[i].Bounds.Intersect(cover).Area;
+            {
+                long under = commands[i].Bounds.Intersect(cover).Area;
+                // Clearing is far cheaper than drawing a textured, blended quad over the same pixels.
+                hidden += commands[i].Kind == DrawKind.Frame ? under / 8 : under;
+            }
             if (hidden > best)
                 (best, index, covered) = (hidden, k, cover);
         }

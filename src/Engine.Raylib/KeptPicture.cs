@@ -12,8 +12,10 @@ internal sealed class KeptPicture : IDisposable
     // Past this share of the window, one plain replay costs less than a scissored pass per rectangle.
     private const double WholeShare = 0.6;
 
-    // Splitting a part around an occluder goes this many levels deep.
+    // Splitting a part around an occluder goes this many levels deep, and stops once a frame has made this many
+    // passes: each pass walks the whole list and flushes the batch at its texture changes.
     private const int MaxSplits = 2;
+    private const int MaxPasses = 16;
 
     private const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
     private const int ColorBufferBit = 0x4000;
@@ -79,7 +81,7 @@ internal sealed class KeptPicture : IDisposable
     {
         if (part.IsEmpty)
             return;
-        if (depth >= MaxSplits || !now.FindOccluder(part, out int from, out PixelRect covered))
+        if (depth >= MaxSplits || RectsDrawn >= MaxPasses || !now.FindOccluder(part, out int from, out PixelRect covered))
         {
             QuadsDrawn += now.ExecuteWithin(part);
             PixelsDrawn += part.Area;
