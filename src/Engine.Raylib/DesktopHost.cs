@@ -22,8 +22,7 @@ public sealed class DesktopHost : IDisposable
     private bool drawing;
     private DrawList recording = new();
     private DrawList shown = new();
-    private Raylib_cs.RenderTexture2D kept;
-    private bool frameKept;
+    private readonly KeptPicture kept = new();
     private bool firstShown;
     private long keptAtlasVersion;
     private string? dataFolder;
@@ -69,7 +68,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The viewport as of the last <see cref="BeginFrame"/>.</summary>
     public ViewportLayout Viewport { get; private set; } = ViewportLayout.Fit(DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
 
-    /// <summary>Quads the last <see cref="Render"/> drew; 0 when it showed the unchanged kept picture again.</summary>
+    /// <summary>Quads the last <see cref="Render"/> drew (only those reaching a damaged rectangle when it drew part of the picture again); 0 when it showed the unchanged kept picture again.</summary>
     public int QuadsDrawn { get; private set; }
 
     /// <summary>Makes on the GPU now what any first frame draws from (the atlas's first page, with its white block
@@ -89,7 +88,8 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Draws the world and its canvases into the back buffer (backdrop bars around the viewport).</summary>
     /// <remarks>The frame is recorded first; when it matches the last one the kept picture is shown again
-    /// instead of drawing every sprite anew, which is what keeps an idle screen cheap.</remarks>
+    /// instead of drawing every sprite anew, and when a little changed only the damaged rectangles of the
+    /// kept picture are drawn again (<see cref="KeptPicture"/>), which is what keeps an idle screen cheap.</remarks>
     public void Render(World world)
     {
         ViewportLayout v = Viewport;
@@ -111,45 +111,22 @@ public sealed class DesktopHost : IDisposable
         if (!firstShown)
         {
             // The very first frame goes straight to the window: making the kept picture can wait a frame, the player should not.
-            recording.Execute();
-            QuadsDrawn = recording.QuadCount;
+            QuadsDrawn = recording.Execute();
             Raylib_cs.Rlgl.DrawRenderBatchActive();
             firstShown = true;
             return;
         }
         // Pixels under an unchanged list can still change when the atlas is written (a raster added or replaced).
         long atlasVersion = textures.Atlas.Version;
-        if (!frameKept || atlasVersion != keptAtlasVersion || !recording.SameAs(shown) || kept.Texture.Width != ww || kept.Texture.Height != wh)
-        {
-            keptAtlasVersion = atlasVersion;
-            if (kept.Texture.Width != ww || kept.Texture.Height != wh)
-            {
-                if (kept.Id != 0)
-                {
-                    Raylib_cs.Raylib.UnloadRenderTexture(kept);
-                    TextureMemory.Removed(kept.Texture.Width, kept.Texture.Height);
-                }
-                kept = KeptPicture.Load(ww, wh);
-                TextureMemory.Added(ww, wh);
-            }
-            Raylib_cs.Raylib.BeginTextureMode(kept);
-            Raylib_cs.Rlgl.DisableBackfaceCulling();
-            recording.Execute();
-            QuadsDrawn = recording.QuadCount;
-            Raylib_cs.Raylib.EndTextureMode();
-            frameKept = true;
-        }
-        else
+        bool atlasChanged = atlasVersion != keptAtlasVersion;
+        keptAtlasVersion = atlasVersion;
+        if (!kept.Update(recording, shown, atlasChanged, ww, wh))
         {
             // Unchanged: keep the list that made the kept picture as the one to compare with.
             (recording, shown) = (shown, recording);
-            QuadsDrawn = 0;
         }
-        // The kept picture covers the window exactly; no blending needed (render textures are stored upside down).
-        Raylib_cs.Rlgl.DisableColorBlend();
-        Raylib_cs.Raylib.DrawTextureRec(kept.Texture, new Raylib_cs.Rectangle(0, 0, ww, -wh), System.Numerics.Vector2.Zero, Raylib_cs.Color.White);
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Rlgl.EnableColorBlend();
+        QuadsDrawn = kept.QuadsDrawn;
+        kept.Show();
     }
 
     private void Record(World world, ViewportLayout v, int ww, int wh)
@@ -210,11 +187,7 @@ public sealed class DesktopHost : IDisposable
     {
         // No picture may be mid-parse while the pictures are released (or when the process then exits).
         PendingSvg.StopBackground(TimeSpan.FromSeconds(2));
-        if (kept.Id != 0)
-        {
-            Raylib_cs.Raylib.UnloadRenderTexture(kept);
-            TextureMemory.Removed(kept.Texture.Width, kept.Texture.Height);
-        }
+        kept.Dispose();
         Assets.Dispose();
         fonts.Dispose();
         textures.Dispose();

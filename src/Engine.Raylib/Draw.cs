@@ -15,7 +15,33 @@ internal static class Draw
         (float u0, float v0) = region.Map(uv.XMin, uv.YMax);
         (float u1, float v1) = region.Map(uv.XMax, uv.YMin);
         Target.Quad(region.Texture.Id, color,
-            tl, new Vector2(u0, v0), bl, new Vector2(u0, v1), br, new Vector2(u1, v1), tr, new Vector2(u1, v0));
+            tl, new Vector2(u0, v0), bl, new Vector2(u0, v1), br, new Vector2(u1, v1), tr, new Vector2(u1, v0),
+            Occluded(region, tl, br, tr, bl, uv, color));
+    }
+
+    /// <summary>
+    /// The window pixels an upright, unmirrored, unfaded quad showing a whole region covers with fully opaque
+    /// fragments: those whose filtered samples read only texels of the region's opaque rectangle, less a pixel
+    /// on each side for rounding. Empty for anything else.
+    /// </summary>
+    internal static PixelRect Occluded(TextureRegion region, Vector2 tl, Vector2 br, Vector2 tr, Vector2 bl, Rect uv, RayColor color)
+    {
+        PixelRect o = region.Opaque;
+        if (o.IsEmpty || color.A != 255 || uv != new Rect(0f, 0f, 1f, 1f)
+            || tl.X != bl.X || tr.X != br.X || tl.Y != tr.Y || bl.Y != br.Y || !(tr.X > tl.X) || !(bl.Y > tl.Y))
+            return default;
+        float texelsWide = MathF.Round(MathF.Abs(region.U1 - region.U0) * region.Texture.Width);
+        float texelsHigh = MathF.Round(MathF.Abs(region.V1 - region.V0) * region.Texture.Height);
+        if (!(texelsWide > 0f && texelsHigh > 0f) || region.U1 < region.U0 || region.V1 < region.V0)
+            return default;
+        float sx = (tr.X - tl.X) / texelsWide, sy = (bl.Y - tl.Y) / texelsHigh;
+        // A pixel centre at p samples texel coordinate (p - edge) / scale - 0.5; both texels of the filter must be opaque.
+        int x0 = (int)MathF.Ceiling(tl.X + (o.X0 + 0.5f) * sx - 0.5f) + 1;
+        int x1 = (int)MathF.Ceiling(tl.X + (o.X1 - 0.5f) * sx - 0.5f) - 1;
+        int y0 = (int)MathF.Ceiling(tl.Y + (o.Y0 + 0.5f) * sy - 0.5f) + 1;
+        int y1 = (int)MathF.Ceiling(tl.Y + (o.Y1 - 0.5f) * sy - 0.5f) - 1;
+        var r = new PixelRect(x0, y0, x1, y1);
+        return r.IsEmpty ? default : r;
     }
 
     /// <summary>Textured triangles (three window points and three UVs, y up, per triangle).</summary>

@@ -6,12 +6,19 @@ namespace Halvane.Engine.Raylib;
 
 /// <summary>
 /// A frame's drawing recorded as plain commands, so the host can tell an unchanged frame from the
-/// last one (and show the kept picture instead of drawing it all again) and then replay it through
-/// raylib's batch. Recording allocates nothing once the buffer has grown.
+/// last one (and show the kept picture instead of drawing it all again), find the pixels a changed one
+/// touches, and then replay it, whole or within a rectangle, through raylib's batch. Recording allocates
+/// nothing once the buffer has grown.
 /// </summary>
 internal sealed class DrawList
 {
+    private static readonly PixelRect Everywhere = new(int.MinValue / 2, int.MinValue / 2, int.MaxValue / 2, int.MaxValue / 2);
+    // An occluder's own pass pays off only when it hides at least this many pixel-layers, on at least this many pixels.
+    private const long MinHidden = 16_384;
+    private const long MinCover = 2_048;
     private DrawCommand[] commands = new DrawCommand[256];
+    private PixelRect window = Everywhere;
+    private PixelRect clip = Everywhere;
 
     /// <summary>Commands recorded.</summary>
     public int Count { get; private set; }
@@ -24,6 +31,7 @@ internal sealed class DrawList
     {
         Count = 0;
         QuadCount = 0;
+        window = clip = Everywhere;
     }
 
     /// <summary>Records the frame header: clear colour and window size.</summary>
@@ -33,11 +41,16 @@ internal sealed class DrawList
         (c.R, c.G, c.B, c.A) = (clear.R, clear.G, clear.B, clear.A);
         c.X0 = windowWidth;
         c.Y0 = windowHeight;
+        window = clip = new PixelRect(0, 0, windowWidth, windowHeight);
+        c.Bounds = window;
     }
 
-    /// <summary>Records a textured quad (corners top-left, bottom-left, bottom-right, top-right with their texture coordinates).</summary>
+    /// <summary>
+    /// Records a textured quad (corners top-left, bottom-left, bottom-right, top-right with their texture coordinates);
+    /// <paramref name="occludes"/> is the window pixels it covers with fully opaque fragments, if any are known.
+    /// </summary>
     public void Quad(uint texture, RayColor color,
-        Vector2 tl, Vector2 tlUv, Vector2 bl, Vector2 blUv, Vector2 br, Vector2 brUv, Vector2 tr, Vector2 trUv)
+        Vector2 tl, Vector2 tlUv, Vector2 bl, Vector2 blUv, Vector2 br, Vector2 brUv, Vector2 tr, Vector2 trUv, PixelRect occludes = default)
     {
         ref DrawCommand c = ref Next(DrawKind.Quad);
         QuadCount++;
@@ -47,6 +60,10 @@ internal sealed class DrawList
         (c.X1, c.Y1, c.U1, c.V1) = (bl.X, bl.Y, blUv.X, blUv.Y);
         (c.X2, c.Y2, c.U2, c.V2) = (br.X, br.Y, brUv.X, brUv.Y);
         (c.X3, c.Y3, c.U3, c.V3) = (tr.X, tr.Y, trUv.X, trUv.Y);
+        c.Bounds = PixelRect.Around(
+            MathF.Min(MathF.Min(tl.X, bl.X), MathF.Min(br.X, tr.X)), MathF.Min(MathF.Min(tl.Y, bl.Y), MathF.Min(br.Y, tr.Y)),
+            MathF.Max(MathF.Max(tl.X, bl.X), MathF.Max(br.X, tr.X)), MathF.Max(MathF.Max(tl.Y, bl.Y), MathF.Max(br.Y, tr.Y))).Intersect(clip);
+        c.Occludes = occludes.Intersect(c.Bounds);
     }
 
     /// <summary>Records a clip to a window-pixel rect.</summary>
@@ -54,54 +71,180 @@ internal sealed class DrawList
     {
         ref DrawCommand c = ref Next(DrawKind.Scissor);
         (c.X0, c.Y0, c.X1, c.Y1) = (x, y, width, height);
+        clip = new PixelRect(x, y, x + width, y + height).Intersect(window);
     }
 
     /// <summary>Records the end of clipping.</summary>
-    public void ScissorOff() => Next(DrawKind.ScissorOff);
+    public void ScissorOff()
+    {
+        Next(DrawKind.ScissorOff);
+        clip = window;
+    }
 
     /// <summary>True when both lists hold the same commands, byte for byte.</summary>
     public bool SameAs(DrawList other) =>
         Count == other.Count &&
         MemoryMarshal.AsBytes(commands.AsSpan(0, Count)).SequenceEqual(MemoryMarshal.AsBytes(other.commands.AsSpan(0, other.Count)));
 
-    /// <summary>Replays the commands through raylib (inside a drawing or texture mode).</summary>
-    public void Execute()
+    /// <summary>
+    /// Puts into <paramref name="damage"/> the pixels where this frame can differ from <paramref name="before"/>: where a
+    /// command changed, what it covered before and what it covers now. Everywhere else both lists lay the same commands
+    /// on each pixel in the same order, so a picture of <paramref name="before"/> is already right there.
+    /// </summary>
+    public void DamageSince(DrawList before, DamageRects damage)
     {
+        damage.Clear();
+        ReadOnlySpan<DrawCommand> was = before.commands.AsSpan(0, before.Count), now = commands.AsSpan(0, Count);
+        int head = 0;
+        while (head < was.Length && head < now.Length && Same(was[head], now[head]))
+            head++;
+        int tail = 0;
+        while (tail < was.Length - head && tail < now.Length - head && Same(was[was.Length - 1 - tail], now[now.Length - 1 - tail]))
+            tail++;
+        was = was[head..^tail];
+        now = now[head..^tail];
+        if (was.Length == now.Length)
+        {
+            // The same shape (things moved, faded or changed picture): only the commands that differ count.
+            for (int i = 0; i < now.Length; i++)
+            {
+                if (Same(was[i], now[i]))
+                    continue;
+                damage.Add(was[i].Bounds);
+                damage.Add(now[i].Bounds);
+            }
+            return;
+        }
+        // Commands came or went: everything between the common start and end counts.
+        for (int i = 0; i < was.Length; i++)
+            damage.Add(was[i].Bounds);
+        for (int i = 0; i < now.Length; i++)
+            damage.Add(now[i].Bounds);
+    }
+
+    /// <summary>
+    /// The quad whose opaque cover hides the most drawing beneath it within <paramref name="area"/>: replaying that part
+    /// from it on (<see cref="ExecuteWithin"/>) gives the same pixels as replaying everything. False when no quad hides
+    /// enough to be worth a pass of its own.
+    /// </summary>
+    public bool FindOccluder(PixelRect area, out int index, out PixelRect covered)
+    {
+        index = -1;
+        covered = default;
+        long best = MinHidden;
         ReadOnlySpan<DrawCommand> commands = this.commands.AsSpan(0, Count);
-        for (int i = 0; i < commands.Length; i++)
+        for (int k = 0; k < commands.Length; k++)
+        {
+            PixelRect cover = commands[k].Occludes.Intersect(area);
+            if (cover.Area < MinCover)
+                continue;
+            long hidden = 0;
+            for (int i = 0; i < k; i++)
+            {
+                long under = commands[i].Bounds.Intersect(cover).Area;
+                // Clearing is far cheaper than drawing a textured, blended quad over the same pixels.
+                hidden += commands[i].Kind == DrawKind.Frame ? under / 8 : under;
+            }
+            if (hidden > best)
+                (best, index, covered) = (hidden, k, cover);
+        }
+        return index >= 0;
+    }
+
+    /// <summary>Replays the commands through raylib (inside a drawing or texture mode); returns the quads drawn.</summary>
+    public int Execute() => Replay(Everywhere, clipped: false, 0);
+
+    /// <summary>
+    /// Replays the commands clipped to a rectangle (inside a drawing or texture mode), leaving every pixel outside it
+    /// as it was; within it the pixels come out as a full replay makes them. Starting <paramref name="from"/> an
+    /// occluder that covers the whole rectangle (<see cref="FindOccluder"/>) leaves out what it hides, and draws it
+    /// without blending. Returns the quads drawn.
+    /// </summary>
+    public int ExecuteWithin(PixelRect area, int from = 0) => Replay(area, clipped: true, from);
+
+    private int Replay(PixelRect area, bool clipped, int from)
+    {
+        if (clipped)
+            ScissorTo(area);
+        int quads = 0;
+        ReadOnlySpan<DrawCommand> commands = this.commands.AsSpan(0, Count);
+        for (int i = from; i < commands.Length; i++)
         {
             ref readonly DrawCommand c = ref commands[i];
+            if (i == from && from > 0)
+            {
+                // Every fragment of it here is opaque, so blending would give the same pixels, only slower.
+                Rlgl.DisableColorBlend();
+                quads += Emit(c);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                continue;
+            }
             switch (c.Kind)
             {
                 case DrawKind.Frame:
+                    // A clear stays inside the scissor, like any drawing.
                     Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(c.R, c.G, c.B, c.A));
                     break;
                 case DrawKind.Quad:
-                    Rlgl.SetTexture(c.Texture);
-                    Rlgl.Begin(DrawMode.Quads);
-                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                    Rlgl.TexCoord2f(c.U0, c.V0);
-                    Rlgl.Vertex2f(c.X0, c.Y0);
-                    Rlgl.TexCoord2f(c.U1, c.V1);
-                    Rlgl.Vertex2f(c.X1, c.Y1);
-                    Rlgl.TexCoord2f(c.U2, c.V2);
-                    Rlgl.Vertex2f(c.X2, c.Y2);
-                    Rlgl.TexCoord2f(c.U3, c.V3);
-                    Rlgl.Vertex2f(c.X3, c.Y3);
-                    Rlgl.End();
-                    Rlgl.SetTexture(0);
+                    // Nothing of it would land in the window, or in the area being drawn.
+                    if (c.Bounds.Overlaps(area))
+                        quads += Emit(c);
                     break;
                 case DrawKind.Scissor:
+                    if (clipped)
+                    {
+                        ScissorTo(new PixelRect((int)c.X0, (int)c.Y0, (int)c.X0 + (int)c.X1, (int)c.Y0 + (int)c.Y1).Intersect(area));
+                        break;
+                    }
                     Rlgl.DrawRenderBatchActive();
                     Raylib_cs.Raylib.BeginScissorMode((int)c.X0, (int)c.Y0, (int)c.X1, (int)c.Y1);
                     break;
                 case DrawKind.ScissorOff:
+                    if (clipped)
+                    {
+                        ScissorTo(area);
+                        break;
+                    }
                     Rlgl.DrawRenderBatchActive();
                     Raylib_cs.Raylib.EndScissorMode();
                     break;
             }
         }
+        if (clipped)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Raylib.EndScissorMode();
+        }
+        return quads;
     }
+
+    private static int Emit(in DrawCommand c)
+    {
+        Rlgl.SetTexture(c.Texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(c.U0, c.V0);
+        Rlgl.Vertex2f(c.X0, c.Y0);
+        Rlgl.TexCoord2f(c.U1, c.V1);
+        Rlgl.Vertex2f(c.X1, c.Y1);
+        Rlgl.TexCoord2f(c.U2, c.V2);
+        Rlgl.Vertex2f(c.X2, c.Y2);
+        Rlgl.TexCoord2f(c.U3, c.V3);
+        Rlgl.Vertex2f(c.X3, c.Y3);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        return 1;
+    }
+
+    private static void ScissorTo(PixelRect r)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.BeginScissorMode(r.X0, r.Y0, r.Width, r.Height);
+    }
+
+    private static bool Same(in DrawCommand a, in DrawCommand b) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<DrawCommand>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<DrawCommand>(in b)));
 
     private ref DrawCommand Next(DrawKind kind)
     {

@@ -12,6 +12,16 @@ internal sealed class RasterImage
     /// <summary>Width × Height × 4 bytes, R G B A.</summary>
     public byte[] Pixels { get; }
 
+    /// <summary>Its largest fully opaque rectangle (<see cref="OpaqueArea"/>), once <see cref="FindOpaque"/> has run; empty before.</summary>
+    public PixelRect Opaque { get; private set; }
+
+    /// <summary>Finds <see cref="Opaque"/> (done where the raster is made, off the render thread when that is).</summary>
+    public RasterImage FindOpaque()
+    {
+        Opaque = OpaqueArea.Largest(Pixels, Width, Height);
+        return this;
+    }
+
     /// <summary>Wraps pixels; the array must hold width × height × 4 bytes.</summary>
     public RasterImage(int width, int height, byte[] pixels)
     {

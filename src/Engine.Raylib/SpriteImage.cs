@@ -279,12 +279,12 @@ internal sealed class SpriteImage : IDisposable
         Entry entry;
         if (atlas.TryAdd(raster.Width, raster.Height, raster.Pixels, pinned: false, out TextureRegion region, out AtlasHandle handle, out _, out _))
         {
-            entry = new Entry(bw, bh, region, false, handle, frame);
+            entry = new Entry(bw, bh, region with { Opaque = raster.Opaque }, false, handle, frame);
         }
         else
         {
             Texture2D own = Upload(raster);
-            entry = new Entry(bw, bh, TextureRegion.Whole(own), true, default, frame);
+            entry = new Entry(bw, bh, TextureRegion.Whole(own) with { Opaque = raster.Opaque }, true, default, frame);
         }
         textures.Add(entry);
         return entry.Region;
@@ -328,14 +328,15 @@ internal sealed class SpriteImage : IDisposable
             Raylib_cs.Raylib.ImageFormat(ref copy, PixelFormat.UncompressedR8G8B8A8);
             new ReadOnlySpan<byte>(copy.Data, pixels.Length).CopyTo(pixels);
             Raylib_cs.Raylib.UnloadImage(copy);
-            return new RasterImage(png.Width, png.Height, pixels);
+            return new RasterImage(png.Width, png.Height, pixels).FindOpaque();
         }
         // A raster made in an earlier run needs neither the parsed picture nor the drawing.
         if (cache?.TryRead(ContentHash, sourceLength, bw, bh) is { } cached)
-            return cached;
+            return cached.FindOpaque();
         RasterImage? raster = svg?.Document?.Picture is { } picture ? SvgRasterizer.Render(picture, bw, bh, out _) : null;
         if (raster is not null)
         {
+            raster = raster.FindOpaque();
             cache?.Store(ContentHash, sourceLength, bw, bh, raster);
             return raster;
         }

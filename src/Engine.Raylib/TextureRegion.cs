@@ -3,6 +3,9 @@ namespace Halvane.Engine.Raylib;
 /// <summary>A rectangle of a texture to draw from, as texture coordinates (v runs top to bottom, as in the texture).</summary>
 internal readonly record struct TextureRegion(Raylib_cs.Texture2D Texture, float U0, float V0, float U1, float V1)
 {
+    /// <summary>Texels of the region, from its top-left, known to be fully opaque (<see cref="OpaqueArea"/>); empty when none are.</summary>
+    public PixelRect Opaque { get; init; }
+
     /// <summary>The whole of a texture.</summary>
     public static TextureRegion Whole(Raylib_cs.Texture2D texture) => new(texture, 0f, 0f, 1f, 1f);
 

@@ -69,7 +69,7 @@ internal sealed class TextureSource : IDisposable
         Atlas.TryAdd(WhiteSide, WhiteSide, white, pinned: true, out TextureRegion w, out _, out _, out _);
         // Sample only the middle of the block so filtering never reaches its transparent frame.
         float du = (w.U1 - w.U0) / 4f, dv = (w.V1 - w.V0) / 4f;
-        this.white = new TextureRegion(w.Texture, w.U0 + du, w.V0 + dv, w.U1 - du, w.V1 - dv);
+        this.white = new TextureRegion(w.Texture, w.U0 + du, w.V0 + dv, w.U1 - du, w.V1 - dv) { Opaque = new PixelRect(0, 0, WhiteSide / 2, WhiteSide / 2) };
         RasterImage checker = Placeholder.Create(64, 64);
         Atlas.TryAdd(64, 64, checker.Pixels, pinned: true, out this.checker, out _, out _, out _);
     }

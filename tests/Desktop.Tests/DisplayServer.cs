@@ -33,22 +33,23 @@ public static class DisplayServer
         }
     }
 
-    /// <summary>The authority file of a private Xvfb (null for the session's display).</summary>
-    public static string? AuthorityFile
-    {
-        get
-        {
-            _ = Display;
-            return Authority;
-        }
-    }
-
     /// <summary>Points a child process at the test display (and its authority file, for a private Xvfb).</summary>
     public static void Apply(ProcessStartInfo info)
     {
         info.Environment["DISPLAY"] = Display;
         if (Authority is { Length: > 0 })
             info.Environment["XAUTHORITY"] = Authority;
+    }
+
+    /// <summary>The X authority file of a private display, or null when the session's own display is used.</summary>
+    public static string? AuthorityFile
+    {
+        get
+        {
+            _ = Display;
+            lock (Gate)
+                return Authority is { Length: > 0 } a ? a : null;
+        }
     }
 
     /// <summary>True when an executable of that name is on PATH.</summary>

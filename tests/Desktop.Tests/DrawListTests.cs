@@ -63,3 +63,113 @@ public class DrawListTests
         Assert.True(a.SameAs(b)); // cleared and recorded again: nothing of the old frame remains
     }
 }
+
+public class DamageTests
+{
+    private static DrawList Frame(Action<DrawList> draw)
+    {
+        var list = new DrawList();
+        list.Frame(new RayColor(0, 0, 0, 255), 540, 960);
+        draw(list);
+        return list;
+    }
+
+    private static void Box(DrawList l, float x, float y, float w, float h, byte alpha = 255) =>
+        l.Quad(1, new RayColor(255, 255, 255, alpha),
+            new Vector2(x, y), default, new Vector2(x, y + h), default, new Vector2(x + w, y + h), default, new Vector2(x + w, y), default);
+
+    private static DamageRects Damage(DrawList before, DrawList after)
+    {
+        var damage = new DamageRects();
+        after.DamageSince(before, damage);
+        return damage;
+    }
+
+    private static bool Covers(DamageRects d, PixelRect r)
+    {
+        for (int i = 0; i < d.Count; i++)
+        {
+            if (d[i].Contains(r))
+                return true;
+        }
+        return false;
+    }
+
+    private static bool Touches(DamageRects d, PixelRect r)
+    {
+        for (int i = 0; i < d.Count; i++)
+        {
+            if (d[i].Overlaps(r))
+                return true;
+        }
+        return false;
+    }
+
+    [Fact]
+    public void A_moved_quad_damages_where_it_was_and_where_it_is_and_nothing_else()
+    {
+        DamageRects d = Damage(
+            Frame(l => { Box(l, 0, 0, 540, 960); Box(l, 10.5f, 10, 20, 20); Box(l, 400, 800, 50, 50); }),
+            Frame(l => { Box(l, 0, 0, 540, 960); Box(l, 14.25f, 10, 20, 20); Box(l, 400, 800, 50, 50); }));
+        Assert.True(Covers(d, new PixelRect(10, 10, 35, 30)), "old and new place");
+        Assert.False(Touches(d, new PixelRect(400, 800, 450, 850)), "the still quad");
+        Assert.True(d.Area < 40 * 40, $"area {d.Area}");
+    }
+
+    [Fact]
+    public void An_unchanged_frame_has_no_damage_and_a_new_clear_colour_damages_the_whole_window()
+    {
+        static void Draw(DrawList l) => Box(l, 5, 5, 50, 50);
+        Assert.Equal(0, Damage(Frame(Draw), Frame(Draw)).Count);
+
+        var other = new DrawList();
+        other.Frame(new RayColor(9, 0, 0, 255), 540, 960);
+        Draw(other);
+        Assert.True(Covers(Damage(Frame(Draw), other), new PixelRect(0, 0, 540, 960)));
+    }
+
+    [Fact]
+    public void A_change_under_a_clip_damages_only_what_the_clip_lets_through()
+    {
+        DamageRects d = Damage(
+            Frame(l => { l.Scissor(100, 100, 50, 50); Box(l, 80, 80, 200, 200, 200); l.ScissorOff(); }),
+            Frame(l => { l.Scissor(100, 100, 50, 50); Box(l, 80, 80, 200, 200, 201); l.ScissorOff(); }));
+        Assert.Equal(1, d.Count);
+        Assert.Equal(new PixelRect(100, 100, 150, 150), d[0]);
+    }
+
+    [Fact]
+    public void A_quad_that_comes_or_goes_damages_its_own_place_even_with_many_after_it()
+    {
+        static void Rest(DrawList l)
+        {
+            for (int i = 0; i < 20; i++)
+                Box(l, i * 25, 900, 20, 20);
+        }
+        DrawList without = Frame(l => { Box(l, 0, 0, 540, 960); Rest(l); });
+        DrawList with = Frame(l => { Box(l, 0, 0, 540, 960); Box(l, 200, 300, 60, 40); Rest(l); });
+        foreach (DamageRects d in new[] { Damage(without, with), Damage(with, without) })
+        {
+            Assert.True(Covers(d, new PixelRect(200, 300, 260, 340)));
+            Assert.False(Touches(d, new PixelRect(0, 880, 540, 960)), "the quads after it did not change");
+        }
+    }
+
+    [Fact]
+    public void Scattered_changes_stay_a_few_rectangles_that_still_cover_every_one()
+    {
+        var places = new List<PixelRect>();
+        DrawList before = Frame(l => { for (int i = 0; i < 30; i++) Box(l, i * 97 % 520, i * 61 % 940, 10, 10); });
+        DrawList after = Frame(l =>
+        {
+            for (int i = 0; i < 30; i++)
+            {
+                Box(l, i * 97 % 520 + 1, i * 61 % 940, 10, 10);
+                places.Add(new PixelRect(i * 97 % 520, i * 61 % 940, i * 97 % 520 + 11, i * 61 % 940 + 10));
+            }
+        });
+        DamageRects d = Damage(before, after);
+        Assert.InRange(d.Count, 1, DamageRects.Max);
+        Assert.All(places, p => Assert.True(Covers(d, p), $"{p} not covered"));
+    }
+}

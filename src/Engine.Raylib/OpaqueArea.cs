@@ -1,0 +1,49 @@
+namespace Halvane.Engine.Raylib;
+
+/// <summary>
+/// The largest axis-aligned rectangle of a raster whose pixels are all fully opaque, in pixels from its
+/// top-left: where the raster is drawn unfaded, nothing under that part of it can show through, so the
+/// renderer may leave out what lies beneath.
+/// </summary>
+internal static class OpaqueArea
+{
+    // Smaller rectangles hide too little to be worth a pass of their own.
+    private const int MinSide = 8;
+
+    /// <summary>The rectangle, or an empty one when no opaque rectangle of a useful size exists.</summary>
+    public static PixelRect Largest(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        if (width < MinSide || height < MinSide || rgba.Length < width * height * 4)
+            return default;
+        // Row by row, the height of the opaque run ending at each column; the largest rectangle under that
+        // histogram (a stack of rising bars) is the best one whose bottom is this row.
+        var heights = new int[width + 1];
+        var stack = new int[width + 1];
+        long best = 0;
+        PixelRect found = default;
+        for (int y = 0; y < height; y++)
+        {
+            ReadOnlySpan<byte> row = rgba.Slice(y * width * 4, width * 4);
+            for (int x = 0; x < width; x++)
+                heights[x] = row[x * 4 + 3] == 255 ? heights[x] + 1 : 0;
+            int top = 0;
+            for (int x = 0; x <= width; x++)
+            {
+                int h = x < width ? heights[x] : 0;
+                while (top > 0 && heights[stack[top - 1]] >= h)
+                {
+                    int barHeight = heights[stack[--top]];
+                    int left = top > 0 ? stack[top - 1] + 1 : 0;
+                    long area = (long)barHeight * (x - left);
+                    if (area > best && barHeight >= MinSide && x - left >= MinSide)
+                    {
+                        best = area;
+                        found = new PixelRect(left, y - barHeight + 1, x, y + 1);
+                    }
+                }
+                stack[top++] = x;
+            }
+        }
+        return found;
+    }
+}

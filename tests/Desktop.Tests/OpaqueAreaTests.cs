@@ -1,0 +1,34 @@
+using Halvane.Engine.Raylib;
+using Xunit;
+
+namespace Halvane.Desktop.Tests;
+
+public class OpaqueAreaTests
+{
+    // Rows of a picture: '#' opaque, '+' nearly opaque, '.' transparent; each character stands for a 4×4 block.
+    private static PixelRect Largest(params string[] rows)
+    {
+        int w = rows[0].Length * 4, h = rows.Length * 4;
+        var rgba = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+                rgba[(y * w + x) * 4 + 3] = rows[y / 4][x / 4] switch { '#' => 255, '+' => 254, _ => 0 };
+        }
+        PixelRect r = OpaqueArea.Largest(rgba, w, h);
+        return r.IsEmpty ? default : new PixelRect(r.X0 / 4, r.Y0 / 4, r.X1 / 4, r.Y1 / 4);
+    }
+
+    [Fact]
+    public void The_largest_fully_opaque_rectangle_is_found_and_nearly_opaque_pixels_do_not_count()
+    {
+        Assert.Equal(new PixelRect(0, 0, 4, 3), Largest("####", "####", "####"));
+        Assert.Equal(new PixelRect(1, 1, 3, 3), Largest("....", ".##.", ".##.", "...."));
+        // An L: the tall arm is bigger than the wide one.
+        Assert.Equal(new PixelRect(0, 0, 2, 4), Largest("##..", "##..", "####", "##.."));
+        Assert.Equal(new PixelRect(0, 0, 2, 3), Largest("##+", "##+", "##+"));
+        Assert.Equal(default, Largest("++++", "++++"));
+        // Thinner than two blocks (8 pixels) hides too little to count.
+        Assert.Equal(default, Largest("#...", "....", "...."));
+    }
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Halvane.Engine.Raylib;
+using Raylib_cs;
+using Xunit;
+
+namespace Halvane.Desktop.Tests;
+
+/// <summary>
+/// The kept picture brought up to date by redrawing only the damaged rectangles must hold the very pixels a full
+/// redraw of the same draw list makes: frame after frame of a changing list (sub-pixel moves, a turn, fades, a
+/// clip that moves, quads that come and go, a new clear colour, opaque panels that hide what lies beneath), both
+/// drawn in this process's own hidden window.
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed unsafe partial class RedrawTests
+{
+    private const int W = 320, H = 240;
+
+    [DesktopFact]
+    public void Redrawing_only_the_damaged_rectangles_gives_the_pixels_of_a_full_redraw()
+    {
+        // glfw reads the display from the native environment, which Environment.SetEnvironmentVariable does not reach.
+        _ = SetEnv("DISPLAY", DisplayServer.Display, 1);
+        if (DisplayServer.AuthorityFile is { } authority)
+            _ = SetEnv("XAUTHORITY", authority, 1);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(W, H, "redraw-test");
+        Assert.True(Raylib.IsWindowReady(), "no window");
+        Texture2D picture = Upload(Pattern(64, 48), 64, 48);
+        Texture2D glyphs = Upload(Pattern(16, 16), 16, 16);
+        byte[] panelPixels = Panel(40, 30);
+        var panel = new TextureRegion(Upload(panelPixels, 40, 30), 0f, 0f, 1f, 1f) { Opaque = OpaqueArea.Largest(panelPixels, 40, 30) };
+        Assert.Equal(new PixelRect(3, 3, 37, 27), panel.Opaque);
+        RenderTexture2D full = Raylib.LoadRenderTexture(W, H);
+        var kept = new KeptPicture();
+        try
+        {
+            DrawList shown = new(), recording = new();
+            int partial = 0, unchanged = 0;
+            for (int frame = 0; frame < 24; frame++)
+            {
+                recording.Clear();
+                Record(recording, frame, picture.Id, glyphs.Id, panel);
+                bool drew = kept.Update(recording, shown, redrawAll: false, W, H);
+                if (!drew)
+                    unchanged++;
+                else if (kept.PixelsDrawn < W * H)
+                    partial++;
+
+                Raylib.BeginTextureMode(full);
+                Rlgl.DisableBackfaceCulling();
+                recording.Execute();
+                Raylib.EndTextureMode();
+                AssertSamePixels(full, kept.Texture, frame);
+                (shown, recording) = (recording, shown);
+            }
+            // The test means something only if most frames took the partial road, and the unchanged one none.
+            Assert.True(partial >= 15, $"{partial} frames redrawn in part");
+            Assert.Equal(1, unchanged);
+        }
+        finally
+        {
+            kept.Dispose();
+            Raylib.UnloadRenderTexture(full);
+            Raylib.UnloadTexture(picture);
+            Raylib.UnloadTexture(glyphs);
+            Raylib.UnloadTexture(panel.Texture);
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void Record(DrawList list, int frame, uint picture, uint glyphs, TextureRegion panel)
+    {
+        // Frame 9 repeats frame 8 exactly; frame 20 clears in another colour.
+        int f = frame == 9 ? 8 : frame;
+        list.Frame(f == 20 ? new RayColor(40, 10, 10, 255) : new RayColor(10, 20, 30, 255), W, H);
+        // A backdrop larger than the window, scaled, filtered; an opaque one over part of it hides it there.
+        Quad(list, picture, 255, new Vector2(-20, -10), new Vector2(W + 30, H + 15), 0f);
+        Panel(list, panel, new Vector2(-5, 110), new Vector2(W + 10, 140));
+        // Something moving by fractions of a pixel, half transparent, over and under still things.
+        Quad(list, picture, 180, new Vector2(30 + f * 3.37f, 40.25f), new Vector2(60, 45), 0f);
+        Quad(list, glyphs, 255, new Vector2(70, 50), new Vector2(16, 16), 0f);
+        // A pulse and a turn about a fixed centre.
+        float pulse = 1f + 0.08f * MathF.Sin(f * 0.7f);
+        Quad(list, picture, 255, new Vector2(220 - 40 * pulse, 60 - 25 * pulse), new Vector2(80 * pulse, 50 * pulse), f * 0.11f);
+        // A clipped group whose clip moves, then a fading caption outside it.
+        list.Scissor(20 + f % 5 * 7, 150, 120, 60);
+        for (int i = 0; i < 6; i++)
+            Quad(list, glyphs, 255, new Vector2(10 + i * 22 + f, 160), new Vector2(20, 20), 0f);
+        list.ScissorOff();
+        for (int i = 0; i < 5; i++)
+            Quad(list, glyphs, (byte)(120 + f * 5), new Vector2(180 + i * 18, 200), new Vector2(16, 16), 0f);
+        // A pulsing opaque panel over a moving sprite, with a caption on top.
+        Quad(list, picture, 200, new Vector2(150 + f * 1.7f, 120), new Vector2(40, 40), 0f);
+        float grow = 1f + 0.05f * MathF.Sin(f * 0.9f);
+        Panel(list, panel, new Vector2(200 - 60 * grow, 140 - 30 * grow), new Vector2(120 * grow, 60 * grow));
+        Quad(list, glyphs, 255, new Vector2(190, 130), new Vector2(16, 16), 0f);
+        // A popup that comes for a few frames (the list changes length) and an overlay always drawn last.
+        if (f is >= 12 and < 16)
+            Quad(list, picture, 230, new Vector2(90, 70 + f), new Vector2(140, 90), 0f);
+        Quad(list, glyphs, 200, new Vector2(290, 5), new Vector2(24, 24), 0f);
+    }
+
+    private static void Quad(DrawList list, uint texture, byte alpha, Vector2 at, Vector2 size, float turn)
+    {
+        Vector2 centre = at + size / 2f;
+        Vector2 Corner(float x, float y) => centre + Vector2.Transform(new Vector2(x, y) * size / 2f, Matrix3x2.CreateRotation(turn));
+        list.Quad(texture, new RayColor(255, 255, 255, alpha),
+            Corner(-1, -1), new Vector2(0, 0), Corner(-1, 1), new Vector2(0, 1), Corner(1, 1), new Vector2(1, 1), Corner(1, -1), new Vector2(1, 0));
+    }
+
+    private static void Panel(DrawList list, TextureRegion panel, Vector2 at, Vector2 size)
+    {
+        Vector2 tl = at, bl = at + new Vector2(0, size.Y), br = at + size, tr = at + new Vector2(size.X, 0);
+        var white = new RayColor(255, 255, 255, 255);
+        list.Quad(panel.Texture.Id, white, tl, new Vector2(0, 0), bl, new Vector2(0, 1), br, new Vector2(1, 1), tr, new Vector2(1, 0),
+            Draw.Occluded(panel, tl, br, tr, bl, new Halvane.Engine.Rect(0f, 0f, 1f, 1f), white));
+    }
+
+    // Opaque colours inside a frame three pixels wide that fades out.
+    private static byte[] Panel(int w, int h)
+    {
+        var pixels = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4, edge = Math.Min(Math.Min(x, y), Math.Min(w - 1 - x, h - 1 - y));
+                (pixels[i], pixels[i + 1], pixels[i + 2]) = ((byte)(200 - x * 3), (byte)(40 + y * 5), (byte)(x * y % 256));
+                pixels[i + 3] = edge >= 3 ? (byte)255 : (byte)(edge * 80);
+            }
+        }
+        return pixels;
+    }
+
+    // Colour and alpha both vary, so filtering and blending both show in the result.
+    private static byte[] Pattern(int w, int h)
+    {
+        var pixels = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                pixels[i] = (byte)(x * 255 / (w - 1));
+                pixels[i + 1] = (byte)(y * 255 / (h - 1));
+                pixels[i + 2] = (byte)((x ^ y) * 37);
+                pixels[i + 3] = (byte)(((x / 4 + y / 4) % 3) switch { 0 => 255, 1 => 140, _ => 30 });
+            }
+        }
+        return pixels;
+    }
+
+    private static Texture2D Upload(byte[] pixels, int w, int h)
+    {
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Texture2D texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
+        }
+    }
+
+    private static void AssertSamePixels(RenderTexture2D expected, RenderTexture2D actual, int frame)
+    {
+        Image a = Raylib.LoadImageFromTexture(expected.Texture);
+        Image b = Raylib.LoadImageFromTexture(actual.Texture);
+        try
+        {
+            var pa = new ReadOnlySpan<byte>(a.Data, W * H * 4);
+            var pb = new ReadOnlySpan<byte>(b.Data, W * H * 4);
+            int differing = 0, first = -1;
+            for (int i = 0; i < pa.Length; i += 4)
+            {
+                if (!pa.Slice(i, 4).SequenceEqual(pb.Slice(i, 4)))
+                {
+                    differing++;
+                    if (first < 0)
+                        first = i / 4;
+                }
+            }
+            Assert.True(differing == 0, $"frame {frame}: {differing} pixels differ from a full redraw, the first at ({first % W}, {first / W})");
+        }
+        finally
+        {
+            Raylib.UnloadImage(a);
+            Raylib.UnloadImage(b);
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+}
