@@ -173,13 +173,18 @@ public sealed class DesktopHost : IDisposable
         drawing = false;
         Raylib_cs.Raylib.EndDrawing();
         // The first frame is on screen: the pictures of the scene that it did not draw may be parsed now.
-        if (dataFolder is { } folder)
-        {
-            dataFolder = null;
-            IReadOnlyList<int> sizes = fonts.BakedSizes;
-            Task.Run(() => FirstFrameFonts.Write(folder, sizes));
-        }
+        if (dataFolder is not null)
+            KeepFirstFrameFonts();
         PendingSvg.ReleaseBackground();
+    }
+
+    // Its own method: the lambda's captures would otherwise be allocated on every Present, not only the first.
+    private void KeepFirstFrameFonts()
+    {
+        string folder = dataFolder!;
+        dataFolder = null;
+        IReadOnlyList<int> sizes = fonts.BakedSizes;
+        Task.Run(() => FirstFrameFonts.Write(folder, sizes));
     }
 
     /// <inheritdoc />

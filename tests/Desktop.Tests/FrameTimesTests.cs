@@ -34,4 +34,28 @@ public sealed class FrameTimesTests : IDisposable
         Assert.True(long.Parse(rows[0][4], CultureInfo.InvariantCulture) > 0, lines[0]);
         Assert.Contains(rows.Skip(1), r => r[4] == "0");
     }
+
+    [DesktopFact]
+    public void Frames_of_the_idle_main_menu_allocate_nothing()
+    {
+        // The menu is up from about 8 s; its last three seconds of frames are measured. A rare frame may still
+        // allocate for a reason of its own (an advertisement's retry), but not a steady share of them.
+        string file = Path.Combine(dir, "menu.txt");
+        using (var game = GameProcess.Start(Path.Combine(dir, "menu-data"), "--ads-fill", "0", "--frame-times", file, "--exit-after", "14"))
+            Assert.True(game.WaitForExit(Timeout) == 0, game.Output);
+
+        var rows = File.ReadAllLines(file).Select(l => l.Split(' ')).ToArray();
+        double total = rows.Sum(r => double.Parse(r[1], CultureInfo.InvariantCulture));
+        double at = 0;
+        var last = new List<long>();
+        foreach (var r in rows)
+        {
+            at += double.Parse(r[1], CultureInfo.InvariantCulture);
+            if (at > total - 3000)
+                last.Add(long.Parse(r[2], CultureInfo.InvariantCulture));
+        }
+        Assert.True(last.Count > 30, $"{last.Count} frames in the last three seconds");
+        int allocating = last.Count(b => b > 0);
+        Assert.True(allocating * 20 <= last.Count, $"{allocating} of {last.Count} idle menu frames allocate: " + string.Join(' ', last.Where(b => b > 0).Take(20)));
+    }
 }
