@@ -135,7 +135,7 @@ internal sealed class RasterWarmUp
         for (int i = 0; i < sizes; i++)
         {
             float size = camera!.PlannedSizes.Count > 0 ? camera.PlannedSizes[i] : camera.OrthographicSize;
-            if (!(size > 0f))
+            if (!(size > 0f) || !NeededFor(camera, size))
                 continue;
             float ppu = viewport.Height / (2f * size);
             worldToScreen = camera.Transform.WorldToLocal * Matrix4x4.CreateScale(ppu, ppu, 1f);
@@ -156,6 +156,20 @@ internal sealed class RasterWarmUp
         uiOnly = true;
         Visit(root.Transform, ui);
         uiOnly = false;
+    }
+
+    // A raster serves draws down to half its size, so a planned size whose pictures a nearer zoom's (a smaller
+    // size's) rasters already serve needs none of its own: one set of the world's pictures instead of one per zoom.
+    private static bool NeededFor(Camera camera, float size)
+    {
+        List<float> planned = camera.PlannedSizes;
+        for (int i = 0; i < planned.Count; i++)
+        {
+            float nearer = planned[i];
+            if (nearer > 0f && nearer < size && size <= nearer * 1.9f)
+                return false;
+        }
+        return true;
     }
 
     private void Visit(Transform t, Matrix4x4? uiToScreen)

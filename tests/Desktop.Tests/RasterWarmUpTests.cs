@@ -72,7 +72,8 @@ public sealed class RasterWarmUpTests : IDisposable
 
     [Theory]
     [InlineData(0f)]
-    [InlineData(-3.2f)]
+    [InlineData(-3.2f)] // a zoom within twice the size: the nearer size's rasters serve the start size too
+    [InlineData(-6.4f)] // beyond it: each size has its own
     public void A_loaded_level_has_a_raster_under_way_for_every_sprite_at_each_camera_size_it_will_take(float zoom)
     {
         Template level = world.Resources.Load<Template>("Mini") ?? throw new InvalidOperationException(string.Join("\n", log.Entries.Select(e => e.Message)));
