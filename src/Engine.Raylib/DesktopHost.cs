@@ -173,13 +173,19 @@ public sealed class DesktopHost : IDisposable
         drawing = false;
         Raylib_cs.Raylib.EndDrawing();
         // The first frame is on screen: the pictures of the scene that it did not draw may be parsed now.
-        if (dataFolder is { } folder)
-        {
-            dataFolder = null;
-            IReadOnlyList<int> sizes = fonts.BakedSizes;
-            Task.Run(() => FirstFrameFonts.Write(folder, sizes));
-        }
+        if (dataFolder is not null)
+            WriteFirstFrameFonts();
         PendingSvg.ReleaseBackground();
+    }
+
+    // On its own so that Present holds no captured variables: a lambda's closure is made where its variables come into
+    // scope, which in Present would be every frame, not only the first.
+    private void WriteFirstFrameFonts()
+    {
+        string folder = dataFolder!;
+        dataFolder = null;
+        IReadOnlyList<int> sizes = fonts.BakedSizes;
+        Task.Run(() => FirstFrameFonts.Write(folder, sizes));
     }
 
     /// <inheritdoc />

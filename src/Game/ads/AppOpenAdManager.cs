@@ -161,8 +161,5 @@ public class AppOpenAdManager
         adLoadedEvent?.Dispatch();
     }
 
-    private void RetryLoad()
-        => TaskUtil.InvokeTask(loadAd, RETRY_TIME_IN_SECONDS).ContinueWith(
-            failed => VexoLogger.LogWarning("An app-open ad load retry failed: " + failed.Exception?.GetBaseException().Message),
-            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+    private void RetryLoad() => TaskUtil.InvokeLater(loadAd, RETRY_TIME_IN_SECONDS, "An app-open ad load retry failed: ");
 }
