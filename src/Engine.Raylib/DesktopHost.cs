@@ -174,12 +174,13 @@ public sealed class DesktopHost : IDisposable
         Raylib_cs.Raylib.EndDrawing();
         // The first frame is on screen: the pictures of the scene that it did not draw may be parsed now.
         if (dataFolder is not null)
-            KeepFirstFrameFonts();
+            WriteFirstFrameFonts();
         PendingSvg.ReleaseBackground();
     }
 
-    // Its own method: the lambda's captures would otherwise be allocated on every Present, not only the first.
-    private void KeepFirstFrameFonts()
+    // On its own so that Present holds no captured variables: a lambda's closure is made where its variables come into
+    // scope, which in Present would be every frame, not only the first.
+    private void WriteFirstFrameFonts()
     {
         string folder = dataFolder!;
         dataFolder = null;

@@ -25,4 +25,11 @@ public sealed class AdUnitState
 
     /// <summary>A banner's refresh timer is running.</summary>
     public bool Refreshing { get; set; }
+
+    /// <summary>The simulated answers to an interstitial and a rewarded load of this unit, each made at its first load:
+    /// a load and its retries then schedule the same callback instead of making one.</summary>
+    public Action? InterstitialAnswer { get; set; }
+
+    /// <inheritdoc cref="InterstitialAnswer"/>
+    public Action? RewardedAnswer { get; set; }
 }

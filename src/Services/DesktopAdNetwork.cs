@@ -100,7 +100,10 @@ public sealed class DesktopAdNetwork : IMediationSdk
     public bool HasUserConsent() => false;
 
     public void LoadInterstitial(string adUnitId)
-        => Load(adUnitId, FormatInterstitial, info => InterstitialLoaded?.Invoke(adUnitId, info), error => InterstitialLoadFailed?.Invoke(adUnitId, error));
+    {
+        AdUnitState unit = Unit(adUnitId);
+        Load(unit, unit.InterstitialAnswer ??= InterstitialAnswer(unit));
+    }
 
     public bool IsInterstitialReady(string adUnitId) => IsReady(adUnitId);
 
@@ -123,7 +126,10 @@ public sealed class DesktopAdNetwork : IMediationSdk
     }
 
     public void LoadRewardedAd(string adUnitId)
-        => Load(adUnitId, FormatRewarded, info => RewardedLoaded?.Invoke(adUnitId, info), error => RewardedLoadFailed?.Invoke(adUnitId, error));
+    {
+        AdUnitState unit = Unit(adUnitId);
+        Load(unit, unit.RewardedAnswer ??= RewardedAnswer(unit));
+    }
 
     public bool IsRewardedAdReady(string adUnitId) => IsReady(adUnitId);
 
@@ -218,9 +224,15 @@ public sealed class DesktopAdNetwork : IMediationSdk
         }
     }
 
-    private void Load(string id, string format, Action<MediationAdInfo> loaded, Action<MediationErrorInfo> failed)
+    // The answers are made apart from the load methods: a lambda there would make its closure at every call.
+    private Action InterstitialAnswer(AdUnitState unit)
+        => LoadAnswer(unit, FormatInterstitial, info => InterstitialLoaded?.Invoke(unit.Id, info), error => InterstitialLoadFailed?.Invoke(unit.Id, error));
+
+    private Action RewardedAnswer(AdUnitState unit)
+        => LoadAnswer(unit, FormatRewarded, info => RewardedLoaded?.Invoke(unit.Id, info), error => RewardedLoadFailed?.Invoke(unit.Id, error));
+
+    private void Load(AdUnitState unit, Action answer)
     {
-        AdUnitState unit = Unit(id);
         lock (unit.Gate)
         {
             if (unit.Ready || unit.Loading)
@@ -229,7 +241,13 @@ public sealed class DesktopAdNetwork : IMediationSdk
             }
             unit.Loading = true;
         }
-        scheduler.After(options.LoadLatencySeconds, unit.Callbacks, () =>
+        scheduler.After(options.LoadLatencySeconds, unit.Callbacks, answer);
+    }
+
+    private Action LoadAnswer(AdUnitState unit, string format, Action<MediationAdInfo> loaded, Action<MediationErrorInfo> failed)
+    {
+        string id = unit.Id;
+        return () =>
         {
             bool filled = !options.Offline && random.Value() < options.FillRate;
             lock (unit.Gate)
@@ -245,7 +263,7 @@ public sealed class DesktopAdNetwork : IMediationSdk
             {
                 failed(options.Offline ? new MediationErrorInfo(-1009, "no network") : new MediationErrorInfo(204, "no fill"));
             }
-        });
+        };
     }
 
     // The banner loads by itself and tries again after a failure, as a real banner view does.

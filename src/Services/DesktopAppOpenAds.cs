@@ -16,6 +16,8 @@ public sealed class DesktopAppOpenAds : IAppOpenAdSdk
     private readonly SimulatedImpressions impressions;
     private readonly SerialExecutor callbacks;
     private World? world;
+    private Action<IAppOpenAd?, AppOpenAdError?>? lastOnLoaded;
+    private Action? lastAnswer;
 
     public DesktopAppOpenAds(DesktopServiceOptions options, NetworkScheduler scheduler, LockedRandom random, ILogger logger)
     {
@@ -47,17 +49,27 @@ public sealed class DesktopAppOpenAds : IAppOpenAdSdk
     }
 
     public void LoadAd(string adUnitId, AdOrientation orientation, AppOpenAdRequest request, Action<IAppOpenAd?, AppOpenAdError?> onLoaded)
-        => scheduler.After(options.LoadLatencySeconds, callbacks, () =>
+    {
+        // The game loads (and retries) with one callback it keeps: its answer is made once, not at every load.
+        if (!ReferenceEquals(onLoaded, lastOnLoaded))
         {
-            if (!options.Offline && random.Value() < options.FillRate)
-            {
-                onLoaded(new DesktopAppOpenAd(this), null);
-            }
-            else
-            {
-                onLoaded(null, new AppOpenAdError(3, options.Offline ? "no network" : "no fill"));
-            }
-        });
+            lastAnswer = LoadAnswer(onLoaded);
+            lastOnLoaded = onLoaded;
+        }
+        scheduler.After(options.LoadLatencySeconds, callbacks, lastAnswer!);
+    }
+
+    private Action LoadAnswer(Action<IAppOpenAd?, AppOpenAdError?> onLoaded) => () =>
+    {
+        if (!options.Offline && random.Value() < options.FillRate)
+        {
+            onLoaded(new DesktopAppOpenAd(this), null);
+        }
+        else
+        {
+            onLoaded(null, new AppOpenAdError(3, options.Offline ? "no network" : "no fill"));
+        }
+    };
 
     /// <summary>Runs on the main thread at the next frame of the world the SDK was started in.</summary>
     public void RunOnMainThread(Action action) => (world ?? World.Current)?.Post(action);

@@ -29,6 +29,8 @@ public sealed class FrameTimesTests : IDisposable
         // 1.5 s of game time in that many frames: the times add up to about the run's length, not to nothing.
         Assert.InRange(ms.Sum(), 1000, 60_000);
         Assert.All(rows, r => Assert.True(long.Parse(r[2], CultureInfo.InvariantCulture) >= 0));
+        // Once its art is in, the demo only redraws: input poll, frame, render, present and the line itself allocate nothing.
+        Assert.All(rows.Skip(rows.Length / 2), r => Assert.True(r[2] == "0", string.Join(' ', r)));
         // The first frame draws the whole demo and makes its pictures and font sheets; later frames reuse them.
         Assert.True(int.Parse(rows[0][3], CultureInfo.InvariantCulture) > 3, lines[0]);
         Assert.True(long.Parse(rows[0][4], CultureInfo.InvariantCulture) > 0, lines[0]);

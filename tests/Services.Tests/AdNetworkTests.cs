@@ -178,6 +178,32 @@ public class AdNetworkTests
     }
 
     [Fact]
+    public void A_load_asked_again_after_no_fill_allocates_nothing_where_it_is_asked()
+    {
+        // The ad managers (interstitial, rewarded, app-open) ask again after every failure, from the main thread's frame loop.
+        using var env = new ServicesHost(new DesktopServiceOptions { FillRate = 0, LoadLatencySeconds = 0.5, StartDelaySeconds = 0.2, Seed = 7 });
+        var network = env.Services.AdNetwork;
+        int failures = 0;
+        network.InterstitialLoadFailed += (_, _) => failures++;
+        network.RewardedLoadFailed += (_, _) => failures++;
+        DesktopAppOpenAds appOpen = env.Services.AppOpenAds;
+        var request = new AppOpenAdRequest();
+        Action<IAppOpenAd?, AppOpenAdError?> appOpenLoaded = (ad, _) => failures += ad is null ? 1 : 100;
+        network.InitializeSdk();
+        Assert.True(env.StepUntil(network.IsInitialized));
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            network.LoadInterstitial("inters");
+            network.LoadRewardedAd("rewarded");
+            appOpen.LoadAd("open", AdOrientation.Portrait, request, appOpenLoaded);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(round == 0 || bytes == 0, $"round {round}: {bytes} B");
+            Assert.True(env.StepUntil(() => failures == 3 * (round + 1)));
+        }
+    }
+
+    [Fact]
     public void In_a_window_callbacks_of_the_raw_network_arrive_on_worker_threads()
     {
         using var env = new ServicesHost(workerThreads: true);

@@ -17,6 +17,7 @@ public class AppOpenAdManager
     private AppOpenAdLoadedEvent? adLoadedEvent;
     private AppOpenAdDismissedEvent? adDismissedEvent;
     private static AppOpenAdManager? SharedInstance;
+    private static readonly AppOpenAdRequest EmptyRequest = new();
     private IAppOpenAd? ad;
     public bool isShowingAd;
     private DateTime loadTime;
@@ -28,6 +29,7 @@ public class AppOpenAdManager
     private AdSettings settings = new();
     private readonly Action loadAd;
     private readonly Action retryLoad;
+    private readonly Action<IAppOpenAd?, AppOpenAdError?> onLoadCompleted;
     private readonly Action dispatchDismissed;
     private readonly Action onPresented;
     private readonly Action<AppOpenAdError> onFailedToPresent;
@@ -40,6 +42,7 @@ public class AppOpenAdManager
     {
         loadAd = LoadAd;
         retryLoad = RetryLoad;
+        onLoadCompleted = OnAdLoadCompleted;
         dispatchDismissed = () => adDismissedEvent?.Dispatch();
         onPresented = () => isShowingAd = true;
         onFailedToPresent = _ =>
@@ -95,7 +98,8 @@ public class AppOpenAdManager
         sdk.Initialize(() => sdk.RunOnMainThread(loadAd));
     }
 
-    public void LoadAd() => sdk.LoadAd(AD_UNIT_ID, AdOrientation.Portrait, new AppOpenAdRequest(), OnAdLoadCompleted);
+    // The request carries nothing, so one serves every load; with the bound callback a retried load makes neither anew.
+    public void LoadAd() => sdk.LoadAd(AD_UNIT_ID, AdOrientation.Portrait, EmptyRequest, onLoadCompleted);
 
     /// <summary>Shows the held advertisement when it may be shown; otherwise does nothing.</summary>
     public void ShowAdIfAvailable()
@@ -161,8 +165,5 @@ public class AppOpenAdManager
         adLoadedEvent?.Dispatch();
     }
 
-    private void RetryLoad()
-        => TaskUtil.InvokeTask(loadAd, RETRY_TIME_IN_SECONDS).ContinueWith(
-            failed => VexoLogger.LogWarning("An app-open ad load retry failed: " + failed.Exception?.GetBaseException().Message),
-            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+    private void RetryLoad() => TaskUtil.InvokeLater(loadAd, RETRY_TIME_IN_SECONDS, "An app-open ad load retry failed: ");
 }

@@ -8,6 +8,8 @@ public sealed class MainThreadAppOpenSdk : IAppOpenAdSdk
 {
     private readonly IAppOpenAdSdk inner;
     private readonly Action<Action> post;
+    private Action<IAppOpenAd?, AppOpenAdError?>? lastOnLoaded;
+    private Action<IAppOpenAd?, AppOpenAdError?>? lastForwarder;
 
     /// <summary>Binds <paramref name="inner"/>; <paramref name="post"/> runs an action on the main thread at the next frame.</summary>
     public MainThreadAppOpenSdk(IAppOpenAdSdk inner, Action<Action> post)
@@ -23,11 +25,22 @@ public sealed class MainThreadAppOpenSdk : IAppOpenAdSdk
     public void Initialize(Action onInitialized) => inner.Initialize(() => post(onInitialized));
 
     public void LoadAd(string adUnitId, AdOrientation orientation, AppOpenAdRequest request, Action<IAppOpenAd?, AppOpenAdError?> onLoaded)
-        => inner.LoadAd(adUnitId, orientation, request, (ad, error) =>
+    {
+        // The game loads with one callback it keeps: its forwarder is made once, not at every load and retry.
+        if (!ReferenceEquals(onLoaded, lastOnLoaded))
         {
-            IAppOpenAd? bound = ad is null ? null : new MainThreadAppOpenAd(ad, post);
-            post(() => onLoaded(bound, error));
-        });
+            lastForwarder = Forwarder(onLoaded);
+            lastOnLoaded = onLoaded;
+        }
+        inner.LoadAd(adUnitId, orientation, request, lastForwarder!);
+    }
 
     public void RunOnMainThread(Action action) => post(action);
+
+    // Holds nothing of one load, so a forwarder serves any number of loads at once.
+    private Action<IAppOpenAd?, AppOpenAdError?> Forwarder(Action<IAppOpenAd?, AppOpenAdError?> onLoaded) => (ad, error) =>
+    {
+        IAppOpenAd? bound = ad is null ? null : new MainThreadAppOpenAd(ad, post);
+        post(() => onLoaded(bound, error));
+    };
 }

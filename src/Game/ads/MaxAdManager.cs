@@ -205,18 +205,7 @@ public class MaxAdManager : AAdManager
 
     /// <summary>Waits <paramref name="delay"/> milliseconds without blocking, then runs <paramref name="action"/>
     /// where the wait began (in the frame loop when started on the main thread). A failure of the action is dropped.</summary>
-    protected void Invoke(Action action, int delay)
-        => _ = TaskUtil.InvokeTask(() =>
-        {
-            try
-            {
-                action();
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                VexoLogger.LogWarning("A delayed ad request failed: " + e.Message);
-            }
-        }, delay);
+    protected void Invoke(Action action, int delay) => TaskUtil.InvokeLater(action, delay, "A delayed ad request failed: ");
 
     // 1000 × 2^min(6, attempt): 4, 8, 16, 32, 64, 64 … seconds from the first failure on.
     private static int RetryDelay(int attempt) => 1000 * (int)Math.Pow(2, Math.Min(MaxBackOffExponent, attempt));

@@ -1,4 +1,5 @@
 using Halvane.Engine;
+using Halvane.Core;
 
 namespace Halvane.Caddow;
 
@@ -133,6 +134,29 @@ public static class TaskUtil
         mainWorld.Post(poll);
         await done.Task.ConfigureAwait(false);
     }
+
+    /// <summary>Runs <paramref name="action"/> after <paramref name="delay"/> milliseconds of real time, as
+    /// <see cref="InvokeTask"/> does, with no task to wait on: a failure of the action is logged as a warning,
+    /// <paramref name="failure"/> followed by its message. From the main thread the wait is a pooled call posted to
+    /// the frame loop (nothing allocated once warm, which is what the ad managers' retries need).</summary>
+    public static void InvokeLater(Action action, int delay, string failure)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        World? mainWorld = MainThread.WorldOfCaller();
+        if (mainWorld is not null)
+        {
+            RealTimeCall.Start(mainWorld, action, delay / 1000.0, failure);
+            return;
+        }
+        InvokeOffMainThread(action, delay, failure);
+    }
+
+    // Apart, so that the closure over the failure note is made only here: a lambda's captured parameters are copied
+    // into it on entry to the method that declares them, whichever branch then runs.
+    private static void InvokeOffMainThread(Action action, int delay, string failure)
+        => _ = InvokeTask(action, delay).ContinueWith(
+            done => VexoLogger.LogWarning(failure + done.Exception?.GetBaseException().Message),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
 
     // Unclamped, as the fades need: fractions stay within 0..1 by construction.
     internal static float Lerp(float a, float b, float t) => a + ((b - a) * t);

@@ -14,7 +14,13 @@ public class LevelController : Behaviour
     public ListenerList eventStartCallStage = new();
     public int levelId;
 
-    private Action? applyCameraSize;
+    // Bound when the level is made (a frame that allocates anyway), not in the first frame of its play.
+    private readonly Action applyCameraSize;
+
+    public LevelController()
+    {
+        applyCameraSize = ApplyCameraSize;
+    }
 
     public int LevelId
     {
@@ -25,7 +31,6 @@ public class LevelController : Behaviour
     protected override void OnStart()
     {
         // A little later, so the application object has computed the size for this screen.
-        applyCameraSize ??= ApplyCameraSize;
         TaskUtil.Schedule(this, applyCameraSize, 0.01f);
     }
 

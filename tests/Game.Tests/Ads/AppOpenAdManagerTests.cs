@@ -134,6 +134,28 @@ public class AppOpenAdManagerTests
         }
     }
 
+    [Fact]
+    public void A_load_retry_allocates_nothing_on_the_main_thread_once_warm()
+    {
+        using var f = new Fixture();
+        f.Sdk.Started!();
+        f.Env.Host.Step(2);
+        f.Sdk.LoadTimes.Capacity = 16;
+        f.Sdk.PendingLoads.Capacity = 16;
+        f.Sdk.CompleteLoad(null);
+        f.Env.Host.Advance(12f);
+        for (int round = 0; round < 2; round++)
+        {
+            int loads = f.Sdk.LoadTimes.Count;
+            f.Sdk.CompleteLoad(null);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            // The error's hand-over, the ten seconds' wait and the new load.
+            f.Env.Host.Advance(12f);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(loads + 1, f.Sdk.LoadTimes.Count);
+        }
+    }
+
     [Theory]
     [InlineData(RunningMode.Production, false)]
     [InlineData(RunningMode.StageBuilding, true)]

@@ -20,6 +20,22 @@ public class FrameAllocationTests
         Assert.Equal(0, MeasureFrames(s, 120));
     }
 
+    [Fact]
+    public void The_first_frame_of_a_level_start_starts_its_components_without_allocating()
+    {
+        using var s = FlowScene.Load();
+        // The first start of the process warms it; the second makes a fresh level instance of the same kind. The old
+        // instance goes in a frame of its own (in play the start is a click, and the old level goes in that frame).
+        s.StartLevel(0);
+        s.Host.Advance(1f);
+        s.Host.World.Destroy(s.Level.SceneObject);
+        s.Host.Step();
+        s.StartLevel(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static long MeasureFrames(FlowScene s, int frames)
     {
         s.Host.Step(10);
