@@ -16,7 +16,33 @@ internal static class Draw
         (float u1, float v1) = region.Map(uv.XMax, uv.YMin);
         Target.Quad(region.Texture.Id, color,
             tl, new Vector2(u0, v0), bl, new Vector2(u0, v1), br, new Vector2(u1, v1), tr, new Vector2(u1, v0),
-            Occluded(region, tl, br, tr, bl, uv, color));
+            Occluded(region, tl, br, tr, bl, uv, color), Reached(region, tl, br, tr, bl, uv));
+    }
+
+    /// <summary>
+    /// The window pixels outside which an upright, unmirrored quad showing a whole region blends only fully
+    /// transparent texels: those whose filtered samples may read a texel of the region's visible rectangle, with a
+    /// pixel more on each side for rounding. A side whose visible texels reach within a texel of the region's edge is
+    /// not cut (the filter there may read past the region). Empty (not known) for anything else.
+    /// </summary>
+    internal static PixelRect Reached(TextureRegion region, Vector2 tl, Vector2 br, Vector2 tr, Vector2 bl, Rect uv)
+    {
+        PixelRect v = region.Visible;
+        if (v.IsEmpty || uv != new Rect(0f, 0f, 1f, 1f)
+            || tl.X != bl.X || tr.X != br.X || tl.Y != tr.Y || bl.Y != br.Y || !(tr.X > tl.X) || !(bl.Y > tl.Y)
+            || !(tl.X >= -1e7f && tl.Y >= -1e7f && br.X <= 1e7f && br.Y <= 1e7f))
+            return default;
+        float texelsWide = MathF.Round(MathF.Abs(region.U1 - region.U0) * region.Texture.Width);
+        float texelsHigh = MathF.Round(MathF.Abs(region.V1 - region.V0) * region.Texture.Height);
+        if (!(texelsWide > 0f && texelsHigh > 0f) || region.U1 < region.U0 || region.V1 < region.V0)
+            return default;
+        float sx = (tr.X - tl.X) / texelsWide, sy = (bl.Y - tl.Y) / texelsHigh;
+        // A pixel centre at p samples texel coordinate (p - edge) / scale - 0.5 and reads the texel there and the next.
+        int x0 = v.X0 <= 1 ? int.MinValue / 2 : (int)MathF.Floor(tl.X + (v.X0 - 1) * sx) - 1;
+        int y0 = v.Y0 <= 1 ? int.MinValue / 2 : (int)MathF.Floor(tl.Y + (v.Y0 - 1) * sy) - 1;
+        int x1 = v.X1 >= texelsWide - 1 ? int.MaxValue / 2 : (int)MathF.Ceiling(tl.X + (v.X1 + 1) * sx) + 1;
+        int y1 = v.Y1 >= texelsHigh - 1 ? int.MaxValue / 2 : (int)MathF.Ceiling(tl.Y + (v.Y1 + 1) * sy) + 1;
+        return new PixelRect(x0, y0, x1, y1);
     }
 
     /// <summary>

@@ -29,7 +29,7 @@ internal struct DrawCommand
     public float X0, Y0, X1, Y1, X2, Y2, X3, Y3;
     /// <summary>Texture coordinates of the four corners, same order.</summary>
     public float U0, V0, U1, V1, U2, V2, U3, V3;
-    /// <summary>The window pixels it can change: a quad's box cut to the clip it was drawn under, the whole window for the frame's clear, none for a clip change.</summary>
+    /// <summary>The window pixels it can change: a quad's box cut to the clip it was drawn under and to where its texels are not fully transparent (when known), the whole window for the frame's clear, none for a clip change.</summary>
     public PixelRect Bounds;
     /// <summary>Window pixels (inside <see cref="Bounds"/>) that a quad covers with fully opaque fragments, so nothing drawn before it shows there; often none.</summary>
     public PixelRect Occludes;

@@ -47,10 +47,13 @@ internal sealed class DrawList
 
     /// <summary>
     /// Records a textured quad (corners top-left, bottom-left, bottom-right, top-right with their texture coordinates);
-    /// <paramref name="occludes"/> is the window pixels it covers with fully opaque fragments, if any are known.
+    /// <paramref name="occludes"/> is the window pixels it covers with fully opaque fragments, if any are known;
+    /// <paramref name="reaches"/> the window pixels outside which all its fragments are fully transparent, if known
+    /// (empty: its whole box counts).
     /// </summary>
     public void Quad(uint texture, RayColor color,
-        Vector2 tl, Vector2 tlUv, Vector2 bl, Vector2 blUv, Vector2 br, Vector2 brUv, Vector2 tr, Vector2 trUv, PixelRect occludes = default)
+        Vector2 tl, Vector2 tlUv, Vector2 bl, Vector2 blUv, Vector2 br, Vector2 brUv, Vector2 tr, Vector2 trUv,
+        PixelRect occludes = default, PixelRect reaches = default)
     {
         ref DrawCommand c = ref Next(DrawKind.Quad);
         QuadCount++;
@@ -63,6 +66,8 @@ internal sealed class DrawList
         c.Bounds = PixelRect.Around(
             MathF.Min(MathF.Min(tl.X, bl.X), MathF.Min(br.X, tr.X)), MathF.Min(MathF.Min(tl.Y, bl.Y), MathF.Min(br.Y, tr.Y)),
             MathF.Max(MathF.Max(tl.X, bl.X), MathF.Max(br.X, tr.X)), MathF.Max(MathF.Max(tl.Y, bl.Y), MathF.Max(br.Y, tr.Y))).Intersect(clip);
+        if (!reaches.IsEmpty)
+            c.Bounds = c.Bounds.Intersect(reaches);
         c.Occludes = occludes.Intersect(c.Bounds);
     }
 

@@ -10,6 +10,32 @@ internal static class OpaqueArea
     // Smaller rectangles hide too little to be worth a pass of their own.
     private const int MinSide = 8;
 
+    /// <summary>
+    /// The smallest rectangle holding every pixel that is not fully transparent (alpha above 0): outside it a quad
+    /// showing the raster blends nothing into the picture. Empty when every pixel is transparent.
+    /// </summary>
+    public static PixelRect Visible(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
+            return default;
+        int x0 = width, y0 = height, x1 = 0, y1 = 0;
+        for (int y = 0; y < height; y++)
+        {
+            ReadOnlySpan<byte> row = rgba.Slice(y * width * 4, width * 4);
+            int first = 0;
+            while (first < width && row[first * 4 + 3] == 0)
+                first++;
+            if (first == width)
+                continue;
+            int last = width - 1;
+            while (row[last * 4 + 3] == 0)
+                last--;
+            (x0, x1) = (Math.Min(x0, first), Math.Max(x1, last + 1));
+            (y0, y1) = (Math.Min(y0, y), y + 1);
+        }
+        return x1 > x0 ? new PixelRect(x0, y0, x1, y1) : default;
+    }
+
     /// <summary>The rectangle, or an empty one when no opaque rectangle of a useful size exists.</summary>
     public static PixelRect Largest(ReadOnlySpan<byte> rgba, int width, int height)
     {

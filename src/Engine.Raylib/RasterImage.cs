@@ -15,10 +15,14 @@ internal sealed class RasterImage
     /// <summary>Its largest fully opaque rectangle (<see cref="OpaqueArea"/>), once <see cref="FindOpaque"/> has run; empty before.</summary>
     public PixelRect Opaque { get; private set; }
 
-    /// <summary>Finds <see cref="Opaque"/> (done where the raster is made, off the render thread when that is).</summary>
+    /// <summary>The bounds of its pixels that are not fully transparent (<see cref="OpaqueArea.Visible"/>), once <see cref="FindOpaque"/> has run; empty before (and for a wholly transparent raster).</summary>
+    public PixelRect Visible { get; private set; }
+
+    /// <summary>Finds <see cref="Opaque"/> and <see cref="Visible"/> (done where the raster is made, off the render thread when that is).</summary>
     public RasterImage FindOpaque()
     {
         Opaque = OpaqueArea.Largest(Pixels, Width, Height);
+        Visible = OpaqueArea.Visible(Pixels, Width, Height);
         return this;
     }
 

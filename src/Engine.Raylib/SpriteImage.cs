@@ -279,12 +279,12 @@ internal sealed class SpriteImage : IDisposable
         Entry entry;
         if (atlas.TryAdd(raster.Width, raster.Height, raster.Pixels, pinned: false, out TextureRegion region, out AtlasHandle handle, out _, out _))
         {
-            entry = new Entry(bw, bh, region with { Opaque = raster.Opaque }, false, handle, frame);
+            entry = new Entry(bw, bh, region with { Opaque = raster.Opaque, Visible = raster.Visible }, false, handle, frame);
         }
         else
         {
             Texture2D own = Upload(raster);
-            entry = new Entry(bw, bh, TextureRegion.Whole(own) with { Opaque = raster.Opaque }, true, default, frame);
+            entry = new Entry(bw, bh, TextureRegion.Whole(own) with { Opaque = raster.Opaque, Visible = raster.Visible }, true, default, frame);
         }
         textures.Add(entry);
         return entry.Region;

@@ -6,6 +6,12 @@ internal readonly record struct TextureRegion(Raylib_cs.Texture2D Texture, float
     /// <summary>Texels of the region, from its top-left, known to be fully opaque (<see cref="OpaqueArea"/>); empty when none are.</summary>
     public PixelRect Opaque { get; init; }
 
+    /// <summary>
+    /// Texels of the region, from its top-left, holding all its texels that are not fully transparent
+    /// (<see cref="OpaqueArea.Visible"/>); empty when not known, and then the whole region counts.
+    /// </summary>
+    public PixelRect Visible { get; init; }
+
     /// <summary>The whole of a texture.</summary>
     public static TextureRegion Whole(Raylib_cs.Texture2D texture) => new(texture, 0f, 0f, 1f, 1f);
 

@@ -173,3 +173,56 @@ public class DamageTests
         Assert.All(places, p => Assert.True(Covers(d, p), $"{p} not covered"));
     }
 }
+
+public class ReachTests
+{
+    // A 40×30 region with texels visible only in [12, 9)-(30, 21), at a place in a bigger texture.
+    private static readonly PixelRect VisibleTexels = new(12, 9, 30, 21);
+
+    private static TextureRegion Region() =>
+        new TextureRegion(new Raylib_cs.Texture2D { Width = 200, Height = 100 }, 50 / 200f, 20 / 100f, 90 / 200f, 50 / 100f) { Visible = VisibleTexels };
+
+    // Whether bilinear filtering at the centre of window pixel (px, py) may read a visible texel, for a quad at (x, y) of size w × h.
+    private static bool Reads(int px, int py, float x, float y, float w, float h)
+    {
+        float tx = (px + 0.5f - x) / (w / 40f) - 0.5f, ty = (py + 0.5f - y) / (h / 30f) - 0.5f;
+        int ix = (int)MathF.Floor(tx), iy = (int)MathF.Floor(ty);
+        return ix + 1 >= VisibleTexels.X0 && ix < VisibleTexels.X1 && iy + 1 >= VisibleTexels.Y0 && iy < VisibleTexels.Y1;
+    }
+
+    [Theory]
+    [InlineData(10f, 20f, 40f, 30f)]
+    [InlineData(10.3f, 20.7f, 40f, 30f)]
+    [InlineData(-5.49f, 3.51f, 97.3f, 61.9f)]
+    [InlineData(100.5f, 7.25f, 13.1f, 9.7f)]
+    public void An_upright_quad_reaches_every_pixel_that_can_read_a_visible_texel_and_not_much_more(float x, float y, float w, float h)
+    {
+        PixelRect r = Draw.Reached(Region(), new Vector2(x, y), new Vector2(x + w, y + h), new Vector2(x + w, y), new Vector2(x, y + h), new Halvane.Engine.Rect(0f, 0f, 1f, 1f));
+        int missed = 0;
+        for (int py = (int)y - 2; py < y + h + 2; py++)
+        {
+            for (int px = (int)x - 2; px < x + w + 2; px++)
+            {
+                if (Reads(px, py, x, y, w, h) && !r.Contains(new PixelRect(px, py, px + 1, py + 1)))
+                    missed++;
+            }
+        }
+        Assert.Equal(0, missed);
+        // It has to be tighter than the quad's box to be worth anything: the visible texels are under a fifth of it.
+        Assert.True(r.Area < 0.5f * w * h + 8 * (w + h), $"{r} for a quad of {w} × {h}");
+    }
+
+    [Fact]
+    public void A_turned_mirrored_or_part_shown_quad_or_one_with_visible_texels_at_its_edge_falls_back_to_its_box()
+    {
+        var whole = new Halvane.Engine.Rect(0f, 0f, 1f, 1f);
+        Vector2 tl = new(10, 20), br = new(50, 50), tr = new(50, 20), bl = new(10, 50);
+        Assert.True(Draw.Reached(Region(), new Vector2(11, 20), br, tr, bl, whole).IsEmpty, "turned");
+        Assert.True(Draw.Reached(Region(), tr, bl, tl, br, whole).IsEmpty, "mirrored");
+        Assert.True(Draw.Reached(Region(), tl, br, tr, bl, new Halvane.Engine.Rect(0f, 0f, 0.5f, 1f)).IsEmpty, "part of the region");
+        Assert.True(Draw.Reached(Region() with { Visible = default }, tl, br, tr, bl, whole).IsEmpty, "nothing known");
+        // Visible texels at the left and bottom edge: the filter there may read past the region, so those sides stay uncut.
+        PixelRect edge = Draw.Reached(Region() with { Visible = new PixelRect(0, 9, 30, 30) }, tl, br, tr, bl, whole);
+        Assert.True(edge.X0 <= 10 && edge.Y1 >= 50 && edge.X1 < 50 && edge.Y0 > 20, edge.ToString());
+    }
+}

@@ -31,4 +31,22 @@ public class OpaqueAreaTests
         // Thinner than two blocks (8 pixels) hides too little to count.
         Assert.Equal(default, Largest("#...", "....", "...."));
     }
+
+    [Theory]
+    [InlineData(new[] { "....", "....", "...." }, 0, 0, 0, 0)]
+    [InlineData(new[] { "....", "..+.", "...." }, 2, 1, 3, 2)]
+    [InlineData(new[] { "#...", "....", "...#" }, 0, 0, 4, 3)]
+    [InlineData(new[] { "....", ".#..", "..-." }, 1, 1, 3, 3)]
+    public void The_visible_box_holds_every_pixel_that_is_not_fully_transparent(string[] rows, int x0, int y0, int x1, int y1)
+    {
+        // One character a pixel: '-' is alpha 1, the faintest that still shows.
+        int w = rows[0].Length, h = rows.Length;
+        var rgba = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+                rgba[(y * w + x) * 4 + 3] = rows[y][x] switch { '#' => 255, '+' => 128, '-' => 1, _ => 0 };
+        }
+        Assert.Equal(new PixelRect(x0, y0, x1, y1), OpaqueArea.Visible(rgba, w, h));
+    }
 }

@@ -33,6 +33,9 @@ public sealed unsafe partial class RedrawTests
         byte[] panelPixels = Panel(40, 30);
         var panel = new TextureRegion(Upload(panelPixels, 40, 30), 0f, 0f, 1f, 1f) { Opaque = OpaqueArea.Largest(panelPixels, 40, 30) };
         Assert.Equal(new PixelRect(3, 3, 37, 27), panel.Opaque);
+        byte[] cloudPixels = Cloud(48, 32);
+        var cloud = new TextureRegion(Upload(cloudPixels, 48, 32), 0f, 0f, 1f, 1f) { Visible = OpaqueArea.Visible(cloudPixels, 48, 32) };
+        Assert.Equal(new PixelRect(14, 8, 34, 24), cloud.Visible);
         RenderTexture2D full = Raylib.LoadRenderTexture(W, H);
         var kept = new KeptPicture();
         try
@@ -42,7 +45,7 @@ public sealed unsafe partial class RedrawTests
             for (int frame = 0; frame < 24; frame++)
             {
                 recording.Clear();
-                Record(recording, frame, picture.Id, glyphs.Id, panel);
+                Record(recording, frame, picture.Id, glyphs.Id, panel, cloud);
                 bool drew = kept.Update(recording, shown, redrawAll: false, W, H);
                 if (!drew)
                     unchanged++;
@@ -67,11 +70,12 @@ public sealed unsafe partial class RedrawTests
             Raylib.UnloadTexture(picture);
             Raylib.UnloadTexture(glyphs);
             Raylib.UnloadTexture(panel.Texture);
+            Raylib.UnloadTexture(cloud.Texture);
             Raylib.CloseWindow();
         }
     }
 
-    private static void Record(DrawList list, int frame, uint picture, uint glyphs, TextureRegion panel)
+    private static void Record(DrawList list, int frame, uint picture, uint glyphs, TextureRegion panel, TextureRegion cloud)
     {
         // Frame 9 repeats frame 8 exactly; frame 20 clears in another colour.
         int f = frame == 9 ? 8 : frame;
@@ -82,6 +86,10 @@ public sealed unsafe partial class RedrawTests
         // Something moving by fractions of a pixel, half transparent, over and under still things.
         Quad(list, picture, 180, new Vector2(30 + f * 3.37f, 40.25f), new Vector2(60, 45), 0f);
         Quad(list, glyphs, 255, new Vector2(70, 50), new Vector2(16, 16), 0f);
+        // Soft clouds in mostly transparent quads drifting by fractions of a pixel, one across the window's edge, one
+        // over the panel: only where their visible texels can reach counts as damage.
+        Cloud(list, cloud, new Vector2(-40 + f * 0.37f, 20.6f), new Vector2(144, 96));
+        Cloud(list, cloud, new Vector2(100 - f * 0.61f, 100.2f), new Vector2(50.5f, 33.3f));
         // A pulse and a turn about a fixed centre.
         float pulse = 1f + 0.08f * MathF.Sin(f * 0.7f);
         Quad(list, picture, 255, new Vector2(220 - 40 * pulse, 60 - 25 * pulse), new Vector2(80 * pulse, 50 * pulse), f * 0.11f);
@@ -117,6 +125,33 @@ public sealed unsafe partial class RedrawTests
         var white = new RayColor(255, 255, 255, 255);
         list.Quad(panel.Texture.Id, white, tl, new Vector2(0, 0), bl, new Vector2(0, 1), br, new Vector2(1, 1), tr, new Vector2(1, 0),
             Draw.Occluded(panel, tl, br, tr, bl, new Halvane.Engine.Rect(0f, 0f, 1f, 1f), white));
+    }
+
+    private static void Cloud(DrawList list, TextureRegion cloud, Vector2 at, Vector2 size)
+    {
+        Vector2 tl = at, bl = at + new Vector2(0, size.Y), br = at + size, tr = at + new Vector2(size.X, 0);
+        PixelRect reaches = Draw.Reached(cloud, tl, br, tr, bl, new Halvane.Engine.Rect(0f, 0f, 1f, 1f));
+        Assert.True(reaches.Area < size.X * size.Y * 0.6f, $"{reaches} for a cloud of {size}");
+        list.Quad(cloud.Texture.Id, new RayColor(255, 255, 255, 255), tl, new Vector2(0, 0), bl, new Vector2(0, 1), br, new Vector2(1, 1), tr, new Vector2(1, 0),
+            reaches: reaches);
+    }
+
+    // A soft white blob in the middle, its alpha falling to nothing well inside the edges; transparent texels carry colour too.
+    private static byte[] Cloud(int w, int h)
+    {
+        var pixels = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                float dx = (x + 0.5f - w / 2f) / 10f, dy = (y + 0.5f - h / 2f) / 8f;
+                float d = MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
+                (pixels[i], pixels[i + 1], pixels[i + 2]) = ((byte)(230 + x % 20), 240, (byte)(250 - y));
+                pixels[i + 3] = d >= 1f ? (byte)0 : (byte)(255 * (1f - d) + 0.99f);
+            }
+        }
+        return pixels;
     }
 
     // Opaque colours inside a frame three pixels wide that fades out.
