@@ -6,14 +6,20 @@ namespace Halvane.Caddow;
 // The callbacks of the action's sequences, bound once per run object: a run carries what a sequence's steps need
 // (the component, the sequence, its kind, its skeleton) and goes back to one pool shared by every action when the
 // sequence completes, so starting a sequence takes its callbacks from the pool instead of building closures. Shared,
-// because most actions play once per level instance: a pool of their own would make a run for each. Main thread only.
+// because most actions play once per level instance: a pool of their own would make a run for each. One pool per
+// thread: a world's frames run on one thread, and worlds run side by side on others (tests, plays in one process)
+// must neither race on one stack nor take each other's runs.
 public partial class ActionController
 {
-    private static readonly Stack<SequenceRun> FreeRuns = new(16);
+    [ThreadStatic]
+    private static Stack<SequenceRun>? FreeRuns;
+
+    private static Stack<SequenceRun> Free => FreeRuns ??= new Stack<SequenceRun>(16);
 
     private SequenceRun RentRun(Sequence s)
     {
-        SequenceRun run = FreeRuns.Count > 0 ? FreeRuns.Pop() : new SequenceRun();
+        Stack<SequenceRun> free = Free;
+        SequenceRun run = free.Count > 0 ? free.Pop() : new SequenceRun();
         run.Owner = this;
         run.Sequence = s;
         return run;
@@ -81,7 +87,7 @@ public partial class ActionController
             Owner = null;
             Sequence = default;
             Skeleton = null;
-            FreeRuns.Push(this);
+            Free.Push(this);
         }
     }
 }

@@ -20,7 +20,8 @@ public static class AnalyticsRevenueAds
     // One culture-independent round-trip form, written and parsed by the code below only.
     private const string TimeFormat = "o";
 
-    private static readonly List<AnalyticsParameter> ReportParameters = new(8);
+    [ThreadStatic]
+    private static List<AnalyticsParameter>? ReportParameters;
     private static readonly string[] RevenueKeys = Keys(REVENUE_KEY_PREFIX);
     private static readonly string[] TimeKeys = Keys(TIME_KEY_PREFIX);
 
@@ -115,10 +116,11 @@ public static class AnalyticsRevenueAds
         FirebaseID = await GetAnalyticsInstanceId().ConfigureAwait(false);
     }
 
-    // One list refilled for every report (main thread only): the analytics service copies what it keeps.
+    // One list per thread refilled for every report (a world's reports come from its own thread): the analytics
+    // service copies what it keeps.
     private static List<AnalyticsParameter> Parameters(ImpressionData data, double value)
     {
-        List<AnalyticsParameter> list = ReportParameters;
+        List<AnalyticsParameter> list = ReportParameters ??= new List<AnalyticsParameter>(8);
         list.Clear();
         list.Add(new AnalyticsParameter("ad_platform", AD_PLATFORM));
         list.Add(new AnalyticsParameter("ad_source", data.NetworkName ?? ""));

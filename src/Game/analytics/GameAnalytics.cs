@@ -28,7 +28,8 @@ public static class GameAnalytics
     public const string PARAM_STAGE_INDEX = "StageIndexAnd";
     public const string USER_PROPERTY_LASTSTAGE = "LastStage";
 
-    private static readonly Dictionary<string, string> EventValues = new(StringComparer.Ordinal);
+    [ThreadStatic]
+    private static Dictionary<string, string>? EventValues;
     private static readonly string[] Numbers = MakeNumbers(1024);
 
     public static void SendIntersAdEligibleToAppsFlyer() => SendWithLevel(AF_EVENT_INTERS_AD_ELIGIBLE);
@@ -118,12 +119,14 @@ public static class GameAnalytics
         }
     }
 
-    // One table of values refilled for every event (main thread only): the attribution service copies what it keeps.
+    // One table of values per thread refilled for every event (a world's events come from its own thread): the
+    // attribution service copies what it keeps.
     private static Dictionary<string, string> Values(string name, string value)
     {
-        EventValues.Clear();
-        EventValues[name] = value;
-        return EventValues;
+        Dictionary<string, string> values = EventValues ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        values.Clear();
+        values[name] = value;
+        return values;
     }
 
     // Level ids and stage indices are small: their texts are made once, so an event allocates nothing.

@@ -8,7 +8,11 @@ namespace Halvane.Caddow;
 /// fade it started still runs. Main thread only, as routines are.</summary>
 internal sealed class ImageFade : IEnumerator<Wait>
 {
-    private static readonly Stack<ImageFade> Free = new(4);
+    // Per thread: worlds running side by side on other threads (tests, plays in one process) share no stack.
+    [ThreadStatic]
+    private static Stack<ImageFade>? FreeFades;
+
+    private static Stack<ImageFade> Free => FreeFades ??= new Stack<ImageFade>(4);
 
     private Image? image;
     private Callback? fadedIn;
