@@ -19,6 +19,13 @@ internal sealed class RasterWarmUp
     /// <summary>Most time a frame spends taking finished rasters in.</summary>
     public static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(4);
 
+    /// <summary>
+    /// Most pixels of warmed rasters a frame takes in beyond its first one. Writing a raster into the atlas costs about
+    /// a millisecond a megabyte under a software GL, so the time budget, checked only between rasters, would let one
+    /// more large picture start just before it ends and run far past it; larger ones wait for the next frames.
+    /// </summary>
+    public const int UploadPixelBudget = 1024 * 1024;
+
     private readonly TextureSource textures;
     private readonly FontCache fonts;
     private readonly object gate = new();
@@ -87,11 +94,24 @@ internal sealed class RasterWarmUp
         if (!Busy)
             return;
         long until = Stopwatch.GetTimestamp() + (long)(UploadBudget.TotalSeconds * Stopwatch.Frequency);
-        for (int i = 0; i < warming.Count && Stopwatch.GetTimestamp() < until; i++)
+        int taken = 0;
+        bool full = false;
+        for (int i = 0; i < warming.Count && !full && Stopwatch.GetTimestamp() < until; i++)
         {
             SpriteImage image = warming[i];
-            while (image.AdoptWarmed(textures.Atlas) && Stopwatch.GetTimestamp() < until)
+            while (Stopwatch.GetTimestamp() < until)
             {
+                int next = image.NextWarmedPixels;
+                if (next == 0)
+                    break;
+                if (taken > 0 && taken + next > UploadPixelBudget)
+                {
+                    full = true;
+                    break;
+                }
+                if (!image.AdoptWarmed(textures.Atlas))
+                    break;
+                taken += next;
             }
             if (!image.HasWarmed)
                 warming.RemoveAt(i--);

@@ -226,6 +226,22 @@ internal sealed class SpriteImage : IDisposable
     /// <summary>True while a warmed raster is still to be taken in.</summary>
     public bool HasWarmed => pending is { Count: > 0 };
 
+    /// <summary>Pixels of the finished warmed raster <see cref="AdoptWarmed"/> would take in next; 0 when none is finished.</summary>
+    internal int NextWarmedPixels
+    {
+        get
+        {
+            if (pending is null)
+                return 0;
+            foreach (KeyValuePair<long, Task<RasterImage>> p in pending)
+            {
+                if (p.Value.IsCompleted)
+                    return p.Value.IsCompletedSuccessfully ? Math.Max(1, p.Value.Result.Width * p.Value.Result.Height) : 1;
+            }
+            return 0;
+        }
+    }
+
     /// <summary>Takes in one finished warmed raster (into the atlas, or a texture of its own); false when none is finished.</summary>
     public bool AdoptWarmed(TextureAtlas atlas)
     {

@@ -81,6 +81,36 @@ public sealed class ResourceStore
         }
     }
 
+    /// <summary>
+    /// Reads the template or data file at <paramref name="path"/> and parses it on the thread pool, so the next
+    /// <see cref="Load{T}"/> of it on this thread only builds it (<see cref="ParsedYaml.Prepare"/>). What is built, and
+    /// every message about the file, is the same whether or not the read-ahead finished first. A path that leaves the
+    /// content folder, a missing file and one that cannot be read are passed over here (the load reports them).
+    /// </summary>
+    public void ReadAhead(string path)
+    {
+        if (Resolve(path) is not { } full || ContentReader is not YamlContentReader)
+        {
+            return;
+        }
+        string file = full + ".yaml";
+        string root = ContentRoot;
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                if (File.Exists(file) && ContentLinks.StaysInside(root, file))
+                {
+                    ParsedYaml.Prepare(File.ReadAllText(file));
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Read again, and reported, by the load itself.
+            }
+        });
+    }
+
     /// <summary>Makes <see cref="UnloadUnused"/> also keep what <paramref name="holder"/> reaches: for caches of loaded
     /// data that later instances share (a released sprite there would draw as missing).</summary>
     public void KeepAssetsOf(object holder)

@@ -19,7 +19,11 @@ public static class ParsedYaml
     // Beyond this much text kept in memory, further texts are still cached on disk but not held.
     private const long MemoryLimitChars = 32L * 1024 * 1024;
 
+    // Beyond this many trees made ahead and not yet taken, a new one is not made (a read-ahead nobody loads only costs memory).
+    private const int MostReady = 8;
+
     private static readonly ConcurrentDictionary<string, ParsingEvent[]> Kept = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Task<YamlStream>> Ready = new(StringComparer.Ordinal);
     private static readonly byte[] KeyPrefix = System.Text.Encoding.UTF8.GetBytes(
         $"caddow-yaml-events/{YamlEventFile.FormatVersion}/{typeof(YamlStream).Assembly.GetName().Version}/");
     private static long KeptChars;
@@ -47,6 +51,41 @@ public static class ParsedYaml
         ArgumentNullException.ThrowIfNull(text);
         byte[] key = KeyOf(text);
         string name = Convert.ToHexString(key);
+        if (Ready.TryRemove(name, out var made))
+        {
+            // Made ahead on the thread pool: waited for if still under way, its exceptions those of a parse here.
+            return made.GetAwaiter().GetResult();
+        }
+        return Make(text, key, name);
+    }
+
+    /// <summary>
+    /// Makes the tree of <paramref name="text"/> on the thread pool for the next <see cref="Load"/> of the same text, which
+    /// takes it (waiting for it if it is not done yet) instead of scanning or replaying on its own thread. Each tree made
+    /// ahead is handed out once; a later load of the text makes its own again. Nothing is made when the text is already
+    /// waiting to be taken, or when too many trees are.
+    /// </summary>
+    public static void Prepare(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        byte[] key = KeyOf(text);
+        string name = Convert.ToHexString(key);
+        if (Ready.Count >= MostReady || Ready.ContainsKey(name))
+        {
+            return;
+        }
+        var work = new Task<YamlStream>(() => Make(text, key, name));
+        if (Ready.TryAdd(name, work))
+        {
+            work.Start(TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>How many trees made ahead by <see cref="Prepare"/> wait to be taken.</summary>
+    public static int Prepared => Ready.Count;
+
+    private static YamlStream Make(string text, byte[] key, string name)
+    {
         if (Kept.TryGetValue(name, out var events) || (events = ReadFile(name, key)) is not null)
         {
             Keep(name, events, text.Length);
@@ -69,6 +108,7 @@ public static class ParsedYaml
     public static void ForgetInMemory()
     {
         Kept.Clear();
+        Ready.Clear();
         Interlocked.Exchange(ref KeptChars, 0);
     }
 

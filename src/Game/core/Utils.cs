@@ -87,11 +87,23 @@ public static class Utils
         }
     }
 
+    /// <summary>Starts reading the level with the given 0-based id on the thread pool, ahead of its
+    /// <see cref="LoadLevelPrefab"/>; what that load gives is the same either way.</summary>
+    public static void ReadAheadLevel(int levelId)
+    {
+        if (levelId >= 0 && World.Current is { } world)
+        {
+            world.Resources.ReadAhead(LevelPath(levelId));
+        }
+    }
+
+    private static string LevelPath(int levelId) => ObjTag.LevelPath + (levelId + 1).ToString(CultureInfo.InvariantCulture);
+
     /// <summary>The scene template of the level with the given 0-based id, or none when it is missing
     /// or the loader refused it (the loader logs why). Nothing is instantiated.</summary>
     public static Template? LoadLevelPrefab(int levelId)
     {
-        string path = ObjTag.LevelPath + (levelId + 1).ToString(CultureInfo.InvariantCulture);
+        string path = LevelPath(levelId);
         try
         {
             // The loader answers none for a missing or broken file; anything it throws is a fault of

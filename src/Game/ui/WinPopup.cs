@@ -68,6 +68,8 @@ public class WinPopup : Popup
         StopAllRoutines();
         closing.Kill();
         closing = default;
+        // Parsed on the thread pool while the celebration plays, so the preload a second later only builds it.
+        Utils.ReadAheadLevel(nextLevelId);
         base.OnOpen();
         Menu.instance?.HideAllUI();
         isClickEnabled = false;

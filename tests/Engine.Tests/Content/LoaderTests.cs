@@ -151,6 +151,45 @@ public sealed class LoaderTests
     }
 
     [Fact]
+    public void A_template_read_ahead_loads_as_the_file_stands_when_it_is_loaded()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "halvane-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "UI"));
+        string file = Path.Combine(root, "UI", "Ahead.yaml");
+        try
+        {
+            using var host = TestHost.Create(root);
+            ParsedYaml.ForgetInMemory();
+            File.WriteAllText(file, "name: Ahead\nchildren:\n  - name: Child\n");
+            host.World.Resources.ReadAhead("UI/Ahead");
+            Assert.True(SpinWait.SpinUntil(() => ParsedYaml.Prepared == 1, TimeSpan.FromSeconds(10)));
+            var ahead = host.World.Resources.Load<Template>("UI/Ahead")!;
+            Assert.Equal("Ahead", ahead.Root.Name);
+            Assert.Equal(1, ahead.Root.Transform.ChildCount);
+            Assert.Equal(0, ParsedYaml.Prepared);
+
+            // Changed after the read-ahead: the load reads the new text, and reports its fault with its line.
+            host.World.Resources.ReadAhead("UI/Ahead");
+            Assert.True(SpinWait.SpinUntil(() => ParsedYaml.Prepared == 1, TimeSpan.FromSeconds(10)));
+            File.WriteAllText(file, "name: Changed\nchildren: [broken\n");
+            Assert.Null(host.World.Resources.Load<Template>("UI/Ahead"));
+            Assert.True(host.Log.Contains("UI/Ahead.yaml:"));
+
+            // Paths out of the content folder and missing files are passed over.
+            ParsedYaml.ForgetInMemory();
+            host.World.Resources.ReadAhead("../outside");
+            host.World.Resources.ReadAhead("UI/Missing");
+            Thread.Sleep(50);
+            Assert.Equal(0, ParsedYaml.Prepared);
+        }
+        finally
+        {
+            ParsedYaml.ForgetInMemory();
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_template_is_read_again_after_it_changes_on_disk()
     {
         string root = Path.Combine(Path.GetTempPath(), "halvane-tests", Guid.NewGuid().ToString("N"));

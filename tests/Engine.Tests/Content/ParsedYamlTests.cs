@@ -164,6 +164,61 @@ public sealed class ParsedYamlTests : IDisposable
     }
 
     [Fact]
+    public void A_tree_made_ahead_is_handed_to_one_load_of_the_same_text_only()
+    {
+        string expected = Dump(DepthLimitedParser.Load(new StringReader(Sample)));
+        string other = Sample.Replace("count: 3", "count: 5", StringComparison.Ordinal);
+
+        ParsedYaml.Prepare(Sample);
+        ParsedYaml.Prepare(Sample);
+        Assert.Equal(1, ParsedYaml.Prepared);
+
+        ParsedYaml.Load(other);
+        Assert.Equal(1, ParsedYaml.Prepared);
+        YamlStream first = ParsedYaml.Load(Sample);
+        Assert.Equal(0, ParsedYaml.Prepared);
+        YamlStream second = ParsedYaml.Load(Sample);
+
+        Assert.Equal(expected, Dump(first));
+        Assert.Equal(expected, Dump(second));
+        // A node tree can be changed by whoever holds it, so no two loads share one.
+        Assert.NotSame(first.Documents[0].RootNode, second.Documents[0].RootNode);
+    }
+
+    [Theory]
+    [InlineData("a: [1, 2")]
+    [InlineData("key: *missing")]
+    public void Text_made_ahead_that_does_not_parse_fails_at_its_load_as_the_parser_does(string text)
+    {
+        Exception expected = Record.Exception(() => DepthLimitedParser.Load(new StringReader(text)))!;
+
+        ParsedYaml.Prepare(text);
+        Exception actual = Record.Exception(() => ParsedYaml.Load(text))!;
+
+        Assert.IsType(expected.GetType(), actual);
+        Assert.Equal(expected.Message, actual.Message);
+        Assert.Equal(0, ParsedYaml.Prepared);
+    }
+
+    [Fact]
+    public void Trees_made_ahead_and_never_taken_stop_at_a_few()
+    {
+        string[] texts = [.. Enumerable.Range(0, 50).Select(i => "n: " + i.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+        foreach (string text in texts)
+        {
+            ParsedYaml.Prepare(text);
+        }
+
+        Assert.InRange(ParsedYaml.Prepared, 1, 8);
+        // Each load still gives its own text's tree, made ahead or not (and waits for what is still being made).
+        foreach (string text in texts)
+        {
+            Assert.Equal("n: " + ((YamlScalarNode)((YamlMappingNode)ParsedYaml.Load(text).Documents[0].RootNode).Children[0].Value).Value, text);
+        }
+        Assert.Equal(0, ParsedYaml.Prepared);
+    }
+
+    [Fact]
     public void Nesting_past_the_limit_is_still_refused()
     {
         string deep = new string('[', DepthLimitedParser.MaxDepth + 5) + new string(']', DepthLimitedParser.MaxDepth + 5);
