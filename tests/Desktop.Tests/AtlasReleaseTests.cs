@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Halvane.Engine;
 using Halvane.Engine.Raylib;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -23,7 +22,7 @@ public sealed unsafe class AtlasReleaseTests : IDisposable
     [DesktopFact]
     public void A_released_picture_drawn_again_has_the_same_pixels_and_the_next_levels_art_takes_the_freed_memory()
     {
-        using var window = HiddenWindow.Open();
+        using var window = HiddenWindow.Open(64, 64, "atlas release");
         using var source = new TextureSource();
         long before = TextureMemory.Bytes;
 
@@ -88,27 +87,5 @@ public sealed unsafe class AtlasReleaseTests : IDisposable
         {
             Raylib.UnloadImage(image);
         }
-    }
-
-    /// <summary>A hidden raylib window on the test display, so this process has a GL context.</summary>
-    private sealed class HiddenWindow : IDisposable
-    {
-        public static HiddenWindow Open()
-        {
-            // The native side reads DISPLAY from the C environment, which .NET's own copy does not change.
-            setenv("DISPLAY", DisplayServer.Display, 1);
-            if (DisplayServer.AuthorityFile is { Length: > 0 } authority)
-                setenv("XAUTHORITY", authority, 1);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-            Raylib.InitWindow(64, 64, "atlas release");
-            Assert.True(Raylib.IsWindowReady(), "no window could be opened on " + DisplayServer.Display);
-            return new HiddenWindow();
-        }
-
-        public void Dispose() => Raylib.CloseWindow();
-
-        [DllImport("libc", CharSet = CharSet.Ansi, BestFitMapping = false)]
-        private static extern int setenv(string name, string value, int overwrite);
     }
 }

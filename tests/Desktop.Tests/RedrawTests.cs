@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Halvane.Engine.Raylib;
 using Raylib_cs;
 using Xunit;
@@ -13,21 +12,14 @@ namespace Halvane.Desktop.Tests;
 /// drawn in this process's own hidden window.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed unsafe partial class RedrawTests
+public sealed unsafe class RedrawTests
 {
     private const int W = 320, H = 240;
 
     [DesktopFact]
     public void Redrawing_only_the_damaged_rectangles_gives_the_pixels_of_a_full_redraw()
     {
-        // glfw reads the display from the native environment, which Environment.SetEnvironmentVariable does not reach.
-        _ = SetEnv("DISPLAY", DisplayServer.Display, 1);
-        if (DisplayServer.AuthorityFile is { } authority)
-            _ = SetEnv("XAUTHORITY", authority, 1);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(W, H, "redraw-test");
-        Assert.True(Raylib.IsWindowReady(), "no window");
+        using var window = HiddenWindow.Open(W, H, "redraw-test");
         Texture2D picture = Upload(Pattern(64, 48), 64, 48);
         Texture2D glyphs = Upload(Pattern(16, 16), 16, 16);
         byte[] panelPixels = Panel(40, 30);
@@ -71,7 +63,6 @@ public sealed unsafe partial class RedrawTests
             Raylib.UnloadTexture(glyphs);
             Raylib.UnloadTexture(panel.Texture);
             Raylib.UnloadTexture(cloud.Texture);
-            Raylib.CloseWindow();
         }
     }
 
@@ -225,7 +216,4 @@ public sealed unsafe partial class RedrawTests
             Raylib.UnloadImage(b);
         }
     }
-
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
 }
