@@ -28,15 +28,9 @@ internal static class Draw
     internal static PixelRect Reached(TextureRegion region, Vector2 tl, Vector2 br, Vector2 tr, Vector2 bl, Rect uv)
     {
         PixelRect v = region.Visible;
-        if (v.IsEmpty || uv != new Rect(0f, 0f, 1f, 1f)
-            || tl.X != bl.X || tr.X != br.X || tl.Y != tr.Y || bl.Y != br.Y || !(tr.X > tl.X) || !(bl.Y > tl.Y)
-            || !(tl.X >= -1e7f && tl.Y >= -1e7f && br.X <= 1e7f && br.Y <= 1e7f))
+        if (v.IsEmpty || !(tl.X >= -1e7f && tl.Y >= -1e7f && br.X <= 1e7f && br.Y <= 1e7f)
+            || !UprightWhole(region, tl, br, tr, bl, uv, out float texelsWide, out float texelsHigh, out float sx, out float sy))
             return default;
-        float texelsWide = MathF.Round(MathF.Abs(region.U1 - region.U0) * region.Texture.Width);
-        float texelsHigh = MathF.Round(MathF.Abs(region.V1 - region.V0) * region.Texture.Height);
-        if (!(texelsWide > 0f && texelsHigh > 0f) || region.U1 < region.U0 || region.V1 < region.V0)
-            return default;
-        float sx = (tr.X - tl.X) / texelsWide, sy = (bl.Y - tl.Y) / texelsHigh;
         // A pixel centre at p samples texel coordinate (p - edge) / scale - 0.5 and reads the texel there and the next.
         int x0 = v.X0 <= 1 ? int.MinValue / 2 : (int)MathF.Floor(tl.X + (v.X0 - 1) * sx) - 1;
         int y0 = v.Y0 <= 1 ? int.MinValue / 2 : (int)MathF.Floor(tl.Y + (v.Y0 - 1) * sy) - 1;
@@ -53,14 +47,8 @@ internal static class Draw
     internal static PixelRect Occluded(TextureRegion region, Vector2 tl, Vector2 br, Vector2 tr, Vector2 bl, Rect uv, RayColor color)
     {
         PixelRect o = region.Opaque;
-        if (o.IsEmpty || color.A != 255 || uv != new Rect(0f, 0f, 1f, 1f)
-            || tl.X != bl.X || tr.X != br.X || tl.Y != tr.Y || bl.Y != br.Y || !(tr.X > tl.X) || !(bl.Y > tl.Y))
+        if (o.IsEmpty || color.A != 255 || !UprightWhole(region, tl, br, tr, bl, uv, out _, out _, out float sx, out float sy))
             return default;
-        float texelsWide = MathF.Round(MathF.Abs(region.U1 - region.U0) * region.Texture.Width);
-        float texelsHigh = MathF.Round(MathF.Abs(region.V1 - region.V0) * region.Texture.Height);
-        if (!(texelsWide > 0f && texelsHigh > 0f) || region.U1 < region.U0 || region.V1 < region.V0)
-            return default;
-        float sx = (tr.X - tl.X) / texelsWide, sy = (bl.Y - tl.Y) / texelsHigh;
         // A pixel centre at p samples texel coordinate (p - edge) / scale - 0.5; both texels of the filter must be opaque.
         int x0 = (int)MathF.Ceiling(tl.X + (o.X0 + 0.5f) * sx - 0.5f) + 1;
         int x1 = (int)MathF.Ceiling(tl.X + (o.X1 - 0.5f) * sx - 0.5f) - 1;
@@ -68,6 +56,25 @@ internal static class Draw
         int y1 = (int)MathF.Ceiling(tl.Y + (o.Y1 - 0.5f) * sy - 0.5f) - 1;
         var r = new PixelRect(x0, y0, x1, y1);
         return r.IsEmpty ? default : r;
+    }
+
+    // An upright, unmirrored quad showing the whole region with a known texel size: the region's texels across and
+    // down, and the window pixels per texel each way. False for anything else.
+    private static bool UprightWhole(TextureRegion region, Vector2 tl, Vector2 br, Vector2 tr, Vector2 bl, Rect uv,
+        out float texelsWide, out float texelsHigh, out float sx, out float sy)
+    {
+        texelsWide = texelsHigh = sx = sy = 0f;
+        if (uv != new Rect(0f, 0f, 1f, 1f)
+            || tl.X != bl.X || tr.X != br.X || tl.Y != tr.Y || bl.Y != br.Y || !(tr.X > tl.X) || !(bl.Y > tl.Y)
+            || region.U1 < region.U0 || region.V1 < region.V0)
+            return false;
+        texelsWide = MathF.Round((region.U1 - region.U0) * region.Texture.Width);
+        texelsHigh = MathF.Round((region.V1 - region.V0) * region.Texture.Height);
+        if (!(texelsWide > 0f && texelsHigh > 0f))
+            return false;
+        sx = (tr.X - tl.X) / texelsWide;
+        sy = (bl.Y - tl.Y) / texelsHigh;
+        return true;
     }
 
     /// <summary>Textured triangles (three window points and three UVs, y up, per triangle).</summary>
