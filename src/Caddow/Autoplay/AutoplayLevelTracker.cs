@@ -159,12 +159,7 @@ public sealed class AutoplayLevelTracker
     {
         record.Outcome = outcome;
         record.Detail = detail;
-        record.EndedAt = now;
-        record.WallAtEnd = wall.Elapsed.TotalSeconds;
-        record.SinceMainAtEnd = RunClock.Seconds;
-        record.MainThreadCpuAtEnd = RunClock.ThreadCpuSeconds();
-        record.ResidentAtEnd = Environment.WorkingSet;
-        record.TextureBytesAtEnd = Halvane.Engine.Raylib.TextureMemory.Bytes;
+        StampEnd(record, now);
         ended(record);
         Finished = true;
     }
@@ -185,15 +180,21 @@ public sealed class AutoplayLevelTracker
         Finished = true;
     }
 
-    private void Won(AutoplayLevelRecord record, double now)
+    // The figures of a level's end: game and wall time, time from the entry point, main-thread CPU, memory.
+    private void StampEnd(AutoplayLevelRecord record, double now)
     {
-        record.Outcome = AutoplayOutcome.Won;
         record.EndedAt = now;
         record.WallAtEnd = wall.Elapsed.TotalSeconds;
         record.SinceMainAtEnd = RunClock.Seconds;
         record.MainThreadCpuAtEnd = RunClock.ThreadCpuSeconds();
         record.ResidentAtEnd = Environment.WorkingSet;
         record.TextureBytesAtEnd = Halvane.Engine.Raylib.TextureMemory.Bytes;
+    }
+
+    private void Won(AutoplayLevelRecord record, double now)
+    {
+        record.Outcome = AutoplayOutcome.Won;
+        StampEnd(record, now);
         ended(record);
         index++;
         waitingSince = now;
