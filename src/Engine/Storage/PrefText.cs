@@ -27,5 +27,8 @@ internal sealed class PrefText
         text = null;
     }
 
+    /// <summary>The characters of the text, without making a string of them.</summary>
+    public ReadOnlySpan<char> Span => chars.AsSpan(0, length);
+
     public override string ToString() => text ??= new string(chars, 0, length);
 }

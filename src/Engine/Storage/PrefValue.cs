@@ -24,6 +24,9 @@ internal readonly struct PrefValue
     /// <summary>The text of a string value (made from its buffer on first reading, for one written from a span).</summary>
     public string? StringValue => stringValue ?? textValue?.ToString();
 
+    /// <summary>The characters of a string value, without making a string of a text written from a span.</summary>
+    public ReadOnlySpan<char> Text => stringValue is not null ? stringValue.AsSpan() : textValue is not null ? textValue.Span : default;
+
     public static PrefValue Of(int value) => new(PrefKind.Int, value, 0f, null);
 
     public static PrefValue Of(float value) => new(PrefKind.Float, 0, value, null);

@@ -15,20 +15,10 @@ public sealed class SqlitePrefs : Prefs, IDisposable
     /// <summary>Name of the database file inside the data folder.</summary>
     public const string FileName = "prefs.db";
 
-    private const string Upsert =
-        "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
-        "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-
-    // Boxed once: the kind parameter takes an object on every write.
-    private static readonly object[] KindValues = [(int)PrefKind.Int, (int)PrefKind.Float, (int)PrefKind.String];
-
     private static readonly HashSet<string> ReportedReadOnly = new(StringComparer.Ordinal);
 
     private readonly SqliteConnection connection;
-    private readonly SqliteCommand upsert;
-    private readonly SqliteParameter keyParameter;
-    private readonly SqliteParameter kindParameter;
-    private readonly SqliteParameter valueParameter;
+    private readonly PrefsUpsert upsert;
     private readonly ILogger log;
     private bool writesFailing;
     private bool disposed;
@@ -40,13 +30,7 @@ public sealed class SqlitePrefs : Prefs, IDisposable
         FilePath = filePath;
         try
         {
-            upsert = connection.CreateCommand();
-            upsert.CommandText = Upsert;
-            keyParameter = upsert.Parameters.Add("$key", SqliteType.Text);
-            kindParameter = upsert.Parameters.Add("$kind", SqliteType.Integer);
-            // No declared type: bound as INTEGER or TEXT from the value given.
-            valueParameter = upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value", Value = "" });
-            upsert.Prepare();
+            upsert = new PrefsUpsert(connection);
             LoadAll();
         }
         catch
@@ -132,18 +116,9 @@ public sealed class SqlitePrefs : Prefs, IDisposable
     private protected override void Persist(string key, in PrefValue value)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        keyParameter.Value = key;
-        kindParameter.Value = KindValues[(int)value.Kind];
-        valueParameter.Value = value.Kind switch
-        {
-            PrefKind.Int => value.IntValue,
-            // Shortest text that parses back to the same float; SQLite would turn a NaN REAL into NULL.
-            PrefKind.Float => value.FloatValue.ToString("R", CultureInfo.InvariantCulture),
-            _ => value.StringValue,
-        };
         try
         {
-            upsert.ExecuteNonQuery();
+            upsert.Write(key, value);
             if (writesFailing)
             {
                 writesFailing = false;

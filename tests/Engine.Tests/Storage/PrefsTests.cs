@@ -160,6 +160,28 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal(3L, count.ExecuteScalar());
     }
 
+    [Fact]
+    public void A_warm_write_of_each_type_to_the_file_allocates_nothing_and_reaches_the_file()
+    {
+        var prefs = Open("sqlite");
+        // The first writes make the keys' text buffers; the measured ones reuse them, as a record saved in play does.
+        prefs.SetString("record", "{\"LastProcessing\":0,\"Current\":0}".AsSpan());
+        prefs.SetInt("count", 1);
+        prefs.SetFloat("pos", 1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        prefs.SetString("record", "{\"LastProcessing\":3,\"Current\":3}".AsSpan());
+        prefs.SetInt("count", 2);
+        prefs.SetFloat("pos", 180.25f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        prefs = Reopen("sqlite");
+        Assert.Equal("{\"LastProcessing\":3,\"Current\":3}", prefs.GetString("record"));
+        Assert.Equal(2, prefs.GetInt("count"));
+        Assert.Equal(180.25f, prefs.GetFloat("pos"));
+    }
+
     private Prefs Open(string store)
     {
         current = store == "memory" ? new MemoryPrefs() : SqlitePrefs.Open(folder.Path, NullLogger.Instance);
