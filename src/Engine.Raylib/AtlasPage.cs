@@ -4,6 +4,8 @@ namespace Halvane.Engine.Raylib;
 internal sealed class AtlasPage
 {
     private readonly List<AtlasShelf> shelves = new();
+    // Rows that went, kept for the next new row: packing in play makes no new ones.
+    private readonly Stack<AtlasShelf> spare = new();
 
     public int Live, Pinned;
 
@@ -36,7 +38,9 @@ internal sealed class AtlasPage
             shelf = shelves.Count - 1;
             return true;
         }
-        shelves.Add(new AtlasShelf(top, h));
+        AtlasShelf added = spare.Count > 0 ? spare.Pop() : new AtlasShelf();
+        added.Reset(top, h);
+        shelves.Add(added);
         shelf = shelves.Count - 1;
         slot = 0;
         return true;
@@ -49,7 +53,10 @@ internal sealed class AtlasPage
         shelves[shelf].Give(x);
         // Empty rows at the bottom go, so a taller row can take their place.
         while (shelves.Count > 0 && shelves[^1].IsEmpty)
+        {
+            spare.Push(shelves[^1]);
             shelves.RemoveAt(shelves.Count - 1);
+        }
     }
 
     public int RoomIfFreed(int shelf, int x, int h, int pageWidth) =>

@@ -1,12 +1,13 @@
 namespace Halvane.Engine.Raylib;
 
 /// <summary>A row of an atlas page: a run of slots from x = 0, used or free; the tail after them is free.</summary>
-internal sealed class AtlasShelf(int y, int height)
+internal sealed class AtlasShelf
 {
-    private readonly List<Slot> slots = new();
+    // Room for a row's usual number of entries, so taking a slot in play grows nothing.
+    private readonly List<Slot> slots = new(16);
 
-    public int Y { get; } = y;
-    public int Height { get; private set; } = height;
+    public int Y { get; private set; }
+    public int Height { get; private set; }
     public bool IsEmpty => slots.Count == 0;
     private int End => slots.Count == 0 ? 0 : slots[^1].X + slots[^1].W;
 
@@ -23,6 +24,14 @@ internal sealed class AtlasShelf(int y, int height)
         }
         slot = slots.Count;
         return End + w <= pageSize;
+    }
+
+    /// <summary>Makes this an empty row at <paramref name="y"/>, <paramref name="height"/> tall (a new row, or one that went and is used again).</summary>
+    public void Reset(int y, int height)
+    {
+        slots.Clear();
+        Y = y;
+        Height = height;
     }
 
     // Only for the bottom row of a page: nothing lies below it.

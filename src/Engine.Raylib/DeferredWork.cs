@@ -7,7 +7,7 @@ namespace Halvane.Engine.Raylib;
 /// </summary>
 internal sealed class DeferredWork
 {
-    private readonly List<Task> tasks = new();
+    private readonly List<JobTicket> jobs = new(16);
 
     /// <summary>True between <see cref="Begin"/> and <see cref="End"/>: new work may be started instead of done at once.</summary>
     public bool Active { get; private set; }
@@ -16,16 +16,17 @@ internal sealed class DeferredWork
     public void Begin() => Active = true;
 
     /// <summary>Adds work started while active.</summary>
-    public void Add(Task task) => tasks.Add(task);
+    public void Add(JobTicket job) => jobs.Add(job);
 
     /// <summary>Stops deferring and waits for what was started; true when anything was (the recording must be made again).</summary>
     public bool End()
     {
         Active = false;
-        if (tasks.Count == 0)
+        if (jobs.Count == 0)
             return false;
-        Task.WaitAll(tasks);
-        tasks.Clear();
+        for (int i = 0; i < jobs.Count; i++)
+            jobs[i].Wait();
+        jobs.Clear();
         return true;
     }
 }

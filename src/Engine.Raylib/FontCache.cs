@@ -15,7 +15,7 @@ internal sealed class FontCache : IDisposable
     private BakedFont? builtIn;
     private byte[]? fileData;
     private readonly DeferredWork? deferred;
-    private readonly Dictionary<int, Task<Sheet?>> pending = new();
+    private readonly Dictionary<int, GlyphSheetJob> pending = new(8);
     private const int GlyphPadding = 4;
     private const int GlyphSlices = 6;
 
@@ -59,7 +59,7 @@ internal sealed class FontCache : IDisposable
         foreach (int size in sizes)
         {
             if (size == BucketSize(size) && !bySize.ContainsKey(size) && !pending.ContainsKey(size))
-                pending[size] = StartPrepare(file, size);
+                pending[size] = GlyphSheetJob.Start(file, size);
         }
     }
 
@@ -90,23 +90,24 @@ internal sealed class FontCache : IDisposable
             return true;
         byte[] file = FileData();
         Sheet? sheet;
-        if (pending.TryGetValue(size, out Task<Sheet?>? started))
+        if (pending.TryGetValue(size, out GlyphSheetJob? started))
         {
             if (!started.IsCompleted && allowDeferring && deferred is { Active: true })
             {
                 // Warmed ahead but not done yet: wait for it with the frame's other new work.
-                deferred.Add(started);
+                deferred.Add(started.Ticket);
                 font = null;
                 return false;
             }
             pending.Remove(size);
             sheet = started.Result;
+            started.Recycle();
         }
         else if (allowDeferring && deferred is { Active: true } && file.Length > 0)
         {
-            Task<Sheet?> task = StartPrepare(file, size);
-            pending[size] = task;
-            deferred.Add(task);
+            GlyphSheetJob job = GlyphSheetJob.Start(file, size);
+            pending[size] = job;
+            deferred.Add(job.Ticket);
             font = null;
             return false;
         }
@@ -127,7 +128,7 @@ internal sealed class FontCache : IDisposable
     }
 
     /// <summary>Starts baking the size text of <paramref name="pixelSize"/> uses on the thread pool, unless it is baked or under way; the work started, or null.</summary>
-    public Task? Warm(float pixelSize)
+    public JobTicket? Warm(float pixelSize)
     {
         if (path is null)
             return null;
@@ -137,9 +138,9 @@ internal sealed class FontCache : IDisposable
         byte[] file = FileData();
         if (file.Length == 0)
             return null;
-        Task<Sheet?> started = StartPrepare(file, size);
+        GlyphSheetJob started = GlyphSheetJob.Start(file, size);
         pending[size] = started;
-        return started;
+        return started.Ticket;
     }
 
     /// <summary>True while a warmed size is still to be taken in.</summary>
@@ -148,7 +149,7 @@ internal sealed class FontCache : IDisposable
     /// <summary>Takes one finished warmed size into the atlas; false when none is finished.</summary>
     public bool AdoptWarmed()
     {
-        foreach (KeyValuePair<int, Task<Sheet?>> p in pending)
+        foreach (KeyValuePair<int, GlyphSheetJob> p in pending)
         {
             if (!p.Value.IsCompleted)
                 continue;
@@ -161,7 +162,7 @@ internal sealed class FontCache : IDisposable
     /// <inheritdoc />
     public unsafe void Dispose()
     {
-        foreach (Task<Sheet?> started in pending.Values)
+        foreach (GlyphSheetJob started in pending.Values)
         {
             // Baked in the background but never drawn.
             if (started.Result is { } sheet)
@@ -213,11 +214,8 @@ internal sealed class FontCache : IDisposable
         return fileData;
     }
 
-    // Its own method: a lambda in TryGet would allocate its captures on every call, not only when it runs.
-    private static Task<Sheet?> StartPrepare(byte[] file, int size) => Task.Run(() => Prepare(file, size));
-
     // CPU only (any thread): the glyphs rendered and packed into a sheet.
-    private static unsafe Sheet? Prepare(byte[] file, int size)
+    internal static unsafe Sheet? Prepare(byte[] file, int size)
     {
         if (file.Length == 0)
             return null;
@@ -278,7 +276,7 @@ internal sealed class FontCache : IDisposable
         return sheet.Baked;
     }
 
-    private sealed record Sheet(int Size, IntPtr Glyphs, IntPtr Recs, Raylib_cs.Image Image, byte[] Rgba, BakedFont Baked);
+    internal sealed record Sheet(int Size, IntPtr Glyphs, IntPtr Recs, Raylib_cs.Image Image, byte[] Rgba, BakedFont Baked);
 
     // The sheet comes as grey+alpha; raylib's general conversion goes through floats and takes longer than the glyphs themselves.
     private static unsafe byte[] ToRgba(ref Raylib_cs.Image sheet)

@@ -34,7 +34,7 @@ internal sealed class RasterWarmUp
     private readonly List<SpriteImage> warming = new();
     private readonly List<Canvas> canvases = new();
     private readonly List<Request> requests = new();
-    private readonly List<Task> running = new();
+    private readonly List<JobTicket> running = new(16);
     // World skeletons and canvas ones (live only: a canvas skeleton is posed where it stands).
     private readonly List<(Component Skeleton, Matrix4x4 ToScreen)> skeletons = new();
     private Matrix4x4 worldToScreen;
@@ -136,10 +136,10 @@ internal sealed class RasterWarmUp
         for (; next < requests.Count && running.Count < limit; next++)
         {
             Request r = requests[next];
-            Task? started = r.Image is null ? fonts.Warm(r.Width) : r.Image.Warm(r.Width, r.Height);
-            if (started is null)
+            JobTicket? started = r.Image is null ? fonts.Warm(r.Width) : r.Image.Warm(r.Width, r.Height);
+            if (started is not { } ticket)
                 continue;
-            running.Add(started);
+            running.Add(ticket);
             if (r.Image is not null && !warming.Contains(r.Image))
                 warming.Add(r.Image);
         }

@@ -12,9 +12,10 @@ internal sealed class SpriteImage : IDisposable
     private readonly Raylib_cs.Image png;
     private readonly bool hasPng;
     private readonly ILogger logger;
-    private readonly List<Entry> textures = new();
+    // Sized for the most a sprite keeps, and the pending table made with the image: taking in a raster in play grows nothing.
+    private readonly List<Entry> textures = new(MaxTextures);
     private TextureAtlas? atlas;
-    private Dictionary<long, Task<RasterImage>>? pending;
+    private Dictionary<long, RasterJob>? pending;
     private bool loggedBroken;
     private RasterCache? cache;
     private long sourceLength;
@@ -48,6 +49,8 @@ internal sealed class SpriteImage : IDisposable
         this.hasPng = hasPng;
         IsPlaceholder = placeholder;
         this.logger = logger;
+        if (svg is not null)
+            pending = new Dictionary<long, RasterJob>(2);
     }
 
     /// <summary>Reads an SVG or PNG file; anything missing or broken becomes a placeholder, logged once here. SVG rasters are read from and written to <paramref name="cache"/> when one is given.</summary>
@@ -166,19 +169,20 @@ internal sealed class SpriteImage : IDisposable
             if (!started.IsCompleted && deferred is not null)
             {
                 // Warmed ahead but not done yet: wait for it with the frame's other new pictures.
-                deferred.Add(started);
+                deferred.Add(started.Ticket);
                 pending = true;
                 return default;
             }
             this.pending!.Remove(startedKey);
             raster = started.Result;
+            started.Recycle();
             (bw, bh) = ((int)(startedKey >> 32), (int)(uint)startedKey);
         }
         else if (deferred is not null && !hasPng && svg is not null)
         {
-            Task<RasterImage> task = StartRaster(bw, bh);
-            (this.pending ??= new Dictionary<long, Task<RasterImage>>())[key] = task;
-            deferred.Add(task);
+            RasterJob job = RasterJob.Start(this, bw, bh);
+            (this.pending ??= new Dictionary<long, RasterJob>(2))[key] = job;
+            deferred.Add(job.Ticket);
             pending = true;
             return default;
         }
@@ -193,7 +197,7 @@ internal sealed class SpriteImage : IDisposable
     /// Starts making the raster for a draw at about width × height pixels on the thread pool, unless one that
     /// would serve is held or under way; the work started, or null. <see cref="AdoptWarmed"/> takes it in later.
     /// </summary>
-    public Task? Warm(float width, float height)
+    public JobTicket? Warm(float width, float height)
     {
         if (hasPng || svg is null || IsPlaceholder)
             return null;
@@ -206,9 +210,9 @@ internal sealed class SpriteImage : IDisposable
         }
         if (PendingFor(bw, bh, out _) is not null)
             return null;
-        Task<RasterImage> started = StartRaster(bw, bh);
-        (pending ??= new Dictionary<long, Task<RasterImage>>())[((long)bw << 32) | (uint)bh] = started;
-        return started;
+        RasterJob started = RasterJob.Start(this, bw, bh);
+        (pending ??= new Dictionary<long, RasterJob>(2))[((long)bw << 32) | (uint)bh] = started;
+        return started.Ticket;
     }
 
     /// <summary>True when a raster that serves a draw at about width × height pixels is held or under way.</summary>
@@ -233,7 +237,7 @@ internal sealed class SpriteImage : IDisposable
         {
             if (pending is null)
                 return 0;
-            foreach (KeyValuePair<long, Task<RasterImage>> p in pending)
+            foreach (KeyValuePair<long, RasterJob> p in pending)
             {
                 if (p.Value.IsCompleted)
                     return p.Value.IsCompletedSuccessfully ? Math.Max(1, p.Value.Result.Width * p.Value.Result.Height) : 1;
@@ -247,13 +251,14 @@ internal sealed class SpriteImage : IDisposable
     {
         if (pending is null)
             return false;
-        foreach (KeyValuePair<long, Task<RasterImage>> p in pending)
+        foreach (KeyValuePair<long, RasterJob> p in pending)
         {
             if (!p.Value.IsCompleted)
                 continue;
             pending.Remove(p.Key);
             this.atlas = atlas;
             Adopt(atlas, p.Value.Result, (int)(p.Key >> 32), (int)(uint)p.Key, atlas.Frame, warmed: true);
+            p.Value.Recycle();
             return true;
         }
         return false;
@@ -262,12 +267,12 @@ internal sealed class SpriteImage : IDisposable
     /// <summary>True when a raster of w × h serves a draw bucketed to bw × bh: a bigger one up to twice the size draws fine scaled down, and spares a raster while something grows or shrinks.</summary>
     internal static bool Serves(int w, int h, int bw, int bh) => w >= bw && h >= bh && w <= bw * 2 && h <= bh * 2;
 
-    private Task<RasterImage>? PendingFor(int bw, int bh, out long key)
+    private RasterJob? PendingFor(int bw, int bh, out long key)
     {
         key = 0;
         if (pending is null || pending.Count == 0)
             return null;
-        foreach (KeyValuePair<long, Task<RasterImage>> p in pending)
+        foreach (KeyValuePair<long, RasterJob> p in pending)
         {
             if (Serves((int)(p.Key >> 32), (int)(uint)p.Key, bw, bh))
             {
@@ -320,17 +325,20 @@ internal sealed class SpriteImage : IDisposable
         // and what they make is dropped.
         if (pending is { Count: > 0 })
         {
-            var rendering = new List<Task>(pending.Values);
+            var rendering = new List<RasterJob>(pending.Values);
             pending = null;
             PendingSvg parsed = svg;
-            Task.WhenAll(rendering).ContinueWith(_ => parsed.Dispose(), TaskScheduler.Default);
+            // Those jobs are not kept for reuse: the waiter below still reads them.
+            Task.Run(() =>
+            {
+                foreach (RasterJob job in rendering)
+                    job.Wait();
+                parsed.Dispose();
+            });
             return;
         }
         svg.Dispose();
     }
-
-    // Its own method: a lambda in TextureFor would allocate its captures on every call, not only when it runs.
-    private Task<RasterImage> StartRaster(int bw, int bh) => Task.Run(() => Rasterise(bw, bh));
 
     /// <summary>The raster at bw × bh as drawing would make it (from the cache when it holds it); any thread.</summary>
     internal RasterImage RasterAt(int bw, int bh) => Rasterise(bw, bh);

@@ -1,0 +1,85 @@
+using System.Runtime.ExceptionServices;
+
+namespace Halvane.Engine.Raylib;
+
+/// <summary>
+/// One piece of slow work (a raster, a glyph sheet) run on the thread pool and polled or waited for from the render
+/// thread. Its makers keep finished jobs for the next piece of work, so starting one in play allocates nothing (a task
+/// and its closure would); a <see cref="JobTicket"/> names one run of a job, so a holder of a recycled job's ticket sees
+/// its own run as finished, never the next one.
+/// </summary>
+internal abstract class BackgroundJob : IThreadPoolWorkItem
+{
+    private readonly ManualResetEventSlim done = new(false);
+    private volatile bool completed;
+    private ExceptionDispatchInfo? failure;
+    private int run;
+
+    /// <summary>True once the current run has finished, failed or not.</summary>
+    public bool IsCompleted => completed;
+
+    /// <summary>True once the current run has finished without throwing.</summary>
+    public bool IsCompletedSuccessfully => completed && failure is null;
+
+    /// <summary>The number of the current run (changes at every <see cref="Start"/>).</summary>
+    internal int Run => run;
+
+    /// <summary>Waits for the current run to finish.</summary>
+    public void Wait()
+    {
+        if (!completed)
+            done.Wait();
+    }
+
+    /// <summary>Queues a new run on the thread pool; the ticket names it.</summary>
+    protected JobTicket Start()
+    {
+        completed = false;
+        failure = null;
+        done.Reset();
+        int started = ++run;
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        return new JobTicket(this, started);
+    }
+
+    /// <summary>Waits for the current run and rethrows what it threw, as reading a task's result would.</summary>
+    protected void WaitAndThrowIfFailed()
+    {
+        Wait();
+        failure?.Throw();
+    }
+
+    /// <summary>The work itself, on a pool thread.</summary>
+    protected abstract void Execute();
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        try
+        {
+            Execute();
+        }
+        catch (Exception e)
+        {
+            failure = ExceptionDispatchInfo.Capture(e);
+        }
+        finally
+        {
+            completed = true;
+            done.Set();
+        }
+    }
+}
+
+/// <summary>One run of a <see cref="BackgroundJob"/>: finished once that run is, or once the job has gone on to another.</summary>
+internal readonly struct JobTicket(BackgroundJob job, int run)
+{
+    /// <summary>True when the run has finished (or the job was recycled since).</summary>
+    public bool IsCompleted => job.Run != run || job.IsCompleted;
+
+    /// <summary>Waits for the run to finish (at once when the job was recycled since).</summary>
+    public void Wait()
+    {
+        if (job.Run == run)
+            job.Wait();
+    }
+}
