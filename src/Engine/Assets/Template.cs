@@ -16,4 +16,59 @@ public sealed class Template
 
     /// <summary>The content path it was read from.</summary>
     public string Path { get; }
+
+    /// <summary>
+    /// Puts the objects of <paramref name="instance"/>, made from this template, back as the template has them: names,
+    /// tags, layers, local transforms and layout, and the active flags below the root (the root's own flag is the
+    /// caller's), object by object. Component fields are left as they are. False, with nothing changed, when the two
+    /// trees do not have the same shape. Lets a holder use an instance again as if it were new, allocating nothing.
+    /// </summary>
+    public bool ResetObjects(SceneObject instance)
+    {
+        ArgumentNullException.ThrowIfNull(instance);
+        if (!SameShape(Root, instance))
+        {
+            return false;
+        }
+        Reset(Root, instance, isRoot: true);
+        return true;
+    }
+
+    private static bool SameShape(SceneObject a, SceneObject b)
+    {
+        var ta = a.Transform;
+        var tb = b.Transform;
+        if (ta.ChildCount != tb.ChildCount || (a.RectTransform is null) != (b.RectTransform is null) || b.IsDestroyed)
+        {
+            return false;
+        }
+        for (var i = 0; i < ta.ChildCount; i++)
+        {
+            if (!SameShape(ta.GetChild(i).SceneObject, tb.GetChild(i).SceneObject))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static void Reset(SceneObject from, SceneObject to, bool isRoot)
+    {
+        to.Name = from.Name;
+        to.Tag = from.Tag;
+        to.Layer = from.Layer;
+        to.Transform.CopyLocalFrom(from.Transform);
+        if (from.RectTransform is { } layout)
+        {
+            to.RectTransform!.CopyLayoutFrom(layout);
+        }
+        if (!isRoot)
+        {
+            to.SetActive(from.ActiveSelf);
+        }
+        for (var i = 0; i < from.Transform.ChildCount; i++)
+        {
+            Reset(from.Transform.GetChild(i).SceneObject, to.Transform.GetChild(i).SceneObject, isRoot: false);
+        }
+    }
 }

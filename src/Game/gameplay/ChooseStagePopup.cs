@@ -22,6 +22,8 @@ public class ChooseStagePopup : Popup
     private Tween showTween;
 
     private HubListeners? hub;
+    private Template? reuseChecked;
+    private bool reuseAllowed;
     // Built once so scheduling the close makes no closure.
     private readonly Action closeStep;
 
@@ -55,32 +57,57 @@ public class ChooseStagePopup : Popup
         isClick = false;
 
         World? world = World.Current;
+        // The last opening's buttons serve again, put back as the template has them, when nothing on the template
+        // would see the difference from a new one; the others go, and new ones are made for the rest.
+        int reused = CanReuseButtons() ? Math.Min(lstItem.Count, lstItemChoose.Count) : 0;
         for (int i = Transform.ChildCount - 1; i >= 0; i--)
         {
-            world?.Destroy(Transform.GetChild(i).SceneObject);
+            SceneObject child = Transform.GetChild(i).SceneObject;
+            if (!IsReused(child, reused))
+            {
+                world?.Destroy(child);
+            }
         }
 
         Utils.Shuffle(lstItem);
-        lstItemChoose = new List<ItemChooseButton>(lstItem.Count);
+        if (reused < lstItemChoose.Count)
+        {
+            lstItemChoose.RemoveRange(reused, lstItemChoose.Count - reused);
+        }
         if (itemButton is null || world is null)
         {
+            lstItemChoose.Clear();
             Halvane.Core.VexoLogger.LogWarning("The option panel has no button template; no option can be shown");
             return;
         }
         for (int i = 0; i < lstItem.Count; i++)
         {
             ChooseItem item = lstItem[i];
-            SceneObject created = world.Instantiate(itemButton, Transform);
-            ItemChooseButton? button = created.GetComponent<ItemChooseButton>();
-            if (button is null)
+            ItemChooseButton? button;
+            if (i < reused)
             {
-                Halvane.Core.VexoLogger.LogWarning("The option button template has no ItemChooseButton");
-                continue;
+                button = lstItemChoose[i];
+                Renew(button, itemButton);
+            }
+            else
+            {
+                SceneObject created = world.Instantiate(itemButton, Transform);
+                button = created.GetComponent<ItemChooseButton>();
+                if (button is null)
+                {
+                    Halvane.Core.VexoLogger.LogWarning("The option button template has no ItemChooseButton");
+                    continue;
+                }
+                lstItemChoose.Add(button);
             }
             button.chooseItem = item;
             button.currentPopup = this;
             button.ID = item?.clipControl?.id ?? -1;
-            lstItemChoose.Add(button);
+            if (i < reused)
+            {
+                // A new button does this in its OnStart, before its first frame; this one has started long ago.
+                button.Prepare();
+            }
         }
     }
 
@@ -132,6 +159,78 @@ public class ChooseStagePopup : Popup
             }
         }
         return null;
+    }
+
+    // A button of the last opening that serves again: one of the first reused ones in the list, still standing.
+    private bool IsReused(SceneObject child, int reused)
+    {
+        for (int i = 0; i < reused; i++)
+        {
+            if (!lstItemChoose[i].IsDestroyed && ReferenceEquals(lstItemChoose[i].SceneObject, child))
+            {
+                return !child.IsDestroyed;
+            }
+        }
+        return false;
+    }
+
+    // The template's parts are only images and the button itself, which do nothing when made or destroyed and whose
+    // state play changes the button puts back (Prepare): reused, such a button looks and acts as a new one. Anything
+    // else a designer puts on the template may count on being made anew, so the buttons are then made anew.
+    private bool CanReuseButtons()
+    {
+        if (itemButton is null)
+        {
+            return false;
+        }
+        if (reuseChecked != itemButton)
+        {
+            reuseChecked = itemButton;
+            reuseAllowed = OnlyReusableParts(itemButton.Root);
+        }
+        if (!reuseAllowed)
+        {
+            return false;
+        }
+        for (int i = 0; i < lstItemChoose.Count; i++)
+        {
+            ItemChooseButton b = lstItemChoose[i];
+            if (b.IsDestroyed || b.SceneObject.IsDestroyed || b.Transform.Parent != Transform)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool OnlyReusableParts(SceneObject obj)
+    {
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not (Halvane.Engine.Transform or Image or ItemChooseButton))
+            {
+                return false;
+            }
+        }
+        for (int i = 0; i < obj.Transform.ChildCount; i++)
+        {
+            if (!OnlyReusableParts(obj.Transform.GetChild(i).SceneObject))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    // As a new button would be: disabled and enabled again, its tweens gone, its objects as the template has them.
+    private static void Renew(ItemChooseButton button, Template template)
+    {
+        SceneObject obj = button.SceneObject;
+        Tweens.Kill(obj.Transform);
+        obj.SetActive(false);
+        template.ResetObjects(obj);
+        obj.SetActive(template.Root.ActiveSelf);
     }
 
     private void ScheduleClose()

@@ -37,7 +37,11 @@ public class ItemChooseButton : Behaviour, IPointerDownHandler, IPointerUpHandle
         chosenTweenDone = EndChosenTween;
     }
 
-    protected override void OnStart()
+    protected override void OnStart() => Prepare();
+
+    /// <summary>The start step: marks and mask hidden, the option's picture at its native size, at rest at the current
+    /// scale. Runs before a new button's first frame; the panel runs it again on a button it uses anew.</summary>
+    public void Prepare()
     {
         maskBlur?.SetActive(false);
         FailCollect?.SetActive(false);

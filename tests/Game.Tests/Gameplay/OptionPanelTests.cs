@@ -113,6 +113,68 @@ public class OptionPanelTests
     }
 
     [Fact]
+    public void A_new_opening_puts_the_last_buttons_back_at_rest_for_its_options_and_allocates_nothing()
+    {
+        using var s = FlowScene.Load();
+        LevelStateMachineTests.PlayToOptions(s);
+        StageController stage = s.Stage("Stage0");
+        s.Host.Advance(0.5f);
+        ItemChooseButton chosen = s.Button(ClipType.Fail);
+        chosen.SceneObject.Name = "Renamed";
+        s.Click(chosen);
+        s.Host.Advance(2f); // grown, the other dimmed, the clip ended and marked it, the panel closed
+        Assert.True(chosen.FailCollect!.ActiveSelf);
+        var first = new List<ItemChooseButton>(s.Panel.lstItemChoose);
+
+        stage.OnShowItemButtonEndIntro(); // the first reopening warms up what the next ones use
+        s.Host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        stage.OnShowItemButtonEndIntro();
+        s.Host.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(first, s.Panel.lstItemChoose);
+        Assert.Equal(2, s.Panel.Transform.ChildCount);
+        for (int i = 0; i < 2; i++)
+        {
+            ItemChooseButton b = s.Panel.lstItemChoose[i];
+            Assert.Same(stage.lstChooseItem[i], b.chooseItem);
+            Assert.Equal("OptionButton", b.SceneObject.Name);
+            Assert.Equal(Vector3.One, b.Transform.LocalScale);
+            Assert.Equal(Vector3.One, b.originalScale);
+            Assert.False(b.isTweening);
+            Assert.False(b.maskBlur!.ActiveSelf || b.FailCollect!.ActiveSelf || b.SuccessCollect!.ActiveSelf);
+        }
+        Assert.Equal(0, s.Button(ClipType.Pass).ID);
+        Assert.Equal(1, s.Button(ClipType.Fail).ID);
+        // And they act as new: the pass option is chosen and played.
+        s.Host.Advance(0.5f);
+        s.Click(s.Button(ClipType.Pass));
+        s.Host.Advance(0.2f);
+        Assert.Equal(1, s.Clip("Stage0/Pass").GetComponent<TestCue>()!.plays);
+    }
+
+    [Fact]
+    public void A_button_template_with_parts_of_its_own_gets_new_buttons_at_every_opening()
+    {
+        using var s = FlowScene.Load();
+        s.Panel.itemButton = s.Host.World.Resources.Load<Template>("UI/OptionButtonWithGroup");
+        Assert.NotNull(s.Panel.itemButton);
+        LevelStateMachineTests.PlayToOptions(s);
+        StageController stage = s.Stage("Stage0");
+        var first = new List<ItemChooseButton>(s.Panel.lstItemChoose);
+
+        stage.OnShowItemButtonEndIntro();
+        s.Host.Step();
+
+        Assert.Equal(2, s.Panel.lstItemChoose.Count);
+        Assert.All(first, b => Assert.True(b.SceneObject.IsDestroyed));
+        Assert.DoesNotContain(s.Panel.lstItemChoose, first.Contains);
+        Assert.Equal(2, s.Panel.Transform.ChildCount);
+    }
+
+    [Fact]
     public void A_second_option_clicked_while_the_first_is_growing_is_not_chosen()
     {
         using var s = FlowScene.Load();
