@@ -7,7 +7,9 @@ public sealed class AutoplayOptionDecider : IAutoplayDecider
 {
     private readonly AutoplayChooser chooser;
     private readonly AutoplayLevelTracker levels;
-    private List<ItemChooseButton>? panelFor;
+    // Set while the panel is closed or its option chosen: the next opening is a new one (the panel keeps its button
+    // list and buttons from one opening to the next, so they cannot tell).
+    private bool awaitingOpening = true;
     private ItemChooseButton? pick;
 
     /// <summary>Picks through <paramref name="chooser"/> for the level <paramref name="levels"/> follows.</summary>
@@ -21,15 +23,19 @@ public sealed class AutoplayOptionDecider : IAutoplayDecider
     public SceneObject? Decide(AutoplayTurn turn)
     {
         ChooseStagePopup? panel = turn.Menu?.selectStagePopup;
-        if (panel is null || !panel.SceneObject.ActiveInHierarchy || panel.isClick || panel.lstItemChoose.Count == 0
-            || !AutoplayScreen.IsShown(panel.SceneObject))
+        if (panel is null || !panel.SceneObject.ActiveInHierarchy || panel.isClick)
+        {
+            awaitingOpening = true;
+            return null;
+        }
+        if (panel.lstItemChoose.Count == 0 || !AutoplayScreen.IsShown(panel.SceneObject))
         {
             return null;
         }
-        if (!ReferenceEquals(panel.lstItemChoose, panelFor))
+        if (awaitingOpening)
         {
             // A new opening: decide once, so waiting before the tap never changes the choice.
-            panelFor = panel.lstItemChoose;
+            awaitingOpening = false;
             this.pick = chooser.Pick(panel.lstItemChoose, levels.Instance, levels.InstanceCount);
             turn.Decided = true;
         }
