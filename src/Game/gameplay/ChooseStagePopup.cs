@@ -22,6 +22,8 @@ public class ChooseStagePopup : Popup
     private Tween showTween;
 
     private HubListeners? hub;
+    // Buttons made for an earlier opening with more options, hidden until one needs them again.
+    private readonly List<ItemChooseButton> spareButtons = new(4);
     private Template? reuseChecked;
     private bool reuseAllowed;
     // Built once so scheduling the close makes no closure.
@@ -57,26 +59,43 @@ public class ChooseStagePopup : Popup
         isClick = false;
 
         World? world = World.Current;
-        // The last opening's buttons serve again, put back as the template has them, when nothing on the template
-        // would see the difference from a new one; the others go, and new ones are made for the rest.
-        int reused = CanReuseButtons() ? Math.Min(lstItem.Count, lstItemChoose.Count) : 0;
+        // The buttons made before serve again, put back as the template has them, when nothing on the template would
+        // see the difference from a new one; those not needed now wait hidden, anything else goes, and new ones are
+        // made only for options beyond them.
+        bool reuse = CanReuseButtons();
+        if (!reuse)
+        {
+            lstItemChoose.AddRange(spareButtons);
+            spareButtons.Clear();
+        }
         for (int i = Transform.ChildCount - 1; i >= 0; i--)
         {
             SceneObject child = Transform.GetChild(i).SceneObject;
-            if (!IsReused(child, reused))
+            if (!reuse || !IsOwnButton(child))
             {
                 world?.Destroy(child);
             }
         }
+        if (!reuse)
+        {
+            lstItemChoose.Clear();
+        }
 
         Utils.Shuffle(lstItem);
-        if (reused < lstItemChoose.Count)
+        // Display order: the buttons in use first, then the spare ones, as the children stand.
+        lstItemChoose.AddRange(spareButtons);
+        spareButtons.Clear();
+        int kept = Math.Min(lstItem.Count, lstItemChoose.Count);
+        for (int i = lstItemChoose.Count - 1; i >= kept; i--)
         {
-            lstItemChoose.RemoveRange(reused, lstItemChoose.Count - reused);
+            ItemChooseButton spare = lstItemChoose[i];
+            Tweens.Kill(spare.Transform);
+            spare.SceneObject.SetActive(false);
+            spareButtons.Insert(0, spare);
+            lstItemChoose.RemoveAt(i);
         }
         if (itemButton is null || world is null)
         {
-            lstItemChoose.Clear();
             Halvane.Core.VexoLogger.LogWarning("The option panel has no button template; no option can be shown");
             return;
         }
@@ -84,7 +103,7 @@ public class ChooseStagePopup : Popup
         {
             ChooseItem item = lstItem[i];
             ItemChooseButton? button;
-            if (i < reused)
+            if (i < kept)
             {
                 button = lstItemChoose[i];
                 Renew(button, itemButton);
@@ -103,9 +122,9 @@ public class ChooseStagePopup : Popup
             button.chooseItem = item;
             button.currentPopup = this;
             button.ID = item?.clipControl?.id ?? -1;
-            if (i < reused)
+            if (i < kept)
             {
-                // A new button does this in its OnStart, before its first frame; this one has started long ago.
+                // A new button does this in its OnStart, before its first frame; this one started long ago.
                 button.Prepare();
             }
         }
@@ -161,14 +180,21 @@ public class ChooseStagePopup : Popup
         return null;
     }
 
-    // A button of the last opening that serves again: one of the first reused ones in the list, still standing.
-    private bool IsReused(SceneObject child, int reused)
+    // A button made by this panel (in use or waiting hidden), still standing.
+    private bool IsOwnButton(SceneObject child)
     {
-        for (int i = 0; i < reused; i++)
+        for (int i = 0; i < lstItemChoose.Count; i++)
         {
-            if (!lstItemChoose[i].IsDestroyed && ReferenceEquals(lstItemChoose[i].SceneObject, child))
+            if (ReferenceEquals(lstItemChoose[i].SceneObject, child))
             {
-                return !child.IsDestroyed;
+                return true;
+            }
+        }
+        for (int i = 0; i < spareButtons.Count; i++)
+        {
+            if (ReferenceEquals(spareButtons[i].SceneObject, child))
+            {
+                return true;
             }
         }
         return false;
@@ -192,9 +218,14 @@ public class ChooseStagePopup : Popup
         {
             return false;
         }
-        for (int i = 0; i < lstItemChoose.Count; i++)
+        return Standing(lstItemChoose) && Standing(spareButtons);
+    }
+
+    private bool Standing(List<ItemChooseButton> buttons)
+    {
+        for (int i = 0; i < buttons.Count; i++)
         {
-            ItemChooseButton b = lstItemChoose[i];
+            ItemChooseButton b = buttons[i];
             if (b.IsDestroyed || b.SceneObject.IsDestroyed || b.Transform.Parent != Transform)
             {
                 return false;

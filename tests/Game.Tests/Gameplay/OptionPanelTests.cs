@@ -156,6 +156,41 @@ public class OptionPanelTests
     }
 
     [Fact]
+    public void Buttons_an_opening_with_fewer_options_does_not_need_wait_hidden_for_the_next_one_with_more()
+    {
+        using var s = FlowScene.Load();
+        LevelStateMachineTests.PlayToOptions(s);
+        StageController stage = s.Stage("Stage0");
+        var three = new List<ChooseItem>(stage.lstChooseItem) { new() { clipControl = s.Clip("Stage0/Fail") } };
+        s.Panel.OnInitListItemButton(three);
+        s.Host.Step();
+        var made = new List<ItemChooseButton>(s.Panel.lstItemChoose);
+
+        stage.OnShowItemButtonEndIntro();
+        s.Host.Step();
+        Assert.Equal(2, s.Panel.lstItemChoose.Count);
+        Assert.Equal(3, s.Panel.Transform.ChildCount);
+        Assert.Equal(made.Take(2), s.Panel.lstItemChoose);
+        Assert.False(made[2].SceneObject.ActiveSelf);
+
+        s.Panel.OnInitListItemButton(three);
+        s.Host.Step();
+        Assert.Equal(made, s.Panel.lstItemChoose);
+        // Once each way has run, going back and forth allocates nothing.
+        stage.OnShowItemButtonEndIntro();
+        s.Host.Step();
+        ChooseStagePopup panel = s.Panel; // looked up outside the measured frame
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        panel.OnInitListItemButton(three);
+        s.Host.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(made, s.Panel.lstItemChoose);
+        Assert.All(made, b => Assert.True(b.SceneObject.ActiveSelf && !b.maskBlur!.ActiveSelf));
+    }
+
+    [Fact]
     public void A_button_template_with_parts_of_its_own_gets_new_buttons_at_every_opening()
     {
         using var s = FlowScene.Load();
