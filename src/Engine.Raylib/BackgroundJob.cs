@@ -10,7 +10,8 @@ namespace Halvane.Engine.Raylib;
 /// </summary>
 internal abstract class BackgroundJob : IThreadPoolWorkItem
 {
-    private readonly ManualResetEventSlim done = new(false);
+    // Made with the job: a wait that has to block takes it, where an event would make its lock on the first such wait.
+    private readonly object gate = new();
     private volatile bool completed;
     private ExceptionDispatchInfo? failure;
     private int run;
@@ -27,8 +28,13 @@ internal abstract class BackgroundJob : IThreadPoolWorkItem
     /// <summary>Waits for the current run to finish.</summary>
     public void Wait()
     {
-        if (!completed)
-            done.Wait();
+        if (completed)
+            return;
+        lock (gate)
+        {
+            while (!completed)
+                Monitor.Wait(gate);
+        }
     }
 
     /// <summary>Queues a new run on the thread pool; the ticket names it.</summary>
@@ -36,7 +42,6 @@ internal abstract class BackgroundJob : IThreadPoolWorkItem
     {
         completed = false;
         failure = null;
-        done.Reset();
         int started = ++run;
         ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
         return new JobTicket(this, started);
@@ -64,8 +69,11 @@ internal abstract class BackgroundJob : IThreadPoolWorkItem
         }
         finally
         {
-            completed = true;
-            done.Set();
+            lock (gate)
+            {
+                completed = true;
+                Monitor.PulseAll(gate);
+            }
         }
     }
 }

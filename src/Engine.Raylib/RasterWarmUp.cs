@@ -29,14 +29,15 @@ internal sealed class RasterWarmUp
     private readonly TextureSource textures;
     private readonly FontCache fonts;
     private readonly object gate = new();
-    private readonly List<SceneObject> queued = new();
-    private readonly List<SceneObject> walking = new();
-    private readonly List<SpriteImage> warming = new();
-    private readonly List<Canvas> canvases = new();
-    private readonly List<Request> requests = new();
+    // Sized for a level and its popups, so queuing the next level's art in play grows no list.
+    private readonly List<SceneObject> queued = new(16);
+    private readonly List<SceneObject> walking = new(16);
+    private readonly List<SpriteImage> warming = new(512);
+    private readonly List<Canvas> canvases = new(16);
+    private readonly List<Request> requests = new(2048);
     private readonly List<JobTicket> running = new(16);
     // World skeletons and canvas ones (live only: a canvas skeleton is posed where it stands).
-    private readonly List<(Component Skeleton, Matrix4x4 ToScreen)> skeletons = new();
+    private readonly List<(Component Skeleton, Matrix4x4 ToScreen)> skeletons = new(64);
     private Matrix4x4 worldToScreen;
     private bool hasCamera;
     private bool uiOnly;

@@ -111,8 +111,14 @@ public sealed class DesktopRunner : IRunner
             }
             host.BeginFrame(world);
             player?.Step(world, world.Time.TimeAsDouble);
-            if (BeforeFrame is { } before && !before(world))
-                break;
+            if (BeforeFrame is { } before)
+            {
+                // What the driver of the run (the autoplay bot) allocates, its report of a level say, is not the game's.
+                long driverStart = GC.GetAllocatedBytesForCurrentThread();
+                if (!before(world))
+                    break;
+                frameTimes?.LeaveOut(GC.GetAllocatedBytesForCurrentThread() - driverStart);
+            }
             world.Frame();
             host.Render(world);
             debug?.AfterRender(host, world);

@@ -7,7 +7,8 @@ namespace Halvane.Caddow.App;
 /// <summary>
 /// The file of --frame-times: one line per presented frame, "frame ms bytes quads rasters" separated by
 /// spaces — the frame's number (from 1), milliseconds from the start of its input to the end of its
-/// present (the frame cap's wait included), bytes the main thread allocated in it, quads drawn (0 when
+/// present (the frame cap's wait included), bytes the main thread allocated in it (less what a driver of the run, the
+/// autoplay bot, allocated in its look before the frame: <see cref="LeaveOut"/>), quads drawn (0 when
 /// the unchanged picture was shown again) and rasters made. Writing a line allocates nothing, and is
 /// done outside the measured span.
 /// </summary>
@@ -46,6 +47,9 @@ public sealed class FrameTimesFile : IDisposable
         startBytes = GC.GetAllocatedBytesForCurrentThread();
         startTicks = Stopwatch.GetTimestamp();
     }
+
+    /// <summary>Leaves <paramref name="bytes"/> out of the frame's count: what a driver of the run allocated, not the game.</summary>
+    public void LeaveOut(long bytes) => startBytes += bytes;
 
     /// <summary>Writes the line of the frame just presented.</summary>
     public void EndFrame(int quadsDrawn, long rastersMade)
