@@ -26,11 +26,45 @@ public static class Phrases
 
     /// <summary>Registers <paramref name="levelNumber"/> (from 1) as the <c>{[LEVEL]}</c> token.</summary>
     public static void SetLevel(int levelNumber)
-        => PlatformServices.Localization.SetToken(LEVEL_TOKEN, levelNumber.ToString(CultureInfo.InvariantCulture));
+        => PlatformServices.Localization.SetToken(LEVEL_TOKEN, NumberText(levelNumber));
+
+    // The numbers and captions of the first levels, made together the first time one is asked for (for the phrase
+    // tables of the run), so showing the main menu over a later level makes no new text.
+    private const int CachedLevels = 100;
+    private static readonly string?[] Numbers = new string?[CachedLevels + 1];
+    private static readonly string?[] Captions = new string?[CachedLevels + 1];
+    private static ILocalization? CaptionsOf;
+
+    private static string NumberText(int n)
+    {
+        if (n < 0 || n > CachedLevels)
+        {
+            return n.ToString(CultureInfo.InvariantCulture);
+        }
+        return Numbers[n] ??= n.ToString(CultureInfo.InvariantCulture);
+    }
 
     /// <summary>"Level {0}" in the current language for <paramref name="levelNumber"/> (from 1); a translation
     /// that is not a usable format gives the English caption.</summary>
     public static string LevelCaption(int levelNumber)
+    {
+        if (levelNumber < 1 || levelNumber > CachedLevels)
+        {
+            return MakeLevelCaption(levelNumber);
+        }
+        if (!ReferenceEquals(CaptionsOf, PlatformServices.Localization) || Captions[levelNumber] is null)
+        {
+            CaptionsOf = PlatformServices.Localization;
+            for (int n = 1; n <= CachedLevels; n++)
+            {
+                Captions[n] = MakeLevelCaption(n);
+            }
+        }
+        SetLevel(levelNumber);
+        return Captions[levelNumber]!;
+    }
+
+    private static string MakeLevelCaption(int levelNumber)
     {
         SetLevel(levelNumber);
         string format = Translate(LEVEL_TEXT, Strings.LEVEL_TEXT_FORMAT);

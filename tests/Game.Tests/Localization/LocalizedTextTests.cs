@@ -71,6 +71,30 @@ public class LocalizedTextTests
         Assert.Equal(shown, menu.levelText!.Content);
     }
 
+    [Fact]
+    public void A_level_caption_asked_for_again_or_for_a_later_level_allocates_nothing_and_follows_the_tables()
+    {
+        using (var l10n = new LocalizationScope("fr"))
+        {
+            Assert.Equal("Niveau 2", Phrases.LevelCaption(2));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            string later = Phrases.LevelCaption(7);
+            string again = Phrases.LevelCaption(2);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, bytes);
+            Assert.Equal("Niveau 7", later);
+            Assert.Equal("Niveau 2", again);
+            // The token follows the level asked for last, as it did when each caption was made anew.
+            Assert.Equal("Niveau 2", l10n.Localization.GetTranslation("Menu_Level", "?"));
+        }
+        // Other tables, other captions.
+        using (new LocalizationScope("en"))
+        {
+            Assert.Equal("Level 7", Phrases.LevelCaption(7));
+        }
+    }
+
     [Theory]
     [InlineData(true, "Sauve-le")]
     [InlineData(false, "Sauve-la")]
