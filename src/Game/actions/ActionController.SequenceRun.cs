@@ -14,15 +14,44 @@ public partial class ActionController
     [ThreadStatic]
     private static Stack<SequenceRun>? FreeRuns;
 
+    // The runs out now. A sequence killed without completing (its level destroyed, a kill-all, an action given up)
+    // never calls its run back: once the pool is empty those runs are taken back from here, so the pool does not
+    // drain level after level into new runs.
+    [ThreadStatic]
+    private static List<SequenceRun>? RentedRuns;
+
     private static Stack<SequenceRun> Free => FreeRuns ??= new Stack<SequenceRun>(16);
+
+    private static List<SequenceRun> Rented => RentedRuns ??= new List<SequenceRun>(64);
 
     private SequenceRun RentRun(Sequence s)
     {
         Stack<SequenceRun> free = Free;
+        if (free.Count == 0)
+        {
+            TakeBackAbandonedRuns();
+        }
         SequenceRun run = free.Count > 0 ? free.Pop() : new SequenceRun();
         run.Owner = this;
         run.Sequence = s;
+        List<SequenceRun> rented = Rented;
+        run.RentedAt = rented.Count;
+        rented.Add(run);
         return run;
+    }
+
+    // A sequence is still active while its completion runs (it is let go only after), so an inactive one that still
+    // holds its run was killed without completing, and nothing will call that run again.
+    private static void TakeBackAbandonedRuns()
+    {
+        List<SequenceRun> rented = Rented;
+        for (int i = rented.Count - 1; i >= 0; i--)
+        {
+            if (!rented[i].Sequence.IsActive)
+            {
+                rented[i].Recycle();
+            }
+        }
     }
 
     private sealed class SequenceRun
@@ -36,6 +65,7 @@ public partial class ActionController
         }
 
         public ActionController? Owner;
+        public int RentedAt = -1;
         public Sequence Sequence;
         public ActionType Kind;
         public ISkeletonComponent? Skeleton;
@@ -82,8 +112,18 @@ public partial class ActionController
         }
 
         // The completion is the last call a sequence makes: the run is free for the next start from here on.
-        private void Recycle()
+        public void Recycle()
         {
+            if (RentedAt < 0)
+            {
+                return;
+            }
+            List<SequenceRun> rented = Rented;
+            SequenceRun last = rented[^1];
+            rented[RentedAt] = last;
+            last.RentedAt = RentedAt;
+            rented.RemoveAt(rented.Count - 1);
+            RentedAt = -1;
             Owner = null;
             Sequence = default;
             Skeleton = null;

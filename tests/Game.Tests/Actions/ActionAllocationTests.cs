@@ -29,4 +29,34 @@ public class ActionAllocationTests
         Assert.Equal(0, bytes);
         Assert.Equal(1, scene.Probe.Count("MoveBy"));
     }
+
+    [Fact]
+    public void Actions_whose_sequences_are_killed_unfinished_leave_their_callbacks_to_the_next_starts()
+    {
+        using var scene = ActionScene.Load("Timing");
+        ActionController move = scene.Action("Cases/Move");
+        // Killed mid-way without completing, as a level destroyed under a running action or a kill-all leaves them:
+        // far more times than the pool holds runs.
+        StartAndKill(scene, move);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            StartAndKill(scene, move);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        // And a start that is left to finish still finishes.
+        move.OnAction();
+        scene.Host.Advance(2f);
+        Assert.Equal(1, scene.Probe.Count("Move"));
+    }
+
+    private static void StartAndKill(ActionScene scene, ActionController action)
+    {
+        action.OnAction();
+        scene.Host.Step();
+        Halvane.Tweening.Tweens.KillAll(false);
+        scene.Host.Step();
+    }
 }
