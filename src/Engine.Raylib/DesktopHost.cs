@@ -22,7 +22,8 @@ public sealed class DesktopHost : IDisposable
     private bool drawing;
     private DrawList recording = new();
     private DrawList shown = new();
-    private readonly KeptPicture kept = new();
+    private readonly KeptPicture kept = new(mayUseWindow: true);
+    private bool keptLeftWindow;
     private bool firstShown;
     private long keptAtlasVersion;
     private string? dataFolder;
@@ -113,6 +114,8 @@ public sealed class DesktopHost : IDisposable
             // The very first frame goes straight to the window: making the kept picture can wait a frame, the player should not.
             QuadsDrawn = recording.Execute();
             Raylib_cs.Rlgl.DrawRenderBatchActive();
+            kept.ShownInWindow(ww, wh);
+            logger.LogDebug("The picture is kept in {Where}", kept.InWindow ? "the window's back buffer" : "a texture");
             firstShown = true;
             return;
         }
@@ -126,6 +129,11 @@ public sealed class DesktopHost : IDisposable
             (recording, shown) = (shown, recording);
         }
         QuadsDrawn = kept.QuadsDrawn;
+        if (kept.LeftWindow && !keptLeftWindow)
+        {
+            keptLeftWindow = true;
+            logger.LogInformation("The window's back buffer did not keep the last frame; the picture is kept in a texture from now on");
+        }
         kept.Show();
     }
 

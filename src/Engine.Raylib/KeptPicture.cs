@@ -1,11 +1,14 @@
 namespace Halvane.Engine.Raylib;
 
 /// <summary>
-/// The last frame's picture, kept in a render texture the size of the window, and brought up to each new
-/// frame by drawing again only where its draw list differs from the one that made the picture (the damaged
-/// rectangles, each replayed scissored over what is there); a frame that changed most of the window, a new
-/// size, or atlas pixels that may have moved under unchanged commands draw it whole. Either way the pixels
-/// come out as a full replay of the new list makes them.
+/// The last frame's picture, brought up to each new frame by drawing again only where its draw list differs from
+/// the one that made the picture (the damaged rectangles, each replayed scissored over what is there); a frame that
+/// changed most of the window, a new size, or atlas pixels that may have moved under unchanged commands draw it
+/// whole. Either way the pixels come out as a full replay of the new list makes them. The picture is kept in the
+/// window's own back buffer where that buffer keeps its pixels across swaps (<see cref="WindowBackBuffer"/>), so a
+/// frame costs only its damage; elsewhere in a render texture the size of the window, copied to the window each frame.
+/// A frame that finds the back buffer not holding what the last frame left there (checked on one pixel the last
+/// frame drew) moves the picture to the texture for good and draws it whole.
 /// </summary>
 internal sealed class KeptPicture : IDisposable
 {
@@ -21,10 +24,26 @@ internal sealed class KeptPicture : IDisposable
     private const int ColorBufferBit = 0x4000;
     private const int OpenGlEs30 = 6; // raylib's value; this binding has no name for it
     private readonly DamageRects damage = new();
+    private readonly bool mayUseWindow;
     private Raylib_cs.RenderTexture2D texture;
     private bool valid;
+    private bool decided;
+    private bool windowTellsAge;
+    private int windowWidth, windowHeight;
+    private int probeX, probeY;
+    private uint probeValue;
 
-    /// <summary>The render texture holding the picture (stored upside down, as render textures are).</summary>
+    /// <summary>A picture kept in a render texture (<see cref="Texture"/>), or, when <paramref name="mayUseWindow"/>, in the
+    /// window's back buffer if that keeps its pixels (decided at the first <see cref="Update"/>, with the window's context current).</summary>
+    public KeptPicture(bool mayUseWindow = false) => this.mayUseWindow = mayUseWindow;
+
+    /// <summary>True while the picture lives in the window's back buffer rather than in <see cref="Texture"/>.</summary>
+    public bool InWindow { get; private set; }
+
+    /// <summary>Set when the back buffer was found not holding the last frame and the picture moved to the texture.</summary>
+    public bool LeftWindow { get; private set; }
+
+    /// <summary>The render texture holding the picture (stored upside down, as render textures are); none while <see cref="InWindow"/>.</summary>
     public Raylib_cs.RenderTexture2D Texture => texture;
 
     /// <summary>Quads the last <see cref="Update"/> drew.</summary>
@@ -39,12 +58,28 @@ internal sealed class KeptPicture : IDisposable
     /// <summary>
     /// Makes the picture show <paramref name="now"/> at width × height, given that it shows <paramref name="before"/>
     /// (unless <paramref name="redrawAll"/>: something other than the lists changed its pixels). False when the
-    /// picture was already right and nothing was drawn. Call where a texture mode may begin (not inside one).
+    /// picture was already right and nothing was drawn. Call inside drawing mode, before anything else is drawn
+    /// in the frame, where a texture mode may begin (not inside one).
     /// </summary>
     public bool Update(DrawList now, DrawList before, bool redrawAll, int width, int height)
     {
         (QuadsDrawn, PixelsDrawn, RectsDrawn) = (0, 0, 0);
-        if (texture.Texture.Width != width || texture.Texture.Height != height)
+        Decide();
+        if (InWindow && !WindowHoldsPicture(width, height))
+        {
+            InWindow = false;
+            LeftWindow = true;
+            valid = false;
+        }
+        if (InWindow)
+        {
+            if (windowWidth != width || windowHeight != height)
+            {
+                (windowWidth, windowHeight) = (width, height);
+                valid = false;
+            }
+        }
+        else if (texture.Texture.Width != width || texture.Texture.Height != height)
         {
             Unload();
             texture = LoadColourOnly(width, height);
@@ -59,8 +94,11 @@ internal sealed class KeptPicture : IDisposable
                 return false;
             whole = damage.Area >= WholeShare * width * height;
         }
-        Raylib_cs.Raylib.BeginTextureMode(texture);
-        Raylib_cs.Rlgl.DisableBackfaceCulling();
+        if (!InWindow)
+        {
+            Raylib_cs.Raylib.BeginTextureMode(texture);
+            Raylib_cs.Rlgl.DisableBackfaceCulling();
+        }
         var window = new PixelRect(0, 0, width, height);
         if (whole)
         {
@@ -71,9 +109,54 @@ internal sealed class KeptPicture : IDisposable
             for (int i = 0; i < damage.Count; i++)
                 DrawPart(now, damage[i].Intersect(window), 0);
         }
-        Raylib_cs.Raylib.EndTextureMode();
+        PixelRect drawn = whole ? window : damage[0].Intersect(window);
+        if (InWindow)
+            Probe(drawn.IsEmpty ? window : drawn, height);
+        else
+            Raylib_cs.Raylib.EndTextureMode();
         valid = true;
         return true;
+    }
+
+    /// <summary>
+    /// Says that the window's back buffer now shows the whole of a list drawn straight into it at width × height (the
+    /// first frame), so that the next <see cref="Update"/> draws only what changed since, when the picture lives there.
+    /// </summary>
+    public void ShownInWindow(int width, int height)
+    {
+        Decide();
+        if (!InWindow)
+            return;
+        (windowWidth, windowHeight) = (width, height);
+        Probe(new PixelRect(0, 0, width, height), height);
+        valid = true;
+    }
+
+    private void Decide()
+    {
+        if (decided)
+            return;
+        decided = true;
+        InWindow = mayUseWindow && WindowBackBuffer.Kept(out windowTellsAge);
+    }
+
+    // Before this frame draws: the back buffer must hold the last frame, by its age where the GL tells it, and at the
+    // pixel the last frame drew and read back. A size change leaves it to the size check (a whole redraw).
+    private bool WindowHoldsPicture(int width, int height)
+    {
+        if (!valid || windowWidth != width || windowHeight != height)
+            return true;
+        if (windowTellsAge && WindowBackBuffer.Age() != 1)
+            return false;
+        return WindowBackBuffer.Pixel(probeX, probeY, height) == probeValue;
+    }
+
+    // Remembers a pixel this frame drew (the middle of the given part), read back once drawing has finished.
+    private void Probe(PixelRect drawn, int height)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        (probeX, probeY) = ((drawn.X0 + drawn.X1) / 2, (drawn.Y0 + drawn.Y1) / 2);
+        probeValue = WindowBackBuffer.Pixel(probeX, probeY, height);
     }
 
     // Where an opaque quad covers much of the part, that much is drawn from it on, and the bands around it on their own.
@@ -97,9 +180,14 @@ internal sealed class KeptPicture : IDisposable
         DrawPart(now, new PixelRect(covered.X1, covered.Y0, part.X1, covered.Y1), depth + 1);
     }
 
-    /// <summary>Puts the picture in the window's back buffer (inside drawing mode, before anything else is drawn there).</summary>
+    /// <summary>Puts the picture in the window's back buffer (inside drawing mode, before anything else is drawn there); where it already lives there, nothing is copied.</summary>
     public void Show()
     {
+        if (InWindow)
+        {
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            return;
+        }
         int w = texture.Texture.Width, h = texture.Texture.Height;
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         if (CanBlit)

@@ -14,9 +14,17 @@ internal static partial class NativeHeap
     // mallopt parameters of glibc's malloc.h.
     private const int ArenaMax = -8;
     private const int MmapThreshold = -3;
+    private const int TrimThreshold = -1;
 
     /// <summary>Blocks at least this big are mapped on their own and unmapped when freed.</summary>
     public const int OwnMappingFrom = 256 * 1024;
+
+    /// <summary>
+    /// Free memory at the top of the main heap is given back to the system only past this much. Setting the mapping
+    /// threshold fixes this one at glibc's 128 KiB, and then the GL's per-frame working blocks (its command bins, about a
+    /// megabyte a frame) were given back and faulted in again every frame, a cost of its own on an idle screen.
+    /// </summary>
+    public const int KeepAtTop = 4 * 1024 * 1024;
 
     /// <summary>Arenas at most: the main one and one more for the worker threads.</summary>
     public const int Arenas = 2;
@@ -28,7 +36,7 @@ internal static partial class NativeHeap
             return false;
         try
         {
-            return mallopt(ArenaMax, Arenas) == 1 & mallopt(MmapThreshold, OwnMappingFrom) == 1;
+            return mallopt(ArenaMax, Arenas) == 1 & mallopt(MmapThreshold, OwnMappingFrom) == 1 & mallopt(TrimThreshold, KeepAtTop) == 1;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {

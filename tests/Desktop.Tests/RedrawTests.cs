@@ -9,7 +9,8 @@ namespace Halvane.Desktop.Tests;
 /// The kept picture brought up to date by redrawing only the damaged rectangles must hold the very pixels a full
 /// redraw of the same draw list makes: frame after frame of a changing list (sub-pixel moves, a turn, fades, a
 /// clip that moves, quads that come and go, a new clear colour, opaque panels that hide what lies beneath), both
-/// drawn in this process's own hidden window.
+/// drawn in this process's own hidden window; and the same when the picture is kept in the window's back buffer,
+/// including a frame that finds the back buffer overwritten behind its back.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed unsafe class RedrawTests
@@ -54,6 +55,83 @@ public sealed unsafe class RedrawTests
             // The test means something only if most frames took the partial road, and the unchanged one none.
             Assert.True(partial >= 15, $"{partial} frames redrawn in part");
             Assert.Equal(1, unchanged);
+        }
+        finally
+        {
+            kept.Dispose();
+            Raylib.UnloadRenderTexture(full);
+            Raylib.UnloadTexture(picture);
+            Raylib.UnloadTexture(glyphs);
+            Raylib.UnloadTexture(panel.Texture);
+            Raylib.UnloadTexture(cloud.Texture);
+        }
+    }
+
+    [DesktopFact]
+    public void A_picture_kept_in_the_window_gives_the_pixels_of_a_full_redraw_and_leaves_a_window_that_lost_it()
+    {
+        using var window = HiddenWindow.Open(W, H, "redraw-window-test");
+        Texture2D picture = Upload(Pattern(64, 48), 64, 48);
+        Texture2D glyphs = Upload(Pattern(16, 16), 16, 16);
+        byte[] panelPixels = Panel(40, 30);
+        var panel = new TextureRegion(Upload(panelPixels, 40, 30), 0f, 0f, 1f, 1f) { Opaque = OpaqueArea.Largest(panelPixels, 40, 30) };
+        byte[] cloudPixels = Cloud(48, 32);
+        var cloud = new TextureRegion(Upload(cloudPixels, 48, 32), 0f, 0f, 1f, 1f) { Visible = OpaqueArea.Visible(cloudPixels, 48, 32) };
+        RenderTexture2D full = Raylib.LoadRenderTexture(W, H);
+        var kept = new KeptPicture(mayUseWindow: true);
+        const int Frames = 24, Overwritten = 18;
+        var shownInWindow = new byte[Frames][];
+        try
+        {
+            DrawList shown = new(), recording = new();
+            int partialInWindow = 0;
+            for (int frame = 0; frame < Frames; frame++)
+            {
+                recording.Clear();
+                Record(recording, frame, picture.Id, glyphs.Id, panel, cloud);
+                Raylib.BeginDrawing();
+                Rlgl.DisableBackfaceCulling();
+                // Something else wrote over the back buffer since the last frame was shown.
+                if (frame == Overwritten)
+                    Raylib.ClearBackground(new Color(255, 0, 255, 255));
+                bool drew = kept.Update(recording, shown, redrawAll: false, W, H);
+                if (drew && kept.InWindow && kept.PixelsDrawn < W * H)
+                    partialInWindow++;
+                Assert.Equal(frame >= Overwritten, kept.LeftWindow);
+                kept.Show();
+                shownInWindow[frame] = WindowPixels();
+                Raylib.EndDrawing();
+                (shown, recording) = (recording, shown);
+            }
+            // Mesa's software GL under the test display keeps its back buffer, so the picture lived there until overwritten.
+            Assert.True(partialInWindow >= 12, $"{partialInWindow} frames redrawn in part in the window");
+            Assert.False(kept.InWindow);
+
+            // The same frames drawn whole: into the window while the picture lived there (a window and a texture may
+            // settle a pixel on an edge differently), then into a texture, as the picture was from then on.
+            for (int frame = 0; frame < Frames; frame++)
+            {
+                recording.Clear();
+                Record(recording, frame, picture.Id, glyphs.Id, panel, cloud);
+                byte[] expected;
+                if (frame < Overwritten)
+                {
+                    Raylib.BeginDrawing();
+                    Rlgl.DisableBackfaceCulling();
+                    recording.Execute();
+                    expected = WindowPixels();
+                    Raylib.EndDrawing();
+                }
+                else
+                {
+                    Raylib.BeginTextureMode(full);
+                    Rlgl.DisableBackfaceCulling();
+                    recording.Execute();
+                    Raylib.EndTextureMode();
+                    expected = TexturePixelsTopDown(full);
+                }
+                AssertSameColours(expected, shownInWindow[frame], frame);
+            }
         }
         finally
         {
@@ -188,6 +266,56 @@ public sealed unsafe class RedrawTests
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             return texture;
         }
+    }
+
+    // The window's back buffer, top row first.
+    private static byte[] WindowPixels()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        try
+        {
+            Assert.Equal((W, H), (image.Width, image.Height));
+            return new ReadOnlySpan<byte>(image.Data, W * H * 4).ToArray();
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    // A render texture's pixels (stored bottom row first), top row first.
+    private static byte[] TexturePixelsTopDown(RenderTexture2D texture)
+    {
+        Image image = Raylib.LoadImageFromTexture(texture.Texture);
+        try
+        {
+            var stored = new ReadOnlySpan<byte>(image.Data, W * H * 4);
+            var pixels = new byte[W * H * 4];
+            for (int y = 0; y < H; y++)
+                stored.Slice((H - 1 - y) * W * 4, W * 4).CopyTo(pixels.AsSpan(y * W * 4));
+            return pixels;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    // Colours only: the window has no alpha of its own to show.
+    private static void AssertSameColours(byte[] expected, byte[] actual, int frame)
+    {
+        int differing = 0, first = -1;
+        for (int i = 0; i < expected.Length; i += 4)
+        {
+            if (!expected.AsSpan(i, 3).SequenceEqual(actual.AsSpan(i, 3)))
+            {
+                differing++;
+                if (first < 0)
+                    first = i / 4;
+            }
+        }
+        Assert.True(differing == 0, $"frame {frame}: {differing} window pixels differ from a full redraw, the first at ({first % W}, {first / W})");
     }
 
     private static void AssertSamePixels(RenderTexture2D expected, RenderTexture2D actual, int frame)
