@@ -127,7 +127,7 @@ internal sealed class JsonShape
         {
             var fields = t.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly);
             // Metadata order is declaration order; GetFields does not promise it.
-            Array.Sort(fields, (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+            DeclarationOrder.Sort(fields);
             foreach (var f in fields)
             {
                 if (!f.IsInitOnly && !f.IsDefined(typeof(NonSerializedAttribute), inherit: false))
