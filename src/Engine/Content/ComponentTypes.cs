@@ -46,6 +46,31 @@ public static class ComponentTypes
         return true;
     }
 
+    /// <summary>
+    /// Reads ahead, for every component type in the table, what loading, cloning and the asset scan ask of it by
+    /// reflection (serialized fields, update methods it overrides, fields that may hold assets). Each is kept per
+    /// type and is the same whichever thread makes it first, so a warm-up thread can pay for it while the main
+    /// thread builds the world; reflection is slow in a natively compiled build.
+    /// </summary>
+    public static void PrepareFacts()
+    {
+        var byName = Stale || AssemblyCount < 0 ? Refresh() : ByName;
+        var types = new HashSet<Type>();
+        foreach (var list in byName.Values)
+        {
+            types.UnionWith(list);
+        }
+        foreach (var type in types)
+        {
+            SerializedFields.Of(type);
+            if (typeof(Behaviour).IsAssignableFrom(type))
+            {
+                PhaseMasks.Of(type);
+            }
+            AssetUseScanner.Prepare(type);
+        }
+    }
+
     // The table is replaced whole and never changed after, so readers without the lock see a complete one.
     private static Dictionary<string, List<Type>> Refresh()
     {
