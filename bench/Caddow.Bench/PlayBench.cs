@@ -22,6 +22,22 @@ public class PlayBench
         Console.WriteLine($"// PlayBench: one play is {game:0.00} s of game time to the win");
     }
 
+    /// <summary>Plays Level 1 <paramref name="plays"/> times in this process and prints the median wall time of a play.</summary>
+    public static void Loop(int plays)
+    {
+        var bench = new PlayBench();
+        bench.Setup();
+        var times = new double[plays];
+        for (int i = 0; i < plays; i++)
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            bench.PlayLevel1();
+            times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        Console.WriteLine($"play-loop: {plays} plays of Level 1, median {times[plays / 2]:0.0} ms, fastest {times[0]:0.0} ms");
+    }
+
     /// <summary>One play of Level 1 to its win; returns the game seconds at the win.</summary>
     [Benchmark]
     public double PlayLevel1()

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Headless autoplay measurements (Release build, each run a fresh process and a fresh data folder):
 #   (a) Level 1 with the right policy from a cold process, RUNS_A runs alternated with a floor run
-#       (`Caddow.dll --help`: the runtime's start, our assemblies, the usage text), medians:
+#       (`--help`: the process's start, our assemblies, the usage text), medians:
 #       - whole process: game time of the win / wall time from launch to exit of a run without
 #         --stats (which ends at the win), measured outside (the runtime's own start and the
 #         process's end included; goal >= 500x),
@@ -13,15 +13,27 @@
 #   (b) levels 1-5 with the random policy for SEEDS seeds: total wall and game time and their ratio
 #       (goal >= 500x), the peak managed heap, and the hub listeners before and after every level
 #       (must be equal: no leaked subscription).
-# Usage: bench/autoplay/run.sh [seeds] [runs_a]
+# BUILD native (the default) measures the natively compiled executable (src/Caddow with -p:CaddowNative=true,
+# published to artifacts/native/Caddow), jit the normal ReadyToRun build; the floor is `--help` of the same one.
+# Usage: bench/autoplay/run.sh [seeds] [runs_a] [native|jit]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 SEEDS=${1:-20}
 RUNS_A=${2:-5}
+BUILD=${3:-native}
 
-dotnet build -c Release -v q src/Caddow >/dev/null
-GAME=(dotnet src/Caddow/bin/Release/net10.0/Caddow.dll autoplay --headless --stats)
-PLAIN=(dotnet src/Caddow/bin/Release/net10.0/Caddow.dll autoplay --headless)
+case "$BUILD" in
+  native)
+    dotnet publish -c Release -v q src/Caddow -p:CaddowNative=true --artifacts-path artifacts/native -o artifacts/native/Caddow >/dev/null
+    EXE=(artifacts/native/Caddow/Caddow) ;;
+  jit)
+    dotnet build -c Release -v q src/Caddow >/dev/null
+    EXE=(dotnet src/Caddow/bin/Release/net10.0/Caddow.dll) ;;
+  *) echo "usage: $0 [seeds] [runs_a] [native|jit]" >&2; exit 2 ;;
+esac
+echo "build: $BUILD"
+GAME=("${EXE[@]}" autoplay --headless --stats)
+PLAIN=("${EXE[@]}" autoplay --headless)
 OUT=$(mktemp -d)
 trap 'rm -rf "$OUT"' EXIT
 
@@ -31,7 +43,7 @@ echo "== (a) Level 1, policy right, cold process ($RUNS_A runs, alternated with 
 "${GAME[@]}" --levels 1-1 --policy right --seed 1 >/dev/null 2>&1 || true
 ms() { date +%s%N; }
 for r in $(seq 1 "$RUNS_A"); do
-  t0=$(ms); dotnet src/Caddow/bin/Release/net10.0/Caddow.dll --help >/dev/null; t1=$(ms)
+  t0=$(ms); "${EXE[@]}" --help >/dev/null; t1=$(ms)
   echo $(( (t1 - t0) / 1000 )) >>"$OUT/floor.txt"
   t0=$(ms); "${PLAIN[@]}" --levels 1-1 --policy right --seed "$r" >"$OUT/p$r.txt" || { cat "$OUT/p$r.txt"; exit 1; }; t1=$(ms)
   echo $(( (t1 - t0) / 1000 )) >"$OUT/a$r.process"

@@ -8,7 +8,8 @@ namespace Halvane.Caddow.App;
 /// <summary>
 /// One-time start-up costs of building the world, paid on the thread pool while the main thread does
 /// something else (the window opening, or a headless run's data folder and services): the SQLite engine
-/// behind the preferences, the table of component types the loader looks names up in, the notification
+/// behind the preferences, the table of component types the loader looks names up in (with what reflection tells
+/// of each type: its serialized fields, update methods, fields that may hold assets), the notification
 /// schedule's and the stored records' serializers (both used in the first frame), and the parse of
 /// the content the run needs first through <see cref="ParsedYaml"/> (the start scene, then the UI
 /// templates, skeletons and the levels it is told of), so the main thread replays parsed content instead of scanning it. Each runs on its own
@@ -32,7 +33,7 @@ public static class DesktopWarmUp
         ContentCacheFolder.Apply();
         return Task.WhenAll(
             Guarded(WarmSqlite, logger),
-            Guarded(() => ComponentTypes.TryFind(nameof(Camera), out _, out _), logger),
+            Guarded(ComponentTypes.PrepareFacts, logger),
             Guarded(PrepareSerializers, logger),
             Guarded(() => ParseContent(options, levels ?? [], readPictureSizes, startSceneBuiltBeside), logger));
     }

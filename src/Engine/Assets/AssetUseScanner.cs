@@ -128,6 +128,9 @@ internal static class AssetUseScanner
         return true;
     }
 
+    /// <summary>Reads ahead which fields of <paramref name="type"/> a scan looks into (kept per type, thread-safe).</summary>
+    internal static void Prepare(Type type) => FieldsOf(type);
+
     private static FieldInfo[] FieldsOf(Type type) => Fields.GetOrAdd(type, static t =>
     {
         var result = new List<FieldInfo>();

@@ -12,9 +12,19 @@ public static class ContentLinks
     /// <summary>True when <paramref name="fullPath"/>, with every link on the way resolved, lies inside <paramref name="contentRoot"/> (also resolved).</summary>
     public static bool StaysInside(string contentRoot, string fullPath)
     {
-        string? root = RealPath(Path.GetFullPath(contentRoot));
-        string? real = RealPath(Path.GetFullPath(fullPath));
-        if (root is null || real is null)
+        string written = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot));
+        string file = Path.GetFullPath(fullPath);
+        int links = 0;
+        string? root = Resolve(written, ref links);
+        if (root is null)
+        {
+            return false;
+        }
+        // A path under the root as written goes on from where the root leads, so the root's links are read once.
+        string? real = file.StartsWith(written + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+            ? ResolveFrom(root, file[(written.Length + 1)..], ref links)
+            : Resolve(file, ref links);
+        if (real is null)
         {
             return false;
         }
@@ -31,8 +41,15 @@ public static class ContentLinks
 
     private static string? Resolve(string fullPath, ref int links)
     {
-        string current = Path.GetPathRoot(fullPath) ?? "/";
-        foreach (string part in fullPath[current.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        string start = Path.GetPathRoot(fullPath) ?? "/";
+        return ResolveFrom(start, fullPath[start.Length..], ref links);
+    }
+
+    // Resolves the parts of rest one by one from start, a path whose links are already resolved.
+    private static string? ResolveFrom(string start, string rest, ref int links)
+    {
+        string current = start;
+        foreach (string part in rest.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
         {
             string next = Path.Combine(current, part);
             FileSystemInfo info = new FileInfo(next);

@@ -32,8 +32,10 @@ public static class SvgFacts
         IReadOnlyList<SvgReferences.Refused> refused;
         try
         {
-            using var stream = File.OpenRead(file);
-            refused = SvgReferences.Find(stream);
+            // Most art points only inside itself (url(#gradient)): its text says so without building a document.
+            // The markers are ASCII: one char per byte keeps them whatever the file's encoding.
+            byte[] bytes = File.ReadAllBytes(file);
+            refused = SvgReferences.CannotRefer(System.Text.Encoding.Latin1.GetString(bytes)) ? [] : SvgReferences.Find(new MemoryStream(bytes, writable: false));
         }
         catch (XmlException)
         {

@@ -52,6 +52,17 @@ public static class SvgReferences
         return output.ToArray();
     }
 
+    /// <summary>
+    /// True when the raw text of an SVG cannot hold a reference <see cref="Find"/> would refuse, so reading it as
+    /// a document can be skipped: no <c>href</c>, no <c>@import</c>, no character or entity reference (which could
+    /// spell either), no NUL (a text in another encoding), and every <c>url(</c> in it points inside the file.
+    /// The text is a superset of the attribute values and style rules the document has, so false only means
+    /// "look properly".
+    /// </summary>
+    internal static bool CannotRefer(string text) =>
+        !text.Contains('&') && !text.Contains('\0') && !text.Contains("href", StringComparison.Ordinal)
+        && !text.Contains("@import", StringComparison.OrdinalIgnoreCase) && !HasExternalUrl(text);
+
     private static XDocument Load(Stream svg)
     {
         using var reader = XmlReader.Create(svg, Settings);

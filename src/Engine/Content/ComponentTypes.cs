@@ -7,7 +7,8 @@ public static class ComponentTypes
 {
     private static readonly object Gate = new();
     private static Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
-    private static int AssemblyCount = -1;
+    // Written after the table it describes: below zero, no table has been built yet.
+    private static volatile int AssemblyCount = -1;
     // Assemblies already looked at, with or without components: a rebuild reads only the ones loaded since.
     private static readonly HashSet<Assembly> Scanned = [];
     private static bool ShippedLoaded;
@@ -25,7 +26,9 @@ public static class ComponentTypes
     /// </summary>
     public static bool TryFind(string name, out Type? type, out string error)
     {
-        var byName = Stale ? Refresh() : ByName;
+        // Until a first table is published, a reader waits for the build another thread may be running
+        // (the warm-up's), rather than read the empty one it starts from.
+        var byName = Stale || AssemblyCount < 0 ? Refresh() : ByName;
         if (!byName.TryGetValue(name, out var found))
         {
             type = null;
@@ -41,6 +44,31 @@ public static class ComponentTypes
         type = found[0];
         error = "";
         return true;
+    }
+
+    /// <summary>
+    /// Reads ahead, for every component type in the table, what loading, cloning and the asset scan ask of it by
+    /// reflection (serialized fields, update methods it overrides, fields that may hold assets). Each is kept per
+    /// type and is the same whichever thread makes it first, so a warm-up thread can pay for it while the main
+    /// thread builds the world; reflection is slow in a natively compiled build.
+    /// </summary>
+    public static void PrepareFacts()
+    {
+        var byName = Stale || AssemblyCount < 0 ? Refresh() : ByName;
+        var types = new HashSet<Type>();
+        foreach (var list in byName.Values)
+        {
+            types.UnionWith(list);
+        }
+        foreach (var type in types)
+        {
+            SerializedFields.Of(type);
+            if (typeof(Behaviour).IsAssignableFrom(type))
+            {
+                PhaseMasks.Of(type);
+            }
+            AssetUseScanner.Prepare(type);
+        }
     }
 
     // The table is replaced whole and never changed after, so readers without the lock see a complete one.
@@ -129,7 +157,21 @@ public static class ComponentTypes
 
     private static bool References(Assembly assembly, string engineName)
     {
-        foreach (var name in assembly.GetReferencedAssemblies())
+        if (assembly.IsDefined(typeof(ComponentAssemblyAttribute), inherit: false))
+        {
+            return true;
+        }
+        AssemblyName[] references;
+        try
+        {
+            references = assembly.GetReferencedAssemblies();
+        }
+        catch (PlatformNotSupportedException)
+        {
+            // A natively compiled executable keeps no references: only the marked assemblies count there.
+            return false;
+        }
+        foreach (var name in references)
         {
             if (name.Name == engineName)
             {

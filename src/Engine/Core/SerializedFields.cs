@@ -28,10 +28,10 @@ public static class SerializedFields
         {
             var fields = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
             // Reflection returns declaration order in practice; metadata token order makes it explicit.
-            Array.Sort(fields, (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+            FieldFacts.SortByDeclaration(fields);
             foreach (var f in fields)
             {
-                if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute), inherit: false))
+                if (f.IsInitOnly || f.IsLiteral || FieldFacts.IsNonSerialized(f))
                 {
                     continue;
                 }

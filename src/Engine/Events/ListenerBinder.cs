@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Halvane.Engine;
 
@@ -38,18 +39,30 @@ internal static class ListenerBinder
             }
             if (call.HasArgument && ps.Length == 1 && TryConvert(call.Argument, ps[0].ParameterType, out var value))
             {
-                action = (Action)BindOneMethod.MakeGenericMethod(ps[0].ParameterType).Invoke(null, [target, m, value])!;
+                action = BindOneOf(ps[0].ParameterType, target, m, value);
                 return null;
             }
         }
         if (call.HasArgument && type.GetProperty(call.Method, BindingFlags.Instance | BindingFlags.Public) is { CanWrite: true } p
             && p.SetMethod is { IsPublic: true } setter && TryConvert(call.Argument, p.PropertyType, out var v))
         {
-            action = (Action)BindOneMethod.MakeGenericMethod(p.PropertyType).Invoke(null, [target, setter, v])!;
+            action = BindOneOf(p.PropertyType, target, setter, v);
             return null;
         }
         var shape = call.HasArgument ? $"taking one {Describe(call.Argument)}" : "without parameters";
         return string.Create(CultureInfo.InvariantCulture, $"{type.Name} has no public method '{call.Method}' {shape}");
+    }
+
+    // A typed delegate where code can be made at run time; a natively compiled build has no code for a
+    // generic method over a value type it never saw, so there the call goes through an invoker.
+    private static Action BindOneOf(Type parameter, object target, MethodInfo method, object? value)
+    {
+        if (!RuntimeFeature.IsDynamicCodeSupported && parameter.IsValueType)
+        {
+            var invoker = MethodInvoker.Create(method);
+            return () => invoker.Invoke(target, value);
+        }
+        return (Action)BindOneMethod.MakeGenericMethod(parameter).Invoke(null, [target, method, value])!;
     }
 
     private static Action BindOne<T>(object target, MethodInfo method, object? value)

@@ -10,6 +10,8 @@ namespace Halvane.Engine;
 /// Nested [Serializable] classes and structs are copied member by member; other class instances (assets) are shared.</summary>
 internal sealed class Cloner
 {
+    // Whether a class is copied member by member, per type: asking reflection each time is slow natively.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> CopiedMemberwise = new();
     private readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
     private readonly ILogger log;
 
@@ -175,7 +177,7 @@ internal sealed class Cloner
             CopyMembers(value, value);
             return value;
         }
-        if (type.IsDefined(typeof(SerializableAttribute), inherit: false) && type.GetConstructor(Type.EmptyTypes) != null)
+        if (CopiedMemberwise.GetOrAdd(type, static t => t.IsDefined(typeof(SerializableAttribute), inherit: false) && t.GetConstructor(Type.EmptyTypes) != null))
         {
             var copy = Activator.CreateInstance(type)!;
             map[value] = copy;

@@ -12,25 +12,27 @@ internal static class PhaseMasks
 
     private static PhaseMask Compute(Type type)
     {
+        // One listing of the type's methods rather than a lookup per name: reflection is slow in a natively
+        // compiled build, and this runs for every behaviour type a scene holds.
         var mask = PhaseMask.None;
-        if (Overrides(type, "OnUpdate"))
+        foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public))
         {
-            mask |= PhaseMask.Update;
-        }
-        if (Overrides(type, "OnFixedUpdate"))
-        {
-            mask |= PhaseMask.FixedUpdate;
-        }
-        if (Overrides(type, "OnLateUpdate"))
-        {
-            mask |= PhaseMask.LateUpdate;
+            var phase = method.Name switch
+            {
+                "OnUpdate" => PhaseMask.Update,
+                "OnFixedUpdate" => PhaseMask.FixedUpdate,
+                "OnLateUpdate" => PhaseMask.LateUpdate,
+                _ => PhaseMask.None,
+            };
+            if (phase != PhaseMask.None && Overrides(method))
+            {
+                mask |= phase;
+            }
         }
         return mask;
     }
 
-    private static bool Overrides(Type type, string name)
-    {
-        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return method != null && method.GetBaseDefinition().DeclaringType == typeof(Behaviour) && method.DeclaringType != typeof(Behaviour);
-    }
+    private static bool Overrides(MethodInfo method) =>
+        method.DeclaringType != typeof(Behaviour) && method.GetParameters().Length == 0
+        && method.GetBaseDefinition().DeclaringType == typeof(Behaviour);
 }

@@ -127,10 +127,10 @@ internal sealed class JsonShape
         {
             var fields = t.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly);
             // Metadata order is declaration order; GetFields does not promise it.
-            Array.Sort(fields, (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+            FieldFacts.SortByDeclaration(fields);
             foreach (var f in fields)
             {
-                if (!f.IsInitOnly && !f.IsDefined(typeof(NonSerializedAttribute), inherit: false))
+                if (!f.IsInitOnly && !FieldFacts.IsNonSerialized(f))
                 {
                     RequireSupported(f);
                     result.Add(new JsonMember(f));

@@ -12,6 +12,38 @@ public sealed class SvgFactsTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
+    // The text shortcut may only skip the document read where that read would find nothing to refuse.
+    [Theory]
+    [InlineData("""<svg><rect fill="url(#g)"/><linearGradient id="g"/></svg>""", true)]
+    [InlineData("""<svg><rect style="fill: url( '#g' )"/></svg>""", true)]
+    [InlineData("""<svg><rect fill="url(data:image/png;base64,AAAA)"/></svg>""", true)]
+    [InlineData("""<svg><rect fill="url(pic.png)"/></svg>""", false)]
+    [InlineData("""<svg><rect fill="URL( 'file:///etc/passwd' )"/></svg>""", false)]
+    [InlineData("""<svg><rect fill="&#117;rl(pic.png)"/></svg>""", false)]
+    [InlineData("""<svg><rect fill="url('"/></svg>""", false)]
+    [InlineData("""<svg><use href="#a"/></svg>""", false)]
+    [InlineData("""<svg><image href="../secret.png"/></svg>""", false)]
+    [InlineData("""<svg><style>@IMPORT "x.css";</style></svg>""", false)]
+    [InlineData("""<svg><!-- url(elsewhere) --><rect fill="url(#g)"/></svg>""", false)]
+    public void Art_whose_text_cannot_refer_outside_has_nothing_refused(string svg, bool skipped)
+    {
+        Assert.Equal(skipped, SvgReferences.CannotRefer(svg));
+        if (skipped)
+        {
+            using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(svg));
+            Assert.Empty(SvgReferences.Find(stream));
+        }
+    }
+
+    [Fact]
+    public void A_picture_in_another_encoding_is_read_as_a_document()
+    {
+        string file = Path.Combine(folder, "wide.svg");
+        File.WriteAllText(file, """<svg xmlns="http://www.w3.org/2000/svg" width="10" height="10"><image href="../secret.png"/></svg>""", System.Text.Encoding.Unicode);
+        var (_, refused) = SvgFacts.Of(file);
+        Assert.Equal("../secret.png", Assert.Single(refused).Reference);
+    }
+
     [Fact]
     public void An_edited_picture_is_read_again_and_a_read_ahead_one_loads_as_a_fresh_one()
     {

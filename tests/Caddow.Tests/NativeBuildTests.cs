@@ -1,0 +1,34 @@
+using System.Reflection;
+using Halvane.Engine;
+using Xunit;
+
+namespace Halvane.Caddow.App.Tests;
+
+public class NativeBuildTests
+{
+    // The natively compiled executable cannot read an assembly's references, so the component type table finds
+    // content's types only in marked assemblies: one that is not marked loses its components there, unseen in
+    // the normal build.
+    [Fact]
+    public void Every_shipped_assembly_with_component_types_is_marked_for_the_type_table()
+    {
+        var engine = typeof(Component).Assembly;
+        var shipped = new HashSet<Assembly>
+        {
+            typeof(Program).Assembly,
+            typeof(GameManager).Assembly,
+            typeof(Halvane.Services.DesktopServices).Assembly,
+            typeof(Halvane.Skeleton.SkeletonAnimator).Assembly,
+            typeof(Halvane.Tweening.TweenRunner).Assembly,
+            typeof(Halvane.Engine.Raylib.DesktopHost).Assembly,
+        };
+        var unmarked = shipped
+            .Where(a => a != engine && a.GetTypes().Any(t => typeof(Component).IsAssignableFrom(t)))
+            .Where(a => !a.IsDefined(typeof(ComponentAssemblyAttribute), inherit: false))
+            .Select(a => a.GetName().Name)
+            .ToList();
+
+        Assert.Empty(unmarked);
+        Assert.True(ComponentTypes.TryFind("SkeletonAnimator", out _, out string error), error);
+    }
+}
