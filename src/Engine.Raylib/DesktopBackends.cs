@@ -20,6 +20,9 @@ public sealed class DesktopBackends
         NativeHeap.Configure();
         // Before any X connection opens: Xlib is then safe to use from the window's thread and the others.
         X11RawButtons.InitThreads();
+        // Our raw input connection to the display opens at once on a thread of its own (a pool thread may start late on a
+        // busy machine), beside the window's own and the rest below; the host takes it once its window is open.
+        RawInput = OpenRawInput(logger);
         // Loading the SVG and Skia code takes longer than opening the window; do both at once.
         Task.Run(SvgRasterizer.WarmUp);
         // Pictures loaded with the start scene are parsed after the first frame is shown (DesktopHost.Present).
@@ -45,6 +48,32 @@ public sealed class DesktopBackends
     public RaylibAudio Audio => audio.Result;
 
     internal Task<string?> Font { get; }
+
+    internal Task<X11RawButtons?> RawInput { get; }
+
+    private static Task<X11RawButtons?> OpenRawInput(ILogger logger)
+    {
+        var opened = new TaskCompletionSource<X11RawButtons?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                opened.SetResult(X11RawButtons.TryOpen(logger));
+            }
+#pragma warning disable CA1031 // Handed over whole: the host that waits for it sees the exception as thrown here.
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                opened.SetException(ex);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Raw input connection",
+        };
+        thread.Start();
+        return opened.Task;
+    }
 
     /// <summary>Starts them all; SVG rasters are cached across runs in <paramref name="dataFolder"/> when one is given.</summary>
     public static DesktopBackends Start(ILogger logger, string? dataFolder = null) => new(logger, dataFolder);
