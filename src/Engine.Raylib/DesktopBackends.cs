@@ -32,6 +32,8 @@ public sealed class DesktopBackends
         Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(KeyMap).TypeHandle));
         audio = Task.Run(() => new RaylibAudio(logger));
         RasterCache? rasters = dataFolder is null ? null : RasterCache.InDataFolder(dataFolder, logger);
+        // The rasters the last start's first frame drew are read while the window opens.
+        _ = rasters?.ReadAheadFirstFrame();
         Assets = audio.ContinueWith(opened => new RaylibAssets(logger, opened.Result) { Rasters = rasters }, TaskScheduler.Default);
     }
 

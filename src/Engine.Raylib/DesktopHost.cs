@@ -186,6 +186,7 @@ public sealed class DesktopHost : IDisposable
         afterFirstFrameDone = true;
         if (dataFolder is not null)
             WriteFirstFrameFonts();
+        Assets.Rasters?.FirstFrameShown();
         PendingSvg.ReleaseBackground();
     }
 

@@ -26,12 +26,21 @@ public sealed class RasterCache
     private const int HeaderSize = 48;
     private static ReadOnlySpan<byte> Magic => "CDRASTER"u8;
 
+    /// <summary>The list of the entries the last run's first frame drew from, one file name a line, in the cache folder.</summary>
+    public const string FirstFrameList = "first-frame.list";
+
+    private const int MaxFirstFrameEntries = 32;
+    private const int MaxEntryNameLength = 96;
+
     private readonly ILogger logger;
     private readonly long capBytes;
     private readonly Lock gate = new();
     private long knownBytes = -1;
     private HashSet<string>? sourcesHeld;
     private bool writesFailed;
+    // Entries named by the last run's first frame, being read on the thread pool; and those this run's first frame uses.
+    private Dictionary<string, Task<byte[]?>>? readAhead;
+    private List<string>? firstFrame = new();
 
     /// <summary>A cache in <paramref name="folder"/> (made on the first write), holding at most <paramref name="capBytes"/>.</summary>
     public RasterCache(string folder, ILogger logger, long capBytes = DefaultCapBytes)
@@ -88,17 +97,10 @@ public sealed class RasterCache
     internal RasterImage? TryRead(ulong sourceHash, long sourceLength, int width, int height)
     {
         string path = PathOf(sourceHash, sourceLength, width, height);
-        byte[] data;
-        try
-        {
-            if (!File.Exists(path))
-                return null;
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
+        byte[]? data = TakeReadAhead(path)?.GetAwaiter().GetResult() ?? ReadEntry(path);
+        if (data is null)
             return null;
-        }
+        NoteFirstFrame(path);
         RasterImage? raster = Decode(data, sourceHash, sourceLength, width, height);
         if (raster is null)
         {
@@ -118,11 +120,134 @@ public sealed class RasterCache
         return raster;
     }
 
+    private static byte[]? ReadEntry(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Starts reading, on the thread pool, the entries the last run's first frame drew from (<see cref="FirstFrameList"/>),
+    /// so that a start reads them while its window opens and its first frame only checks them. A missing, damaged or
+    /// foreign list reads nothing ahead; only plain entry names in this folder are read. The task completes when all are read.
+    /// </summary>
+    public Task ReadAheadFirstFrame()
+    {
+        List<string> names = FirstFrameNames();
+        if (names.Count == 0)
+            return Task.CompletedTask;
+        var reading = new Dictionary<string, Task<byte[]?>>(StringComparer.Ordinal);
+        foreach (string name in names)
+        {
+            string path = Path.Combine(Folder, name);
+            reading[path] = Task.Run(() => ReadEntry(path));
+        }
+        lock (gate)
+            readAhead = reading;
+        return Task.WhenAll(reading.Values);
+    }
+
+    /// <summary>
+    /// The first frame is on screen: the entries it drew from are listed for the next start (written on the thread pool,
+    /// through a temp file), and what was read ahead and not asked for is let go.
+    /// </summary>
+    public Task FirstFrameShown()
+    {
+        List<string>? used;
+        lock (gate)
+        {
+            used = firstFrame;
+            firstFrame = null;
+            readAhead = null;
+        }
+        if (used is null || Volatile.Read(ref writesFailed))
+            return Task.CompletedTask;
+        return Task.Run(() => WriteFirstFrameList(used));
+    }
+
+    private List<string> FirstFrameNames()
+    {
+        var names = new List<string>();
+        try
+        {
+            string list = Path.Combine(Folder, FirstFrameList);
+            if (!File.Exists(list) || new FileInfo(list).Length > MaxFirstFrameEntries * (MaxEntryNameLength + 2))
+                return names;
+            foreach (string line in File.ReadLines(list))
+            {
+                if (IsEntryName(line) && !names.Contains(line) && names.Count < MaxFirstFrameEntries)
+                    names.Add(line);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            names.Clear();
+        }
+        return names;
+    }
+
+    // An entry's own name and nothing else (no separator, no dot before the extension): it can only name a file of this folder.
+    internal static bool IsEntryName(string name)
+    {
+        if (name.Length <= Extension.Length || name.Length > MaxEntryNameLength || !name.EndsWith(Extension, StringComparison.Ordinal))
+            return false;
+        foreach (char c in name.AsSpan(0, name.Length - Extension.Length))
+        {
+            if (!char.IsAsciiHexDigit(c) && c is not ('-' or 'x' or 'v'))
+                return false;
+        }
+        return true;
+    }
+
+    private void WriteFirstFrameList(List<string> names)
+    {
+        string list = Path.Combine(Folder, FirstFrameList);
+        string temp = list + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            File.WriteAllLines(temp, names);
+            File.Move(temp, list, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Only a hint for the next start.
+            Delete(temp);
+        }
+    }
+
+    private Task<byte[]?>? TakeReadAhead(string path)
+    {
+        lock (gate)
+        {
+            if (readAhead is null || !readAhead.Remove(path, out Task<byte[]?>? reading))
+                return null;
+            return reading;
+        }
+    }
+
+    private void NoteFirstFrame(string path)
+    {
+        string name = Path.GetFileName(path);
+        lock (gate)
+        {
+            if (firstFrame is { Count: < MaxFirstFrameEntries } list && !list.Contains(name))
+                list.Add(name);
+        }
+    }
+
     /// <summary>Writes the entry on the thread pool (never on the frame's path); the task completes when it is in place or given up.</summary>
     internal Task Store(ulong sourceHash, long sourceLength, int width, int height, RasterImage raster)
     {
         if (Volatile.Read(ref writesFailed))
             return Task.CompletedTask;
+        NoteFirstFrame(PathOf(sourceHash, sourceLength, width, height));
         return Task.Run(() => Write(sourceHash, sourceLength, width, height, raster));
     }
 
