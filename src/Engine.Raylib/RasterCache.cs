@@ -39,7 +39,7 @@ public sealed class RasterCache
     private HashSet<string>? sourcesHeld;
     private bool writesFailed;
     // Entries named by the last run's first frame, being read on the thread pool; and those this run's first frame uses.
-    private Dictionary<string, Task<byte[]?>>? readAhead;
+    private Dictionary<string, Task<(byte[]? Data, RasterImage? Raster)>>? readAhead;
     private List<string>? firstFrame = new();
 
     /// <summary>A cache in <paramref name="folder"/> (made on the first write), holding at most <paramref name="capBytes"/>.</summary>
@@ -97,11 +97,23 @@ public sealed class RasterCache
     internal RasterImage? TryRead(ulong sourceHash, long sourceLength, int width, int height)
     {
         string path = PathOf(sourceHash, sourceLength, width, height);
-        byte[]? data = TakeReadAhead(path)?.GetAwaiter().GetResult() ?? ReadEntry(path);
+        byte[]? data;
+        RasterImage? raster;
+        if (TakeReadAhead(path) is { } reading)
+        {
+            // Read, checked and measured while the window opened; used when it is the entry of this very request.
+            (data, raster) = reading.GetAwaiter().GetResult();
+            if (data is not null && (raster is null || !HeaderNames(data, sourceHash, sourceLength, width, height)))
+                raster = Decode(data, sourceHash, sourceLength, width, height);
+        }
+        else
+        {
+            data = ReadEntry(path);
+            raster = data is null ? null : Decode(data, sourceHash, sourceLength, width, height);
+        }
         if (data is null)
             return null;
         NoteFirstFrame(path);
-        RasterImage? raster = Decode(data, sourceHash, sourceLength, width, height);
         if (raster is null)
         {
             logger.LogInformation("Cached raster {File} is damaged or not ours; it is made again", path);
@@ -120,6 +132,28 @@ public sealed class RasterCache
         return raster;
     }
 
+    // Read ahead: the entry as the header says it is, with its opaque and visible areas found (as a draw would find them).
+    private static (byte[]? Data, RasterImage? Raster) ReadAheadEntry(string path)
+    {
+        byte[]? data = ReadEntry(path);
+        if (data is null || data.Length < HeaderSize)
+            return (data, null);
+        ReadOnlySpan<byte> h = data;
+        RasterImage? raster = Decode(data, BinaryPrimitives.ReadUInt64LittleEndian(h[12..]), BinaryPrimitives.ReadInt64LittleEndian(h[20..]),
+            BinaryPrimitives.ReadUInt16LittleEndian(h[28..]), BinaryPrimitives.ReadUInt16LittleEndian(h[30..]));
+        return (data, raster?.FindOpaque());
+    }
+
+    private static bool HeaderNames(byte[] data, ulong sourceHash, long sourceLength, int width, int height)
+    {
+        ReadOnlySpan<byte> h = data;
+        return data.Length >= HeaderSize
+            && BinaryPrimitives.ReadUInt64LittleEndian(h[12..]) == sourceHash
+            && BinaryPrimitives.ReadInt64LittleEndian(h[20..]) == sourceLength
+            && BinaryPrimitives.ReadUInt16LittleEndian(h[28..]) == (ushort)width
+            && BinaryPrimitives.ReadUInt16LittleEndian(h[30..]) == (ushort)height;
+    }
+
     private static byte[]? ReadEntry(string path)
     {
         try
@@ -134,7 +168,7 @@ public sealed class RasterCache
 
     /// <summary>
     /// Starts reading, on the thread pool, the entries the last run's first frame drew from (<see cref="FirstFrameList"/>),
-    /// so that a start reads them while its window opens and its first frame only checks them. A missing, damaged or
+    /// so that a start reads, checks and measures them while its window opens and its first frame only takes them in. A missing, damaged or
     /// foreign list reads nothing ahead; only plain entry names in this folder are read. The task completes when all are read.
     /// </summary>
     public Task ReadAheadFirstFrame()
@@ -142,11 +176,11 @@ public sealed class RasterCache
         List<string> names = FirstFrameNames();
         if (names.Count == 0)
             return Task.CompletedTask;
-        var reading = new Dictionary<string, Task<byte[]?>>(StringComparer.Ordinal);
+        var reading = new Dictionary<string, Task<(byte[]? Data, RasterImage? Raster)>>(StringComparer.Ordinal);
         foreach (string name in names)
         {
             string path = Path.Combine(Folder, name);
-            reading[path] = Task.Run(() => ReadEntry(path));
+            reading[path] = Task.Run(() => ReadAheadEntry(path));
         }
         lock (gate)
             readAhead = reading;
@@ -222,11 +256,11 @@ public sealed class RasterCache
         }
     }
 
-    private Task<byte[]?>? TakeReadAhead(string path)
+    private Task<(byte[]? Data, RasterImage? Raster)>? TakeReadAhead(string path)
     {
         lock (gate)
         {
-            if (readAhead is null || !readAhead.Remove(path, out Task<byte[]?>? reading))
+            if (readAhead is null || !readAhead.Remove(path, out Task<(byte[]? Data, RasterImage? Raster)>? reading))
                 return null;
             return reading;
         }
