@@ -28,6 +28,8 @@ public sealed class DesktopBackends
         // Pictures loaded with the start scene are parsed after the first frame is shown (DesktopHost.Present).
         PendingSvg.HoldBackground();
         Font = Task.Run(() => new FontFinder(logger).Find());
+        // The glyph sheets the last run's first frame needed bake while the window opens.
+        FirstFrameFontSheets = Font.ContinueWith(found => FontCache.Prebake(found.Result, FirstFrameFonts.Read(dataFolder), logger), TaskScheduler.Default);
         // The key table is built on the first input poll otherwise, in the first frame.
         Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(KeyMap).TypeHandle));
         audio = Task.Run(() => new RaylibAudio(logger));
@@ -52,6 +54,8 @@ public sealed class DesktopBackends
     internal Task<string?> Font { get; }
 
     internal Task<X11RawButtons?> RawInput { get; }
+
+    internal Task<FontCache.Prebaked> FirstFrameFontSheets { get; }
 
     private static Task<X11RawButtons?> OpenRawInput(ILogger logger)
     {

@@ -48,9 +48,9 @@ public sealed class DesktopHost : IDisposable
         Assets = backends.Assets.Result;
         textures = new TextureSource(deferred);
         fonts = new FontCache(backends.Font.Result, logger, textures.Atlas, deferred);
-        // The glyph sheets the last run's first frame needed bake while the world is still being built.
+        // The glyph sheets the last run's first frame needed were started beside the window.
         dataFolder = backends.DataFolder;
-        fonts.Prebake(FirstFrameFonts.Read(dataFolder));
+        fonts.Take(backends.FirstFrameFontSheets.GetAwaiter().GetResult());
         worldPass = new WorldPass(textures);
         ui = new UiRenderer(textures, new TextRenderer(fonts), scissor);
         warmUp = new RasterWarmUp(textures, fonts);
