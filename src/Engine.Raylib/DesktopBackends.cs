@@ -20,9 +20,9 @@ public sealed class DesktopBackends
         NativeHeap.Configure();
         // Before any X connection opens: Xlib is then safe to use from the window's thread and the others.
         X11RawButtons.InitThreads();
-        // Our raw input connection to the display opens at once on a thread of its own (a pool thread may start late on a
-        // busy machine), beside the window's own and the rest below; the host takes it once its window is open.
-        RawInput = OpenRawInput(logger);
+        // Our raw input connection to the display opens beside the window's own, first of the work below (a thread of
+        // its own costs this thread more to start than the pool); the host takes it when it opens the window.
+        RawInput = Task.Run(() => X11RawButtons.TryOpen(logger));
         // Loading the SVG and Skia code takes longer than opening the window; do both at once.
         Task.Run(SvgRasterizer.WarmUp);
         // Pictures loaded with the start scene are parsed after the first frame is shown (DesktopHost.Present).
@@ -34,8 +34,9 @@ public sealed class DesktopBackends
         Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(KeyMap).TypeHandle));
         audio = Task.Run(() => new RaylibAudio(logger));
         RasterCache? rasters = dataFolder is null ? null : RasterCache.InDataFolder(dataFolder, logger);
-        // The rasters the last start's first frame drew are read while the window opens.
-        _ = rasters?.ReadAheadFirstFrame();
+        // The rasters the last start's first frame drew are read while the window opens (the list too: not on this thread).
+        if (rasters is not null)
+            Task.Run(rasters.ReadAheadFirstFrame);
         Assets = audio.ContinueWith(opened => new RaylibAssets(logger, opened.Result) { Rasters = rasters }, TaskScheduler.Default);
     }
 
@@ -56,30 +57,6 @@ public sealed class DesktopBackends
     internal Task<X11RawButtons?> RawInput { get; }
 
     internal Task<FontCache.Prebaked> FirstFrameFontSheets { get; }
-
-    private static Task<X11RawButtons?> OpenRawInput(ILogger logger)
-    {
-        var opened = new TaskCompletionSource<X11RawButtons?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                opened.SetResult(X11RawButtons.TryOpen(logger));
-            }
-#pragma warning disable CA1031 // Handed over whole: the host that waits for it sees the exception as thrown here.
-            catch (Exception ex)
-#pragma warning restore CA1031
-            {
-                opened.SetException(ex);
-            }
-        })
-        {
-            IsBackground = true,
-            Name = "Raw input connection",
-        };
-        thread.Start();
-        return opened.Task;
-    }
 
     /// <summary>Starts them all; SVG rasters are cached across runs in <paramref name="dataFolder"/> when one is given.</summary>
     public static DesktopBackends Start(ILogger logger, string? dataFolder = null) => new(logger, dataFolder);

@@ -173,6 +173,12 @@ public sealed class RasterCache
     /// </summary>
     public Task ReadAheadFirstFrame()
     {
+        lock (gate)
+        {
+            // Too late once the first frame is on screen: nothing would take them.
+            if (firstFrame is null)
+                return Task.CompletedTask;
+        }
         List<string> names = FirstFrameNames();
         if (names.Count == 0)
             return Task.CompletedTask;
@@ -183,7 +189,10 @@ public sealed class RasterCache
             reading[path] = Task.Run(() => ReadAheadEntry(path));
         }
         lock (gate)
-            readAhead = reading;
+        {
+            if (firstFrame is not null)
+                readAhead = reading;
+        }
         return Task.WhenAll(reading.Values);
     }
 
