@@ -46,8 +46,6 @@ public static class Program
                 return AutoplayCommand.Run(options, contentRoot, Console.Out);
         }
         var logger = new ConsoleLog();
-        LaunchLevelRequest.Ask(options.Level, Console.Error);
-        GameManager.keepLoggerOn = options.Verbose;
         InputScriptPlayer? script = InputScriptPlayer.Open(options.Script, Console.Error, logger, out bool scriptFailed);
         if (scriptFailed)
         {
@@ -78,6 +76,13 @@ public static class Program
         IRunner runner = options.Headless
             ? new HeadlessRunner(options, logger) { Script = script }
             : new DesktopRunner(options, logger) { Script = script, DataFolder = dataFolder };
-        return runner.Run(services.Wrap(root.PrepareWorld));
+        return runner.Run(services.Wrap(worldOptions =>
+        {
+            // Read by the game's start-up only; set here, where the world is prepared (beside the window opening),
+            // since the first touch of the game's types costs the window's thread milliseconds before it opens.
+            LaunchLevelRequest.Ask(options.Level, Console.Error);
+            GameManager.keepLoggerOn = options.Verbose;
+            return root.PrepareWorld(worldOptions);
+        }));
     }
 }

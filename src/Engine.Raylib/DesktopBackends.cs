@@ -20,15 +20,23 @@ public sealed class DesktopBackends
         NativeHeap.Configure();
         // Before any X connection opens: Xlib is then safe to use from the window's thread and the others.
         X11RawButtons.InitThreads();
+        // Our raw input connection to the display opens beside the window's own, first of the work below (a thread of
+        // its own costs this thread more to start than the pool); the host takes it when it opens the window.
+        RawInput = Task.Run(() => X11RawButtons.TryOpen(logger));
         // Loading the SVG and Skia code takes longer than opening the window; do both at once.
         Task.Run(SvgRasterizer.WarmUp);
         // Pictures loaded with the start scene are parsed after the first frame is shown (DesktopHost.Present).
         PendingSvg.HoldBackground();
         Font = Task.Run(() => new FontFinder(logger).Find());
+        // The glyph sheets the last run's first frame needed bake while the window opens.
+        FirstFrameFontSheets = Font.ContinueWith(found => FontCache.Prebake(found.Result, FirstFrameFonts.Read(dataFolder), logger), TaskScheduler.Default);
         // The key table is built on the first input poll otherwise, in the first frame.
         Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(KeyMap).TypeHandle));
         audio = Task.Run(() => new RaylibAudio(logger));
         RasterCache? rasters = dataFolder is null ? null : RasterCache.InDataFolder(dataFolder, logger);
+        // The rasters the last start's first frame drew are read while the window opens (the list too: not on this thread).
+        if (rasters is not null)
+            Task.Run(rasters.ReadAheadFirstFrame);
         Assets = audio.ContinueWith(opened => new RaylibAssets(logger, opened.Result) { Rasters = rasters }, TaskScheduler.Default);
     }
 
@@ -45,6 +53,10 @@ public sealed class DesktopBackends
     public RaylibAudio Audio => audio.Result;
 
     internal Task<string?> Font { get; }
+
+    internal Task<X11RawButtons?> RawInput { get; }
+
+    internal Task<FontCache.Prebaked> FirstFrameFontSheets { get; }
 
     /// <summary>Starts them all; SVG rasters are cached across runs in <paramref name="dataFolder"/> when one is given.</summary>
     public static DesktopBackends Start(ILogger logger, string? dataFolder = null) => new(logger, dataFolder);

@@ -25,6 +25,8 @@ public sealed class DesktopHost : IDisposable
     private readonly KeptPicture kept = new(mayUseWindow: true);
     private bool keptLeftWindow;
     private bool firstShown;
+    private bool presented;
+    private bool afterFirstFrameDone;
     private long keptAtlasVersion;
     private string? dataFolder;
 
@@ -39,18 +41,17 @@ public sealed class DesktopHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(backends);
         logger = backends.Logger;
-        // Our raw input connection to the display opens just before the window's, not beside it (a few
-        // milliseconds, less than waiting for a pool thread on a busy machine); that it opened also says a display is there.
-        X11RawButtons? raw = X11RawButtons.TryOpen(logger);
+        // Our raw input connection to the display was opened beside all this (DesktopBackends); that it opened also says a display is there.
+        X11RawButtons? raw = backends.RawInput.GetAwaiter().GetResult();
         Window = new DesktopWindow(title, width, height, raw is not null || X11RawButtons.DisplayReachable());
         input = new DesktopInput(raw);
         Audio = backends.Audio;
         Assets = backends.Assets.Result;
         textures = new TextureSource(deferred);
         fonts = new FontCache(backends.Font.Result, logger, textures.Atlas, deferred);
-        // The glyph sheets the last run's first frame needed bake while the world is still being built.
+        // The glyph sheets the last run's first frame needed were started beside the window.
         dataFolder = backends.DataFolder;
-        fonts.Prebake(FirstFrameFonts.Read(dataFolder));
+        fonts.Take(backends.FirstFrameFontSheets.GetAwaiter().GetResult());
         worldPass = new WorldPass(textures);
         ui = new UiRenderer(textures, new TextRenderer(fonts), scissor);
         warmUp = new RasterWarmUp(textures, fonts);
@@ -76,9 +77,10 @@ public sealed class DesktopHost : IDisposable
     /// and checker), so that it is done while the world is still being built rather than inside the first frame.</summary>
     public void PrepareFirstFrame() => _ = textures.White;
 
-    /// <summary>Before the world's frame: full-screen key, viewport size into the world's screen, input, audio upkeep.</summary>
+    /// <summary>Before the world's frame: after the first frame what its showing lets go, then full-screen key, viewport size into the world's screen, input, audio upkeep.</summary>
     public void BeginFrame(World world)
     {
+        AfterFirstFrame();
         DesktopWindow.HandleFullScreenKey();
         Viewport = Window.Viewport;
         if (world.Screen.Width != Viewport.Width || world.Screen.Height != Viewport.Height)
@@ -180,14 +182,24 @@ public sealed class DesktopHost : IDisposable
             return;
         drawing = false;
         Raylib_cs.Raylib.EndDrawing();
-        // The first frame is on screen: the pictures of the scene that it did not draw may be parsed now.
+        presented = true;
+    }
+
+    // The first frame is on screen: what its showing lets go (the parse of the scene's other pictures, the note of its
+    // font sizes) starts with the next frame rather than holding the first one back.
+    private void AfterFirstFrame()
+    {
+        if (!presented || afterFirstFrameDone)
+            return;
+        afterFirstFrameDone = true;
         if (dataFolder is not null)
             WriteFirstFrameFonts();
+        Assets.Rasters?.FirstFrameShown();
         PendingSvg.ReleaseBackground();
     }
 
-    // On its own so that Present holds no captured variables: a lambda's closure is made where its variables come into
-    // scope, which in Present would be every frame, not only the first.
+    // On its own so that BeginFrame holds no captured variables: a lambda's closure is made where its variables come into
+    // scope, which there would be every frame, not only the first.
     private void WriteFirstFrameFonts()
     {
         string folder = dataFolder!;

@@ -48,18 +48,40 @@ internal sealed class FontCache : IDisposable
     /// <summary>The bucketed sizes baked from the font file so far.</summary>
     public IReadOnlyList<int> BakedSizes => bySize.Where(p => !ReferenceEquals(p.Value, builtIn)).Select(p => p.Key).ToList();
 
-    /// <summary>Starts baking the given bucketed sizes on the thread pool now, ahead of their first use (sizes already baked or baking are left).</summary>
-    public void Prebake(IEnumerable<int> sizes)
+    /// <summary>
+    /// Reads the font file and starts baking the given bucketed sizes on the thread pool, ahead of their first use and
+    /// before any cache exists (it needs the window; this does not): a start bakes the sizes its last first frame drew
+    /// while its window opens. <see cref="Take"/> hands them to the cache.
+    /// </summary>
+    public static Prebaked Prebake(string? path, IEnumerable<int> sizes, ILogger logger)
     {
+        ArgumentNullException.ThrowIfNull(sizes);
+        var sheets = new Dictionary<int, GlyphSheetJob>();
         if (path is null)
-            return;
-        byte[] file = FileData();
-        if (file.Length == 0)
-            return;
-        foreach (int size in sizes)
+            return new Prebaked(null, null, sheets);
+        byte[] file = ReadFile(path, logger);
+        if (file.Length > 0)
         {
-            if (size == BucketSize(size) && !bySize.ContainsKey(size) && !pending.ContainsKey(size))
-                pending[size] = GlyphSheetJob.Start(file, size);
+            foreach (int size in sizes)
+            {
+                if (size == BucketSize(size) && !sheets.ContainsKey(size))
+                    sheets[size] = GlyphSheetJob.Start(file, size);
+            }
+        }
+        return new Prebaked(path, file, sheets);
+    }
+
+    /// <summary>Takes in the sheets <see cref="Prebake"/> started for this cache's font file (sizes baked here already are left).</summary>
+    public void Take(Prebaked prebaked)
+    {
+        ArgumentNullException.ThrowIfNull(prebaked);
+        if (path is null || prebaked.Path != path)
+            return;
+        fileData ??= prebaked.File;
+        foreach ((int size, GlyphSheetJob sheet) in prebaked.Sheets)
+        {
+            if (!bySize.ContainsKey(size))
+                pending.TryAdd(size, sheet);
         }
     }
 
@@ -199,19 +221,21 @@ internal sealed class FontCache : IDisposable
     // enough) so text and pictures draw from one texture; no texture of its own, no read-back from the GPU.
     private byte[] FileData()
     {
-        if (fileData is null)
-        {
-            try
-            {
-                fileData = File.ReadAllBytes(path!);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                logger.LogWarning("Font {Path} could not be read ({Reason})", path, ex.Message);
-                fileData = [];
-            }
-        }
+        fileData ??= ReadFile(path!, logger);
         return fileData;
+    }
+
+    private static byte[] ReadFile(string path, ILogger logger)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            logger.LogWarning("Font {Path} could not be read ({Reason})", path, ex.Message);
+            return [];
+        }
     }
 
     // CPU only (any thread): the glyphs rendered and packed into a sheet.
@@ -276,7 +300,11 @@ internal sealed class FontCache : IDisposable
         return sheet.Baked;
     }
 
+    /// <summary>A size's glyphs rendered and packed into a sheet on the CPU, waiting to go into the atlas.</summary>
     internal sealed record Sheet(int Size, IntPtr Glyphs, IntPtr Recs, Raylib_cs.Image Image, byte[] Rgba, BakedFont Baked);
+
+    /// <summary>What <see cref="Prebake"/> started: the font file it read and the sheets under way by size.</summary>
+    internal sealed record Prebaked(string? Path, byte[]? File, IReadOnlyDictionary<int, GlyphSheetJob> Sheets);
 
     // The sheet comes as grey+alpha; raylib's general conversion goes through floats and takes longer than the glyphs themselves.
     private static unsafe byte[] ToRgba(ref Raylib_cs.Image sheet)

@@ -26,12 +26,21 @@ public sealed class RasterCache
     private const int HeaderSize = 48;
     private static ReadOnlySpan<byte> Magic => "CDRASTER"u8;
 
+    /// <summary>The list of the entries the last run's first frame drew from, one file name a line, in the cache folder.</summary>
+    public const string FirstFrameList = "first-frame.list";
+
+    private const int MaxFirstFrameEntries = 32;
+    private const int MaxEntryNameLength = 96;
+
     private readonly ILogger logger;
     private readonly long capBytes;
     private readonly Lock gate = new();
     private long knownBytes = -1;
     private HashSet<string>? sourcesHeld;
     private bool writesFailed;
+    // Entries named by the last run's first frame, being read on the thread pool; and those this run's first frame uses.
+    private Dictionary<string, Task<(byte[]? Data, RasterImage? Raster)>>? readAhead;
+    private List<string>? firstFrame = new();
 
     /// <summary>A cache in <paramref name="folder"/> (made on the first write), holding at most <paramref name="capBytes"/>.</summary>
     public RasterCache(string folder, ILogger logger, long capBytes = DefaultCapBytes)
@@ -88,18 +97,23 @@ public sealed class RasterCache
     internal RasterImage? TryRead(ulong sourceHash, long sourceLength, int width, int height)
     {
         string path = PathOf(sourceHash, sourceLength, width, height);
-        byte[] data;
-        try
+        byte[]? data;
+        RasterImage? raster;
+        if (TakeReadAhead(path) is { } reading)
         {
-            if (!File.Exists(path))
-                return null;
-            data = File.ReadAllBytes(path);
+            // Read, checked and measured while the window opened; used when it is the entry of this very request.
+            (data, raster) = reading.GetAwaiter().GetResult();
+            if (data is not null && (raster is null || !HeaderNames(data, sourceHash, sourceLength, width, height)))
+                raster = Decode(data, sourceHash, sourceLength, width, height);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        else
         {
+            data = ReadEntry(path);
+            raster = data is null ? null : Decode(data, sourceHash, sourceLength, width, height);
+        }
+        if (data is null)
             return null;
-        }
-        RasterImage? raster = Decode(data, sourceHash, sourceLength, width, height);
+        NoteFirstFrame(path);
         if (raster is null)
         {
             logger.LogInformation("Cached raster {File} is damaged or not ours; it is made again", path);
@@ -118,11 +132,165 @@ public sealed class RasterCache
         return raster;
     }
 
+    // Read ahead: the entry as the header says it is, with its opaque and visible areas found (as a draw would find them).
+    private static (byte[]? Data, RasterImage? Raster) ReadAheadEntry(string path)
+    {
+        byte[]? data = ReadEntry(path);
+        if (data is null || data.Length < HeaderSize)
+            return (data, null);
+        ReadOnlySpan<byte> h = data;
+        RasterImage? raster = Decode(data, BinaryPrimitives.ReadUInt64LittleEndian(h[12..]), BinaryPrimitives.ReadInt64LittleEndian(h[20..]),
+            BinaryPrimitives.ReadUInt16LittleEndian(h[28..]), BinaryPrimitives.ReadUInt16LittleEndian(h[30..]));
+        return (data, raster?.FindOpaque());
+    }
+
+    private static bool HeaderNames(byte[] data, ulong sourceHash, long sourceLength, int width, int height)
+    {
+        ReadOnlySpan<byte> h = data;
+        return data.Length >= HeaderSize
+            && BinaryPrimitives.ReadUInt64LittleEndian(h[12..]) == sourceHash
+            && BinaryPrimitives.ReadInt64LittleEndian(h[20..]) == sourceLength
+            && BinaryPrimitives.ReadUInt16LittleEndian(h[28..]) == (ushort)width
+            && BinaryPrimitives.ReadUInt16LittleEndian(h[30..]) == (ushort)height;
+    }
+
+    private static byte[]? ReadEntry(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Starts reading, on the thread pool, the entries the last run's first frame drew from (<see cref="FirstFrameList"/>),
+    /// so that a start reads, checks and measures them while its window opens and its first frame only takes them in. A missing, damaged or
+    /// foreign list reads nothing ahead; only plain entry names in this folder are read. The task completes when all are read.
+    /// </summary>
+    public Task ReadAheadFirstFrame()
+    {
+        lock (gate)
+        {
+            // Too late once the first frame is on screen: nothing would take them.
+            if (firstFrame is null)
+                return Task.CompletedTask;
+        }
+        List<string> names = FirstFrameNames();
+        if (names.Count == 0)
+            return Task.CompletedTask;
+        var reading = new Dictionary<string, Task<(byte[]? Data, RasterImage? Raster)>>(StringComparer.Ordinal);
+        foreach (string name in names)
+        {
+            string path = Path.Combine(Folder, name);
+            reading[path] = Task.Run(() => ReadAheadEntry(path));
+        }
+        lock (gate)
+        {
+            if (firstFrame is not null)
+                readAhead = reading;
+        }
+        return Task.WhenAll(reading.Values);
+    }
+
+    /// <summary>
+    /// The first frame is on screen: the entries it drew from are listed for the next start (written on the thread pool,
+    /// through a temp file), and what was read ahead and not asked for is let go.
+    /// </summary>
+    public Task FirstFrameShown()
+    {
+        List<string>? used;
+        lock (gate)
+        {
+            used = firstFrame;
+            firstFrame = null;
+            readAhead = null;
+        }
+        if (used is null || Volatile.Read(ref writesFailed))
+            return Task.CompletedTask;
+        return Task.Run(() => WriteFirstFrameList(used));
+    }
+
+    private List<string> FirstFrameNames()
+    {
+        var names = new List<string>();
+        try
+        {
+            string list = Path.Combine(Folder, FirstFrameList);
+            if (!File.Exists(list) || new FileInfo(list).Length > MaxFirstFrameEntries * (MaxEntryNameLength + 2))
+                return names;
+            foreach (string line in File.ReadLines(list))
+            {
+                if (IsEntryName(line) && !names.Contains(line) && names.Count < MaxFirstFrameEntries)
+                    names.Add(line);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            names.Clear();
+        }
+        return names;
+    }
+
+    // An entry's own name and nothing else (no separator, no dot before the extension): it can only name a file of this folder.
+    internal static bool IsEntryName(string name)
+    {
+        if (name.Length <= Extension.Length || name.Length > MaxEntryNameLength || !name.EndsWith(Extension, StringComparison.Ordinal))
+            return false;
+        foreach (char c in name.AsSpan(0, name.Length - Extension.Length))
+        {
+            if (!char.IsAsciiHexDigit(c) && c is not ('-' or 'x' or 'v'))
+                return false;
+        }
+        return true;
+    }
+
+    private void WriteFirstFrameList(List<string> names)
+    {
+        string list = Path.Combine(Folder, FirstFrameList);
+        string temp = list + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            File.WriteAllLines(temp, names);
+            File.Move(temp, list, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Only a hint for the next start.
+            Delete(temp);
+        }
+    }
+
+    private Task<(byte[]? Data, RasterImage? Raster)>? TakeReadAhead(string path)
+    {
+        lock (gate)
+        {
+            if (readAhead is null || !readAhead.Remove(path, out Task<(byte[]? Data, RasterImage? Raster)>? reading))
+                return null;
+            return reading;
+        }
+    }
+
+    private void NoteFirstFrame(string path)
+    {
+        string name = Path.GetFileName(path);
+        lock (gate)
+        {
+            if (firstFrame is { Count: < MaxFirstFrameEntries } list && !list.Contains(name))
+                list.Add(name);
+        }
+    }
+
     /// <summary>Writes the entry on the thread pool (never on the frame's path); the task completes when it is in place or given up.</summary>
     internal Task Store(ulong sourceHash, long sourceLength, int width, int height, RasterImage raster)
     {
         if (Volatile.Read(ref writesFailed))
             return Task.CompletedTask;
+        NoteFirstFrame(PathOf(sourceHash, sourceLength, width, height));
         return Task.Run(() => Write(sourceHash, sourceLength, width, height, raster));
     }
 

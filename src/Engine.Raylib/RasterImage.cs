@@ -3,6 +3,8 @@ namespace Halvane.Engine.Raylib;
 /// <summary>Straight-alpha RGBA8 pixels, rows top to bottom.</summary>
 internal sealed class RasterImage
 {
+    private bool opaqueFound;
+
     /// <summary>Width in pixels.</summary>
     public int Width { get; }
 
@@ -18,11 +20,14 @@ internal sealed class RasterImage
     /// <summary>The bounds of its pixels that are not fully transparent (<see cref="OpaqueArea.Visible"/>), once <see cref="FindOpaque"/> has run; empty before (and for a wholly transparent raster).</summary>
     public PixelRect Visible { get; private set; }
 
-    /// <summary>Finds <see cref="Opaque"/> and <see cref="Visible"/> (done where the raster is made, off the render thread when that is).</summary>
+    /// <summary>Finds <see cref="Opaque"/> and <see cref="Visible"/> (done where the raster is made, off the render thread when that is; once: a raster found already is left as it is).</summary>
     public RasterImage FindOpaque()
     {
+        if (opaqueFound)
+            return this;
         Opaque = OpaqueArea.Largest(Pixels, Width, Height);
         Visible = OpaqueArea.Visible(Pixels, Width, Height);
+        opaqueFound = true;
         return this;
     }
 

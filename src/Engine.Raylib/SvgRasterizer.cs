@@ -25,9 +25,29 @@ internal static class SvgRasterizer
         return Render(picture, width, height, out error);
     }
 
-    /// <summary>Parses and renders a tiny document once, so the first real image does not pay for loading the SVG and Skia code.</summary>
-    public static void WarmUp() =>
-        _ = Render("<svg xmlns='http://www.w3.org/2000/svg' width='4' height='4'><circle cx='2' cy='2' r='2' fill='#fff'/></svg>"u8.ToArray(), 4, 4, out _);
+    /// <summary>
+    /// Parses and renders a small document once, so the first real image does not pay for loading the SVG and Skia code,
+    /// nor for the first use of each kind of element and paint our art is made of (gradients and their stops, paths,
+    /// rounded rectangles, ellipses, groups with transforms, clip paths, strokes, opacities): the first frame's
+    /// pictures are made while the window is still opening, and each kind met for the first time there costs the frame.
+    /// </summary>
+    public static void WarmUp() => _ = Render(WarmUpDocument.ToArray(), 16, 16, out _);
+
+    private static ReadOnlySpan<byte> WarmUpDocument => """
+        <svg xmlns="http://www.w3.org/2000/svg" width="16" height="16" viewBox="0 0 16 16">
+        <defs>
+        <linearGradient id="a" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#FFD08A"/><stop offset="1" stop-color="#FF9A5C" stop-opacity="0.8"/></linearGradient>
+        <radialGradient id="b" cx="0.5" cy="0.5" r="0.5"><stop offset="0" stop-color="#FFFFFF"/><stop offset="1" stop-color="#FFFFFF" stop-opacity="0"/></radialGradient>
+        <clipPath id="c"><rect x="1" y="1" width="14" height="14" rx="3"/></clipPath>
+        </defs>
+        <rect width="16" height="16" fill="url(#a)"/>
+        <g clip-path="url(#c)" transform="translate(1 1) rotate(45 7 7) scale(0.9)" opacity="0.9">
+        <circle cx="7" cy="7" r="5" fill="url(#b)" fill-opacity="0.5"/>
+        <ellipse cx="7" cy="9" rx="4" ry="2" fill="#7ED957" stroke="#3A2A20" stroke-width="1" stroke-opacity="0.8"/>
+        <path d="M2 12 Q8 4 14 12 C12 14 4 14 2 12 Z M3 3 L6 3 A2 2 0 0 1 6 7" fill="#FFF8EA" stroke="#3A2A20" stroke-width="1.5" stroke-linecap="round" stroke-linejoin="round"/>
+        </g>
+        </svg>
+        """u8;
 
     /// <summary>Renders a parsed picture stretched to width × height, or returns null with the reason.</summary>
     public static RasterImage? Render(SKPicture picture, int width, int height, out string? error)

@@ -109,6 +109,44 @@ public sealed class RasterCacheTests : IDisposable
     }
 
     [Fact]
+    public async Task The_entries_a_first_frame_drew_from_are_read_ahead_by_the_next_start()
+    {
+        string file = WriteSvg(Picture);
+        var first = new RasterCache(CacheFolder, log);
+        RasterImage made;
+        using (SpriteImage image = SpriteImage.Open(file, log, first))
+            made = image.RasterAt(80, 40);
+        SpinWait.SpinUntil(() => Entries().Length == 1, TimeSpan.FromSeconds(10));
+        await first.FirstFrameShown();
+        Assert.Equal([Path.GetFileName(Entries()[0])], File.ReadAllLines(Path.Combine(CacheFolder, RasterCache.FirstFrameList)));
+
+        var next = new RasterCache(CacheFolder, log);
+        await next.ReadAheadFirstFrame();
+        // Damaged on disk after it was read ahead: the read-ahead copy is the one used.
+        byte[] bytes = File.ReadAllBytes(Entries()[0]);
+        bytes[^7] ^= 0x40;
+        File.WriteAllBytes(Entries()[0], bytes);
+        using SpriteImage again = SpriteImage.Open(file, log, next);
+
+        Assert.Equal(made.Pixels, again.RasterAt(80, 40).Pixels);
+        Assert.False(log.Contains("damaged"));
+    }
+
+    [Theory]
+    [InlineData("29314944bad2fc7f-5a8-96x96-v1.raster", true)]
+    [InlineData("../29314944bad2fc7f-5a8-96x96-v1.raster", false)]
+    [InlineData("/etc/29314944bad2fc7f-5a8-96x96-v1.raster", false)]
+    [InlineData("sub/29314944bad2fc7f-5a8-96x96-v1.raster", false)]
+    [InlineData("..raster", false)]
+    [InlineData(".raster", false)]
+    [InlineData("29314944bad2fc7f-5a8-96x96-v1.raster.1234.tmp", false)]
+    [InlineData("29314944bad2fc7f 5a8-96x96-v1.raster", false)]
+    public void A_first_frame_list_names_only_entries_of_the_cache_folder(string name, bool taken)
+    {
+        Assert.Equal(taken, RasterCache.IsEntryName(name));
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_written_just_means_no_cache()
     {
         // A regular file where the cache's parent folder should be: no folder can be made there, even by root.

@@ -51,20 +51,24 @@ public sealed class DesktopRunner : IRunner
             return 2;
         frameTimes = times;
         DesktopBackends backends = DesktopBackends.Start(logger, DataFolder);
-        // Not waited for: whatever it has not reached yet is simply done where it is first needed.
-        _ = DesktopWarmUp.Start(options, logger, startSceneBuiltBeside: true);
         // Opening the window mostly waits on the display; the world is built meanwhile. Nothing of the scene runs
         // there: its components come to life below, on this thread, as they would have if it were loaded here.
+        // The warm-up is started from the pool too, so that this thread goes to the window at once.
         ViewportLayout expected = ViewportLayout.Fit(DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
-        Task<PreparedWorld?> building = Task.Run(() => prepareWorld(new WorldOptions
+        Task<PreparedWorld?> building = Task.Run(() =>
         {
-            Clock = new StopwatchClock(),
-            Assets = backends.Assets.Result,
-            Audio = backends.Audio,
-            Logger = logger,
-            ScreenWidth = expected.Width,
-            ScreenHeight = expected.Height,
-        }));
+            // Not waited for: whatever it has not reached yet is simply done where it is first needed.
+            _ = DesktopWarmUp.Start(options, logger, startSceneBuiltBeside: true);
+            return prepareWorld(new WorldOptions
+            {
+                Clock = new StopwatchClock(),
+                Assets = backends.Assets.Result,
+                Audio = backends.Audio,
+                Logger = logger,
+                ScreenWidth = expected.Width,
+                ScreenHeight = expected.Height,
+            });
+        });
         using var host = new DesktopHost(backends);
         if (host.Window.IsOpen)
             host.PrepareFirstFrame();
