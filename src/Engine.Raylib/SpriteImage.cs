@@ -18,6 +18,7 @@ internal sealed class SpriteImage : IDisposable
     private bool loggedBroken;
     private RasterCache? cache;
     private long sourceLength;
+    private StripUpload? uploading;
 
     /// <summary>The file this image came from.</summary>
     public string File { get; }
@@ -159,6 +160,11 @@ internal sealed class SpriteImage : IDisposable
                 return t.Region;
             }
         }
+        if (uploading is { } up && Serves(up.W, up.H, bw, bh))
+        {
+            // Made ahead and going up in strips: this frame draws it, so the rest goes up now.
+            return FinishUpload(atlas, frame);
+        }
         RasterImage raster;
         long key = ((long)bw << 32) | (uint)bh;
         if (PendingFor(bw, bh, out long startedKey) is { } started)
@@ -204,9 +210,10 @@ internal sealed class SpriteImage : IDisposable
             if (Serves(t.W, t.H, bw, bh) && (t.Own || atlas is null || atlas.IsLive(t.Handle)))
                 return null;
         }
-        if (PendingFor(bw, bh, out _) is not null)
+        if (PendingFor(bw, bh, out _) is not null || (uploading is { } up && Serves(up.W, up.H, bw, bh)))
             return null;
-        Task<RasterImage> started = StartRaster(bw, bh);
+        // Made ahead, so on the background threads: the frames drawn meanwhile keep the cores.
+        Task<RasterImage> started = StartRasterInBackground(bw, bh);
         (pending ??= new Dictionary<long, Task<RasterImage>>())[((long)bw << 32) | (uint)bh] = started;
         return started;
     }
@@ -220,31 +227,42 @@ internal sealed class SpriteImage : IDisposable
             if (Serves(t.W, t.H, bw, bh))
                 return true;
         }
-        return PendingFor(bw, bh, out _) is not null;
+        return PendingFor(bw, bh, out _) is not null || (uploading is { } up && Serves(up.W, up.H, bw, bh));
     }
 
     /// <summary>True while a warmed raster is still to be taken in.</summary>
-    public bool HasWarmed => pending is { Count: > 0 };
+    public bool HasWarmed => pending is { Count: > 0 } || uploading is not null;
 
     /// <summary>Pixels of the finished warmed raster <see cref="AdoptWarmed"/> would take in next; 0 when none is finished.</summary>
     internal int NextWarmedPixels
     {
         get
         {
+            if (uploading is { } up)
+                return up.NextStripPixels;
             if (pending is null)
                 return 0;
             foreach (KeyValuePair<long, Task<RasterImage>> p in pending)
             {
                 if (p.Value.IsCompleted)
-                    return p.Value.IsCompletedSuccessfully ? Math.Max(1, p.Value.Result.Width * p.Value.Result.Height) : 1;
+                    return p.Value.IsCompletedSuccessfully ? FirstTakePixels(p.Value.Result) : 1;
             }
             return 0;
         }
     }
 
     /// <summary>Takes in one finished warmed raster (into the atlas, or a texture of its own); false when none is finished.</summary>
+    /// <remarks>A raster too big for the atlas goes into a texture of its own in strips, one a call
+    /// (<see cref="StripUpload.StripPixels"/>), and becomes drawable when the last is up; a draw that needs it first sends the rest at once.</remarks>
     public bool AdoptWarmed(TextureAtlas atlas)
     {
+        this.atlas = atlas;
+        if (uploading is { } up)
+        {
+            if (up.SendStrip())
+                FinishUpload(atlas, NotDrawnYet);
+            return true;
+        }
         if (pending is null)
             return false;
         foreach (KeyValuePair<long, Task<RasterImage>> p in pending)
@@ -252,11 +270,43 @@ internal sealed class SpriteImage : IDisposable
             if (!p.Value.IsCompleted)
                 continue;
             pending.Remove(p.Key);
-            this.atlas = atlas;
-            Adopt(atlas, p.Value.Result, (int)(p.Key >> 32), (int)(uint)p.Key, atlas.Frame, warmed: true);
+            int bw = (int)(p.Key >> 32), bh = (int)(uint)p.Key;
+            RasterImage raster = p.Value.Result;
+            if (TooBigForAtlas(raster))
+            {
+                uploading = new StripUpload(raster, bw, bh);
+                if (uploading.SendStrip())
+                    FinishUpload(atlas, NotDrawnYet);
+                return true;
+            }
+            Adopt(atlas, raster, bw, bh, atlas.Frame, warmed: true);
             return true;
         }
         return false;
+    }
+
+    private static bool TooBigForAtlas(RasterImage raster) => raster.Width > TextureAtlas.MaxEntrySide || raster.Height > TextureAtlas.MaxEntrySide;
+
+    private static int FirstTakePixels(RasterImage raster) =>
+        TooBigForAtlas(raster) ? StripUpload.StripPixelsOf(raster) : Math.Max(1, raster.Width * raster.Height);
+
+    // The raster being sent in strips becomes a texture of its own that draws can use (the rest sent first).
+    private TextureRegion FinishUpload(TextureAtlas atlas, long frame)
+    {
+        StripUpload up = uploading!;
+        uploading = null;
+        while (!up.SendStrip())
+        {
+        }
+        RasterCounter.Add();
+        if (frame != NotDrawnYet)
+            DropNotDrawnIn(frame);
+        if (textures.Count >= MaxTextures)
+            EvictOldest(atlas);
+        RasterImage raster = up.Raster;
+        var entry = new Entry(up.W, up.H, TextureRegion.Whole(up.Texture) with { Opaque = raster.Opaque, Visible = raster.Visible }, true, default, frame);
+        textures.Add(entry);
+        return entry.Region;
     }
 
     /// <summary>True when a raster of w × h serves a draw bucketed to bw × bh: a bigger one up to twice the size draws fine scaled down, and spares a raster while something grows or shrinks.</summary>
@@ -312,6 +362,8 @@ internal sealed class SpriteImage : IDisposable
         foreach (Entry t in textures)
             Drop(t);
         textures.Clear();
+        uploading?.Dispose();
+        uploading = null;
         if (hasPng)
             Raylib_cs.Raylib.UnloadImage(png);
         if (svg is null)
@@ -331,6 +383,8 @@ internal sealed class SpriteImage : IDisposable
 
     // Its own method: a lambda in TextureFor would allocate its captures on every call, not only when it runs.
     private Task<RasterImage> StartRaster(int bw, int bh) => Task.Run(() => Rasterise(bw, bh));
+
+    private Task<RasterImage> StartRasterInBackground(int bw, int bh) => BackgroundWork.Run(() => Rasterise(bw, bh));
 
     /// <summary>The raster at bw × bh as drawing would make it (from the cache when it holds it); any thread.</summary>
     internal RasterImage RasterAt(int bw, int bh) => Rasterise(bw, bh);
