@@ -70,7 +70,7 @@ internal sealed class PendingSvg : IDisposable
             int seen = Interlocked.CompareExchange(ref Running, running + 1, running);
             if (seen == running)
             {
-                BackgroundWork.Run(Drain);
+                Task.Run(Drain);
                 return;
             }
             running = seen;

@@ -212,8 +212,7 @@ internal sealed class SpriteImage : IDisposable
         }
         if (PendingFor(bw, bh, out _) is not null || (uploading is { } up && Serves(up.W, up.H, bw, bh)))
             return null;
-        // Made ahead, so on the background threads: the frames drawn meanwhile keep the cores.
-        Task<RasterImage> started = StartRasterInBackground(bw, bh);
+        Task<RasterImage> started = StartRaster(bw, bh);
         (pending ??= new Dictionary<long, Task<RasterImage>>())[((long)bw << 32) | (uint)bh] = started;
         return started;
     }
@@ -305,6 +304,7 @@ internal sealed class SpriteImage : IDisposable
             EvictOldest(atlas);
         RasterImage raster = up.Raster;
         var entry = new Entry(up.W, up.H, TextureRegion.Whole(up.Texture) with { Opaque = raster.Opaque, Visible = raster.Visible }, true, default, frame);
+        raster.Release();
         textures.Add(entry);
         return entry.Region;
     }
@@ -352,6 +352,8 @@ internal sealed class SpriteImage : IDisposable
             Texture2D own = Upload(raster);
             entry = new Entry(bw, bh, TextureRegion.Whole(own) with { Opaque = raster.Opaque, Visible = raster.Visible }, true, default, frame);
         }
+        // In the texture now: the pixels go (unless the raster cache is still writing them).
+        raster.Release();
         textures.Add(entry);
         return entry.Region;
     }
@@ -384,8 +386,6 @@ internal sealed class SpriteImage : IDisposable
     // Its own method: a lambda in TextureFor would allocate its captures on every call, not only when it runs.
     private Task<RasterImage> StartRaster(int bw, int bh) => Task.Run(() => Rasterise(bw, bh));
 
-    private Task<RasterImage> StartRasterInBackground(int bw, int bh) => BackgroundWork.Run(() => Rasterise(bw, bh));
-
     /// <summary>The raster at bw × bh as drawing would make it (from the cache when it holds it); any thread.</summary>
     internal RasterImage RasterAt(int bw, int bh) => Rasterise(bw, bh);
 
@@ -393,12 +393,11 @@ internal sealed class SpriteImage : IDisposable
     {
         if (hasPng)
         {
-            var pixels = new byte[png.Width * png.Height * 4];
             Raylib_cs.Image copy = Raylib_cs.Raylib.ImageCopy(png);
             Raylib_cs.Raylib.ImageFormat(ref copy, PixelFormat.UncompressedR8G8B8A8);
-            new ReadOnlySpan<byte>(copy.Data, pixels.Length).CopyTo(pixels);
+            var pixels = new RasterImage(png.Width, png.Height, new ReadOnlySpan<byte>(copy.Data, png.Width * png.Height * 4));
             Raylib_cs.Raylib.UnloadImage(copy);
-            return new RasterImage(png.Width, png.Height, pixels).FindOpaque();
+            return pixels.FindOpaque();
         }
         // A raster made in an earlier run needs neither the parsed picture nor the drawing.
         if (cache?.TryRead(ContentHash, sourceLength, bw, bh) is { } cached)

@@ -62,6 +62,7 @@ internal sealed class StripUpload : IDisposable
     {
         if (Texture.Id == 0)
             return;
+        Raster.Release();
         Raylib_cs.Raylib.UnloadTexture(Texture);
         TextureMemory.Removed(Texture.Width, Texture.Height);
         Texture = default;
