@@ -24,6 +24,7 @@ public sealed class ResourceStore
     // Templates being built ahead, by file (touched on the frames' thread only).
     private readonly Dictionary<string, Task<TemplateBuiltAhead?>> builtAhead = new(StringComparer.Ordinal);
     private int aheadThread;
+    private long reads;
 
     internal ResourceStore(World world, string contentRoot, IAssetBackend assets)
     {
@@ -42,7 +43,7 @@ public sealed class ResourceStore
     public IAssetBackend Assets { get; }
 
     /// <summary>Content reads since the store was made: every template and data file, every call of a registered loader, every sprite or clip not already held.</summary>
-    public long Reads { get; private set; }
+    public long Reads => Interlocked.Read(ref reads);
 
     /// <summary>Number of sprites and clips currently held.</summary>
     public int LoadedHandleCount => sprites.Count + clips.Count;
@@ -207,7 +208,7 @@ public sealed class ResourceStore
         {
             if (loaders.TryGetValue(type, out var loader))
             {
-                Reads++;
+                Interlocked.Increment(ref reads);
                 var made = loader(this, full);
                 if (made == null)
                 {
@@ -227,7 +228,7 @@ public sealed class ResourceStore
         var file = full + ".yaml";
         if (builtAhead.Count > 0 && type == typeof(Template) && TakeBuiltAhead(file, out var ahead))
         {
-            Reads++;
+            Interlocked.Increment(ref reads);
             return ahead as T;
         }
         if (!File.Exists(file))
@@ -246,7 +247,7 @@ public sealed class ResourceStore
             Log.LogError("No content reader is set, so '{Path}' cannot be read", path);
             return null;
         }
-        Reads++;
+        Interlocked.Increment(ref reads);
         if (type == typeof(Template))
         {
             var template = reader.ReadTemplate(file, Log);
@@ -283,7 +284,7 @@ public sealed class ResourceStore
                 Log.LogError("'{File}' is reached through a link that leaves the content folder; refused", file);
                 return null;
             }
-            Reads++;
+            Interlocked.Increment(ref reads);
             var made = load(file);
             if (made == null)
             {
