@@ -121,11 +121,16 @@ public sealed class DesktopHost : IDisposable
             firstShown = true;
             return;
         }
-        // Pixels under an unchanged list can still change when the atlas is written (a raster added or replaced).
-        long atlasVersion = textures.Atlas.Version;
+        // Pixels under an unchanged list can still change when the atlas is written where it drew from (a raster replaced).
+        long atlasVersion = textures.Atlas.OverwriteVersion;
         bool atlasChanged = atlasVersion != keptAtlasVersion;
         keptAtlasVersion = atlasVersion;
-        if (!kept.Update(recording, shown, atlasChanged, ww, wh))
+        if (kept.Update(recording, shown, atlasChanged, ww, wh))
+        {
+            // Drawn from this frame's list: space freed before now is no longer drawn from.
+            textures.Atlas.PictureKept();
+        }
+        else
         {
             // Unchanged: keep the list that made the kept picture as the one to compare with.
             (recording, shown) = (shown, recording);

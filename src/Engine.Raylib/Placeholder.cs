@@ -11,7 +11,8 @@ internal static class Placeholder
     {
         width = Math.Clamp(width, 1, 4096);
         height = Math.Clamp(height, 1, 4096);
-        var pixels = new byte[width * height * 4];
+        var raster = new RasterImage(width, height);
+        Span<byte> pixels = raster.Pixels;
         for (int y = 0; y < height; y++)
         {
             for (int x = 0; x < width; x++)
@@ -24,6 +25,6 @@ internal static class Placeholder
                 pixels[i + 3] = 255;
             }
         }
-        return new RasterImage(width, height, pixels);
+        return raster;
     }
 }

@@ -291,7 +291,19 @@ public sealed class RasterCache
         if (Volatile.Read(ref writesFailed))
             return Task.CompletedTask;
         NoteFirstFrame(PathOf(sourceHash, sourceLength, width, height));
-        return Task.Run(() => Write(sourceHash, sourceLength, width, height, raster));
+        // The pixels stay until written, even if the raster is in its texture by then.
+        raster.Hold();
+        return Task.Run(() =>
+        {
+            try
+            {
+                Write(sourceHash, sourceLength, width, height, raster);
+            }
+            finally
+            {
+                raster.Release();
+            }
+        });
     }
 
     /// <summary>Writes the entry now: temp file beside it, then renamed into place; then trims the folder to its cap.</summary>
@@ -319,7 +331,7 @@ public sealed class RasterCache
             logger.LogInformation("Rasters are not cached this run: {Folder} cannot be written ({Reason})", Folder, ex.Message);
             return;
         }
-        Trim(HeaderSize + raster.Pixels.LongLength);
+        Trim(HeaderSize + (long)raster.ByteLength);
     }
 
     private string PathOf(ulong sourceHash, long sourceLength, int width, int height) =>
@@ -364,7 +376,7 @@ public sealed class RasterCache
         ReadOnlySpan<byte> pixels = h[HeaderSize..];
         if (XxHash3.HashToUInt64(pixels) != BinaryPrimitives.ReadUInt64LittleEndian(h[40..]))
             return null;
-        return new RasterImage(w, ht, pixels.ToArray());
+        return new RasterImage(w, ht, pixels);
     }
 
     private void Trim(long added)

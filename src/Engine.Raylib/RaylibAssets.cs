@@ -24,7 +24,8 @@ public sealed class RaylibAssets : IAssetBackend, IDisposable
     {
         // Missing and broken images still give a sprite: it draws the checker, so the fault is visible on screen.
         SpriteImage image = SpriteImage.Open(file, logger, Rasters);
-        live.Add(image);
+        lock (live)
+            live.Add(image);
         return new Sprite(file, image.Width, image.Height, image);
     }
 
@@ -47,16 +48,24 @@ public sealed class RaylibAssets : IAssetBackend, IDisposable
         Raylib_cs.Sound? sound = audio is { IsAvailable: true } ? Raylib_cs.Raylib.LoadSoundFromWave(wave) : null;
         Raylib_cs.Raylib.UnloadWave(wave);
         var clip = new ClipSounds(file, length, sound);
-        live.Add(clip);
+        lock (live)
+            live.Add(clip);
         return new AudioClip(file, length, clip);
     }
 
     /// <inheritdoc />
     public void Release(object handle)
     {
-        if (handle is IDisposable disposable && live.Remove(disposable))
-            disposable.Dispose();
+        bool held;
+        lock (live)
+            held = handle is IDisposable d && live.Remove(d);
+        if (held)
+            ((IDisposable)handle).Dispose();
     }
+
+    /// <inheritdoc />
+    /// <remarks>Reading an image or a sound touches no GL state, and the audio device takes buffers from any thread.</remarks>
+    public bool LoadsOffMainThread => true;
 
     /// <inheritdoc />
     public void Prepare(SceneObject root) => Preparing?.Invoke(root);
@@ -67,8 +76,11 @@ public sealed class RaylibAssets : IAssetBackend, IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
-        foreach (IDisposable d in live)
-            d.Dispose();
-        live.Clear();
+        lock (live)
+        {
+            foreach (IDisposable d in live)
+                d.Dispose();
+            live.Clear();
+        }
     }
 }

@@ -19,6 +19,7 @@ internal sealed class SpriteImage : IDisposable
     private bool loggedBroken;
     private RasterCache? cache;
     private long sourceLength;
+    private StripUpload? uploading;
 
     /// <summary>The file this image came from.</summary>
     public string File { get; }
@@ -162,6 +163,11 @@ internal sealed class SpriteImage : IDisposable
                 return t.Region;
             }
         }
+        if (uploading is { } up && Serves(up.W, up.H, bw, bh))
+        {
+            // Made ahead and going up in strips: this frame draws it, so the rest goes up now.
+            return FinishUpload(atlas, frame);
+        }
         RasterImage raster;
         long key = ((long)bw << 32) | (uint)bh;
         if (PendingFor(bw, bh, out long startedKey) is { } started)
@@ -208,7 +214,7 @@ internal sealed class SpriteImage : IDisposable
             if (Serves(t.W, t.H, bw, bh) && (t.Own || atlas is null || atlas.IsLive(t.Handle)))
                 return null;
         }
-        if (PendingFor(bw, bh, out _) is not null)
+        if (PendingFor(bw, bh, out _) is not null || (uploading is { } up && Serves(up.W, up.H, bw, bh)))
             return null;
         RasterJob started = RasterJob.Start(this, bw, bh);
         (pending ??= new Dictionary<long, RasterJob>(2))[((long)bw << 32) | (uint)bh] = started;
@@ -224,31 +230,42 @@ internal sealed class SpriteImage : IDisposable
             if (Serves(t.W, t.H, bw, bh))
                 return true;
         }
-        return PendingFor(bw, bh, out _) is not null;
+        return PendingFor(bw, bh, out _) is not null || (uploading is { } up && Serves(up.W, up.H, bw, bh));
     }
 
     /// <summary>True while a warmed raster is still to be taken in.</summary>
-    public bool HasWarmed => pending is { Count: > 0 };
+    public bool HasWarmed => pending is { Count: > 0 } || uploading is not null;
 
     /// <summary>Pixels of the finished warmed raster <see cref="AdoptWarmed"/> would take in next; 0 when none is finished.</summary>
     internal int NextWarmedPixels
     {
         get
         {
+            if (uploading is { } up)
+                return up.NextStripPixels;
             if (pending is null)
                 return 0;
             foreach (KeyValuePair<long, RasterJob> p in pending)
             {
                 if (p.Value.IsCompleted)
-                    return p.Value.IsCompletedSuccessfully ? Math.Max(1, p.Value.Result.Width * p.Value.Result.Height) : 1;
+                    return p.Value.IsCompletedSuccessfully ? FirstTakePixels(p.Value.Result) : 1;
             }
             return 0;
         }
     }
 
     /// <summary>Takes in one finished warmed raster (into the atlas, or a texture of its own); false when none is finished.</summary>
+    /// <remarks>A raster too big for the atlas goes into a texture of its own in strips, one a call
+    /// (<see cref="StripUpload.StripPixels"/>), and becomes drawable when the last is up; a draw that needs it first sends the rest at once.</remarks>
     public bool AdoptWarmed(TextureAtlas atlas)
     {
+        this.atlas = atlas;
+        if (uploading is { } up)
+        {
+            if (up.SendStrip())
+                FinishUpload(atlas, NotDrawnYet);
+            return true;
+        }
         if (pending is null)
             return false;
         foreach (KeyValuePair<long, RasterJob> p in pending)
@@ -256,12 +273,45 @@ internal sealed class SpriteImage : IDisposable
             if (!p.Value.IsCompleted)
                 continue;
             pending.Remove(p.Key);
-            this.atlas = atlas;
-            Adopt(atlas, p.Value.Result, (int)(p.Key >> 32), (int)(uint)p.Key, atlas.Frame, warmed: true);
+            int bw = (int)(p.Key >> 32), bh = (int)(uint)p.Key;
+            RasterImage raster = p.Value.Result;
             p.Value.Recycle();
+            if (TooBigForAtlas(raster))
+            {
+                uploading = new StripUpload(raster, bw, bh);
+                if (uploading.SendStrip())
+                    FinishUpload(atlas, NotDrawnYet);
+                return true;
+            }
+            Adopt(atlas, raster, bw, bh, atlas.Frame, warmed: true);
             return true;
         }
         return false;
+    }
+
+    private static bool TooBigForAtlas(RasterImage raster) => raster.Width > TextureAtlas.MaxEntrySide || raster.Height > TextureAtlas.MaxEntrySide;
+
+    private static int FirstTakePixels(RasterImage raster) =>
+        TooBigForAtlas(raster) ? StripUpload.StripPixelsOf(raster) : Math.Max(1, raster.Width * raster.Height);
+
+    // The raster being sent in strips becomes a texture of its own that draws can use (the rest sent first).
+    private TextureRegion FinishUpload(TextureAtlas atlas, long frame)
+    {
+        StripUpload up = uploading!;
+        uploading = null;
+        while (!up.SendStrip())
+        {
+        }
+        RasterCounter.Add();
+        if (frame != NotDrawnYet)
+            DropNotDrawnIn(frame);
+        if (textures.Count >= MaxTextures)
+            EvictOldest(atlas);
+        RasterImage raster = up.Raster;
+        var entry = new Entry(up.W, up.H, TextureRegion.Whole(up.Texture) with { Opaque = raster.Opaque, Visible = raster.Visible }, true, default, frame);
+        raster.Release();
+        textures.Add(entry);
+        return entry.Region;
     }
 
     /// <summary>True when a raster of w × h serves a draw bucketed to bw × bh: a bigger one up to twice the size draws fine scaled down, and spares a raster while something grows or shrinks.</summary>
@@ -307,6 +357,8 @@ internal sealed class SpriteImage : IDisposable
             Texture2D own = Upload(raster);
             entry = new Entry(bw, bh, TextureRegion.Whole(own) with { Opaque = raster.Opaque, Visible = raster.Visible }, true, default, frame);
         }
+        // In the texture now: the pixels go (unless the raster cache is still writing them).
+        raster.Release();
         textures.Add(entry);
         return entry.Region;
     }
@@ -317,6 +369,8 @@ internal sealed class SpriteImage : IDisposable
         foreach (Entry t in textures)
             Drop(t);
         textures.Clear();
+        uploading?.Dispose();
+        uploading = null;
         if (hasPng)
             Raylib_cs.Raylib.UnloadImage(png);
         if (svg is null)
@@ -347,12 +401,11 @@ internal sealed class SpriteImage : IDisposable
     {
         if (hasPng)
         {
-            var pixels = new byte[png.Width * png.Height * 4];
             Raylib_cs.Image copy = Raylib_cs.Raylib.ImageCopy(png);
             Raylib_cs.Raylib.ImageFormat(ref copy, PixelFormat.UncompressedR8G8B8A8);
-            new ReadOnlySpan<byte>(copy.Data, pixels.Length).CopyTo(pixels);
+            var pixels = new RasterImage(png.Width, png.Height, new ReadOnlySpan<byte>(copy.Data, png.Width * png.Height * 4));
             Raylib_cs.Raylib.UnloadImage(copy);
-            return new RasterImage(png.Width, png.Height, pixels).FindOpaque();
+            return pixels.FindOpaque();
         }
         // A raster made in an earlier run needs neither the parsed picture nor the drawing.
         if (cache?.TryRead(ContentHash, sourceLength, bw, bh) is { } cached)

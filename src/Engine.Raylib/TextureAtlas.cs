@@ -35,6 +35,19 @@ internal sealed class TextureAtlas : IDisposable
     /// <summary>Changes whenever any page's pixels may have changed (an add, or an eviction whose space will be written).</summary>
     public long Version { get; private set; }
 
+    /// <summary>
+    /// Changes when pixels may have been written where the kept picture was drawn from: an add into space given back or
+    /// evicted since <see cref="PictureKept"/>, or an eviction. An add into space nobody held since then changes only
+    /// what new draws show, and they are new commands of the draw list anyway.
+    /// </summary>
+    public long OverwriteVersion { get; private set; }
+
+    // Space was given back or evicted since the kept picture was last drawn.
+    private bool freedSinceKept;
+
+    /// <summary>Says the kept picture was just drawn from this frame's list: space freed before now was not drawn from.</summary>
+    public void PictureKept() => freedSinceKept = false;
+
     /// <summary>Pages that hold a texture now.</summary>
     public int PageCount
     {
@@ -84,10 +97,16 @@ internal sealed class TextureAtlas : IDisposable
             return false;
         int pw = width + 2 * Pad, ph = height + 2 * Pad;
         int evictionsBefore = packer.Evictions;
-        if (!packer.TryAllocate(pw, ph, pinned, out handle, out int page, out int px, out int py))
+        bool allocated = packer.TryAllocate(pw, ph, pinned, out handle, out int page, out int px, out int py);
+        if (packer.Evictions != evictionsBefore)
+            freedSinceKept = true;
+        if (!allocated)
         {
             if (packer.Evictions != evictionsBefore)
+            {
                 Version++;
+                OverwriteVersion++;
+            }
             return false;
         }
         while (pages.Count < packer.PageCount)
@@ -107,6 +126,8 @@ internal sealed class TextureAtlas : IDisposable
         fixed (byte* p = rgba)
             Raylib_cs.Raylib.UpdateTextureRec(texture, new Rectangle(px + Pad, py + Pad, width, height), p);
         Version++;
+        if (freedSinceKept)
+            OverwriteVersion++;
         x = px + Pad;
         y = py + Pad;
         const float su = 1f / PageWidth, sv = 1f / PageHeight;
@@ -124,7 +145,11 @@ internal sealed class TextureAtlas : IDisposable
     public bool UsedThisFrame(AtlasHandle handle) => packer.UsedThisFrame(handle);
 
     /// <summary>Gives an entry's space back (its holder must not draw from the region any more).</summary>
-    public void Release(AtlasHandle handle) => packer.Release(handle);
+    public void Release(AtlasHandle handle)
+    {
+        if (packer.Release(handle))
+            freedSinceKept = true;
+    }
 
     /// <inheritdoc />
     public void Dispose()

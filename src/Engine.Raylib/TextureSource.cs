@@ -72,5 +72,6 @@ internal sealed class TextureSource : IDisposable
         this.white = new TextureRegion(w.Texture, w.U0 + du, w.V0 + dv, w.U1 - du, w.V1 - dv) { Opaque = new PixelRect(0, 0, WhiteSide / 2, WhiteSide / 2) };
         RasterImage checker = Placeholder.Create(64, 64);
         Atlas.TryAdd(64, 64, checker.Pixels, pinned: true, out this.checker, out _, out _, out _);
+        checker.Release();
     }
 }

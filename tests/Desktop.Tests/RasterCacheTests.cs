@@ -47,10 +47,10 @@ public sealed class RasterCacheTests : IDisposable
 
         Assert.Single(Entries());
         Assert.Equal((made.Width, made.Height), (again.Width, again.Height));
-        Assert.Equal(made.Pixels, again.Pixels);
+        Assert.Equal(made.CopyPixels(), again.CopyPixels());
         // The second one really came from the file: the entry holds exactly these pixels after its header.
         byte[] stored = File.ReadAllBytes(Entries()[0]);
-        Assert.Equal(made.Pixels, stored[^made.Pixels.Length..]);
+        Assert.Equal(made.CopyPixels(), stored[^made.ByteLength..]);
     }
 
     [Fact]
@@ -100,12 +100,12 @@ public sealed class RasterCacheTests : IDisposable
         using SpriteImage image = SpriteImage.Open(file, log, new RasterCache(CacheFolder, log));
         RasterImage raster = image.RasterAt(80, 40);
 
-        Assert.Equal(made.Pixels, raster.Pixels);
+        Assert.Equal(made.CopyPixels(), raster.CopyPixels());
         // Made again, and a good entry written in place of the damaged one.
-        SpinWait.SpinUntil(() => Entries().Length == 1 && File.ReadAllBytes(Entries()[0]).Length == made.Pixels.Length + 48, TimeSpan.FromSeconds(10));
+        SpinWait.SpinUntil(() => Entries().Length == 1 && File.ReadAllBytes(Entries()[0]).Length == made.ByteLength + 48, TimeSpan.FromSeconds(10));
         using SpriteImage next = SpriteImage.Open(file, log, new RasterCache(CacheFolder, log));
-        Assert.Equal(made.Pixels, next.RasterAt(80, 40).Pixels);
-        Assert.Equal(made.Pixels, File.ReadAllBytes(Entries()[0])[48..]);
+        Assert.Equal(made.CopyPixels(), next.RasterAt(80, 40).CopyPixels());
+        Assert.Equal(made.CopyPixels(), File.ReadAllBytes(Entries()[0])[48..]);
     }
 
     [Fact]
@@ -160,7 +160,7 @@ public sealed class RasterCacheTests : IDisposable
         cache.Write(1, 2, 80, 40, first);
         RasterImage second = image.RasterAt(80, 40);
 
-        Assert.Equal(first.Pixels, second.Pixels);
+        Assert.Equal(first.CopyPixels(), second.CopyPixels());
         Assert.True(log.Contains("not cached"));
     }
 

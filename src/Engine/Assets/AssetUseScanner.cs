@@ -11,6 +11,7 @@ namespace Halvane.Engine;
 internal static class AssetUseScanner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
+    private static readonly ConcurrentDictionary<Type, bool> Leaves = new();
 
     public static HashSet<object> Scan(World world, IReadOnlyList<object> holders)
     {
@@ -75,7 +76,7 @@ internal static class AssetUseScanner
                 return;
         }
         var type = value.GetType();
-        if (type.IsPrimitive || type.IsEnum || type.IsPointer || !seen.Add(value))
+        if (type.IsPrimitive || type.IsEnum || type.IsPointer || HoldsNoAssets(type) || !seen.Add(value))
         {
             return;
         }
@@ -109,6 +110,30 @@ internal static class AssetUseScanner
         }
         ScanMembers(value, used, seen);
     }
+
+    // An array or framework collection of numbers, strings or plain structs (a skeleton's key frames, a list of ids) holds no
+    // asset: walking it would only box every element. Decided once per type.
+    private static bool HoldsNoAssets(Type type) => Leaves.GetOrAdd(type, static t =>
+    {
+        if (t.IsArray)
+        {
+            return IsLeaf(t.GetElementType()!);
+        }
+        if (!t.IsGenericType || !(t.Namespace ?? "").StartsWith("System.Collections", StringComparison.Ordinal))
+        {
+            return false;
+        }
+        foreach (var argument in t.GetGenericArguments())
+        {
+            if (!IsLeaf(argument))
+            {
+                return false;
+            }
+        }
+        return true;
+    });
+
+    private static bool IsLeaf(Type t) => t.IsPrimitive || t.IsEnum || t == typeof(string) || IsPlainData(t, 0);
 
     // A struct of numbers only (a vector, a colour, a rect) can hold no asset: reading it would only box it.
     private static bool IsPlainData(Type type, int depth)

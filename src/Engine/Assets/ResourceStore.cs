@@ -18,6 +18,14 @@ public sealed class ResourceStore
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
     private readonly List<object> holders = new();
 
+    // Asset loads and releases one at a time: a template built ahead loads its pictures from the thread pool.
+    private readonly object assetGate = new();
+
+    // Templates being built ahead, by file (touched on the frames' thread only).
+    private readonly Dictionary<string, Task<TemplateBuiltAhead?>> builtAhead = new(StringComparer.Ordinal);
+    private int aheadThread;
+    private long reads;
+
     internal ResourceStore(World world, string contentRoot, IAssetBackend assets)
     {
         this.world = world;
@@ -35,7 +43,7 @@ public sealed class ResourceStore
     public IAssetBackend Assets { get; }
 
     /// <summary>Content reads since the store was made: every template and data file, every call of a registered loader, every sprite or clip not already held.</summary>
-    public long Reads { get; private set; }
+    public long Reads => Interlocked.Read(ref reads);
 
     /// <summary>Number of sprites and clips currently held.</summary>
     public int LoadedHandleCount => sprites.Count + clips.Count;
@@ -46,7 +54,10 @@ public sealed class ResourceStore
     public void RegisterLoader<T>(Func<ResourceStore, string, T?> loader) where T : class
     {
         ArgumentNullException.ThrowIfNull(loader);
-        loaders[typeof(T)] = (store, path) => loader(store, path);
+        lock (assetGate)
+        {
+            loaders[typeof(T)] = (store, path) => loader(store, path);
+        }
     }
 
     /// <summary>The full path without extension for a content path, or null when the path leaves the content folder.</summary>
@@ -83,9 +94,12 @@ public sealed class ResourceStore
 
     /// <summary>
     /// Reads the template or data file at <paramref name="path"/> and parses it on the thread pool, so the next
-    /// <see cref="Load{T}"/> of it on this thread only builds it (<see cref="ParsedYaml.Prepare"/>). What is built, and
-    /// every message about the file, is the same whether or not the read-ahead finished first. A path that leaves the
-    /// content folder, a missing file and one that cannot be read are passed over here (the load reports them).
+    /// <see cref="Load{T}"/> of it on this thread only builds it (<see cref="ParsedYaml.Prepare"/>). When the asset backend
+    /// can load off the frames' thread (<see cref="IAssetBackend.LoadsOffMainThread"/>), a template is built there too,
+    /// and the next <c>Load&lt;Template&gt;</c> takes the tree (waiting for it if unfinished). What is built, and every
+    /// message about the file, is the same either way; an edit of the file meanwhile, or an <see cref="UnloadUnused"/>,
+    /// has the load build it afresh. A path that leaves the content folder, a missing file and one that cannot be read are
+    /// passed over here (the load reports them).
     /// </summary>
     public void ReadAhead(string path)
     {
@@ -95,6 +109,16 @@ public sealed class ResourceStore
         }
         string file = full + ".yaml";
         string root = ContentRoot;
+        int thread = Environment.CurrentManagedThreadId;
+        if (Assets.LoadsOffMainThread && (builtAhead.Count == 0 || thread == aheadThread))
+        {
+            aheadThread = thread;
+            if (!builtAhead.ContainsKey(file))
+            {
+                builtAhead[file] = Task.Run(() => BuildAhead(file, root));
+            }
+            return;
+        }
         _ = Task.Run(() =>
         {
             try
@@ -109,6 +133,46 @@ public sealed class ResourceStore
                 // Read again, and reported, by the load itself.
             }
         });
+    }
+
+    private TemplateBuiltAhead? BuildAhead(string file, string root)
+    {
+        try
+        {
+            return File.Exists(file) && ContentLinks.StaysInside(root, file) ? TemplateBuiltAhead.Build(this, file) : null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The load builds it again on its own thread, and reports what goes wrong there.
+            return null;
+        }
+    }
+
+    // Takes the build of file made ahead when it is still what a load now would build: its problems are reported and its
+    // trees' pictures got ready as the load's would be. False when there is none to take (then the load builds it).
+    private bool TakeBuiltAhead(string file, out Template? template)
+    {
+        template = null;
+        if (Environment.CurrentManagedThreadId != aheadThread || !builtAhead.Remove(file, out var pending))
+        {
+            return false;
+        }
+        TemplateBuiltAhead? built = pending.Result;
+        if (built is null || !built.StillCurrent())
+        {
+            return false;
+        }
+        built.Report(Log);
+        template = built.Template;
+        if (template is not null)
+        {
+            foreach (var nested in built.Nested)
+            {
+                Assets.Prepare(nested);
+            }
+            Assets.Prepare(template.Root);
+        }
+        return true;
     }
 
     /// <summary>Makes <see cref="UnloadUnused"/> also keep what <paramref name="holder"/> reaches: for caches of loaded
@@ -126,34 +190,47 @@ public sealed class ResourceStore
     /// and no holder given to <see cref="KeepAssetsOf"/> references; returns how many were released.</summary>
     public int UnloadUnused()
     {
-        var used = AssetUseScanner.Scan(world, holders);
-        var released = Release(sprites, used, static s => s.Handle, static s => s.Handle = null);
-        released += Release(clips, used, static c => c.Handle, static c => c.Handle = null);
-        return released;
+        // A build ahead may hold pictures nothing else holds yet: it is dropped (its load builds afresh), not left half released.
+        builtAhead.Clear();
+        lock (assetGate)
+        {
+            var used = AssetUseScanner.Scan(world, holders);
+            var released = Release(sprites, used, static s => s.Handle, static s => s.Handle = null);
+            released += Release(clips, used, static c => c.Handle, static c => c.Handle = null);
+            return released;
+        }
     }
 
     private T? LoadResolved<T>(string path, string full) where T : class
     {
         var type = typeof(T);
-        if (loaders.TryGetValue(type, out var loader))
+        lock (assetGate)
         {
-            Reads++;
-            var made = loader(this, full);
-            if (made == null)
+            if (loaders.TryGetValue(type, out var loader))
             {
-                Log.LogWarning("No {Kind} at '{Path}'", type.Name, path);
+                Interlocked.Increment(ref reads);
+                var made = loader(this, full);
+                if (made == null)
+                {
+                    Log.LogWarning("No {Kind} at '{Path}'", type.Name, path);
+                }
+                return made as T;
             }
-            return made as T;
-        }
-        if (type == typeof(Sprite))
-        {
-            return LoadHandle(path, full, SpriteExtensions, sprites, Assets.LoadSprite) as T;
-        }
-        if (type == typeof(AudioClip))
-        {
-            return LoadHandle(path, full, AudioExtensions, clips, Assets.LoadAudio) as T;
+            if (type == typeof(Sprite))
+            {
+                return LoadHandle(path, full, SpriteExtensions, sprites, Assets.LoadSprite) as T;
+            }
+            if (type == typeof(AudioClip))
+            {
+                return LoadHandle(path, full, AudioExtensions, clips, Assets.LoadAudio) as T;
+            }
         }
         var file = full + ".yaml";
+        if (builtAhead.Count > 0 && type == typeof(Template) && TakeBuiltAhead(file, out var ahead))
+        {
+            Interlocked.Increment(ref reads);
+            return ahead as T;
+        }
         if (!File.Exists(file))
         {
             Log.LogWarning("No {Kind} at '{Path}' (looked for {File})", type.Name, path, file);
@@ -170,7 +247,7 @@ public sealed class ResourceStore
             Log.LogError("No content reader is set, so '{Path}' cannot be read", path);
             return null;
         }
-        Reads++;
+        Interlocked.Increment(ref reads);
         if (type == typeof(Template))
         {
             var template = reader.ReadTemplate(file, Log);
@@ -207,7 +284,7 @@ public sealed class ResourceStore
                 Log.LogError("'{File}' is reached through a link that leaves the content folder; refused", file);
                 return null;
             }
-            Reads++;
+            Interlocked.Increment(ref reads);
             var made = load(file);
             if (made == null)
             {

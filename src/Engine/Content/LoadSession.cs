@@ -23,6 +23,13 @@ internal sealed class LoadSession
 
     public ContentErrors Errors { get; } = new();
 
+    /// <summary>Set when the load is built ahead, off the frames' thread: the roots of the templates pulled in go here, for
+    /// the load that takes the build to get their pictures ready, instead of to the asset backend at once.</summary>
+    public List<SceneObject>? BuiltAhead { get; init; }
+
+    /// <summary>Set to note every template file read, as it was before reading it.</summary>
+    public List<FileStamp>? ReadFiles { get; init; }
+
     /// <summary>
     /// The template at <paramref name="contentPath"/> as a prototype, or null when it is missing, refused
     /// (its own errors are already in the list) or includes itself.
@@ -55,6 +62,7 @@ internal sealed class LoadSession
             return null;
         }
         int before = Errors.Errors.Count;
+        ReadFiles?.Add(FileStamp.Of(full));
         inProgress.Add(full);
         var template = TemplateBuilder.Build(this, full);
         inProgress.Remove(full);
@@ -66,7 +74,14 @@ internal sealed class LoadSession
         if (template is not null)
         {
             // A template a scene holds (a button, a popup made on demand) gets its pictures ready like the scene.
-            Resources?.Assets.Prepare(template.Root);
+            if (BuiltAhead is { } later)
+            {
+                later.Add(template.Root);
+            }
+            else
+            {
+                Resources?.Assets.Prepare(template.Root);
+            }
         }
         templates[full] = template;
         return template;

@@ -188,7 +188,27 @@ public sealed class World : IDisposable
     public SceneObject Instantiate(Template template, Transform? parent)
     {
         ArgumentNullException.ThrowIfNull(template);
-        return Instantiate(template.Root, parent);
+        if (template.TakeCopy() is not { } made)
+        {
+            return Instantiate(template.Root, parent);
+        }
+        Place(made, parent);
+        return made;
+    }
+
+    /// <summary>
+    /// Copies the objects of <paramref name="template"/>'s next instance on the thread pool, when the asset backend works
+    /// off the frames' thread (a window; headless runs copy in <see cref="Instantiate(Template, Transform?)"/> as before), so
+    /// the next <see cref="Instantiate(Template, Transform?)"/> only places them and brings them to life (OnCreate, then
+    /// OnEnable, in that call as always). The template must not change until then.
+    /// </summary>
+    public void PrepareInstance(Template template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (Resources.Assets.LoadsOffMainThread)
+        {
+            template.CopyAhead(Logger);
+        }
     }
 
     /// <summary>Runs an action on the main thread at the start of the next frame; safe from any thread.</summary>

@@ -120,6 +120,11 @@ public partial class Menu
     private void LoadLastProcessingLevel()
     {
         availableLevelPrefab = LoadAvailableLevelPrefab();
+        if (availableLevelPrefab is not null)
+        {
+            // Its objects are made on the thread pool while the loading bar runs.
+            SceneObject.World?.PrepareInstance(availableLevelPrefab);
+        }
         levelLookedUp = true;
         if (isLoadingFinished && availableLevelPrefab != null)
         {

@@ -200,6 +200,11 @@ public class WinPopup : Popup
     private void PreloadNextLevel()
     {
         nextLevelPrefab = Utils.LoadLevelPrefab(nextLevelId);
+        if (nextLevelPrefab is not null)
+        {
+            // Its objects are made on the thread pool while the popup waits for Next.
+            SceneObject.World?.PrepareInstance(nextLevelPrefab);
+        }
         isClickEnabled = true;
     }
 

@@ -39,6 +39,36 @@ public sealed class InstantiateTests : IDisposable
         return (root, probe, child, host, outside);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_template_prepared_ahead_is_copied_on_the_pool_where_loads_may_leave_the_frames_thread_and_comes_to_life_in_Instantiate(bool offThread)
+    {
+        using var w = new TestWorld(o => o.Assets = new FakeAssets { OffThread = offThread });
+        var root = new SceneObject("Level");
+        root.AddComponent<ThreadProbe>();
+        root.AddComponent<CloneProbe>().Number = 7;
+        new SceneObject("Stage").Transform.SetParent(root.Transform);
+        var template = new Template(root, "Levels/Ahead");
+        int main = Environment.CurrentManagedThreadId;
+
+        w.World.PrepareInstance(template);
+        var copy = w.World.Instantiate(template, null);
+
+        var made = copy.GetComponent<ThreadProbe>()!;
+        Assert.Equal(offThread, made.MadeOn != main);
+        Assert.Equal((main, main), (made.CreatedOn, made.EnabledOn));
+        var cp = copy.GetComponent<CloneProbe>()!;
+        Assert.Equal((7, 1, 1, 0), (cp.Number, cp.CreatedCalls, cp.EnabledCalls, cp.StartCalls));
+        Assert.Equal("Stage", copy.Transform.GetChild(0).SceneObject.Name);
+        Assert.Contains(copy, w.World.RootList);
+
+        // The copy is handed out once: the next instance is made on the spot.
+        var second = w.World.Instantiate(template, null);
+        Assert.NotSame(copy, second);
+        Assert.Equal(main, second.GetComponent<ThreadProbe>()!.MadeOn);
+    }
+
     [Fact]
     public void A_copy_remaps_references_inside_and_keeps_references_outside()
     {

@@ -1,0 +1,134 @@
+using Halvane.Engine;
+using Halvane.Engine.Raylib;
+using Microsoft.Extensions.Logging.Abstractions;
+using Raylib_cs;
+using Xunit;
+
+namespace Halvane.Desktop.Tests;
+
+/// <summary>
+/// Pictures made ahead reach the GPU without stalling a frame: one too big for the atlas goes up a strip at a time and
+/// is drawn only when whole, and adds into atlas space nobody drew from leave the kept picture alone.
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed unsafe class WarmedUploadTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("warmed-upload").FullName;
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [DesktopFact]
+    public void A_backdrop_made_ahead_goes_up_in_strips_and_draws_only_when_whole_with_the_pixels_it_was_made_with()
+    {
+        using var window = HiddenWindow.Open(64, 64, "warmed upload");
+        using var source = new TextureSource();
+        // Its textures go before the window does.
+        using var assets = new RaylibAssets(NullLogger.Instance, null);
+        Sprite sprite = Svg(assets, "sky", 1080, 2280);
+        var image = (SpriteImage)sprite.Handle!;
+        source.Atlas.BeginFrame();
+        image.Warm(540, 1140)!.Value.Wait();
+
+        int calls = 0;
+        while (image.HasWarmed)
+        {
+            Assert.True(image.AdoptWarmed(source.Atlas));
+            calls++;
+            // Not drawable before its last strip is up.
+            Assert.Equal(image.HasWarmed ? 0 : 1, image.TextureCount);
+        }
+
+        Assert.True(calls >= 3, $"went up in {calls} call(s)");
+        TextureRegion region = source.For(sprite, 540, 1140);
+        Assert.Equal(1, image.TextureCount);
+        Assert.Equal(Made(image, region), Pixels(region));
+    }
+
+    [DesktopFact]
+    public void A_draw_that_needs_a_backdrop_still_going_up_sends_the_rest_at_once()
+    {
+        using var window = HiddenWindow.Open(64, 64, "warmed upload");
+        using var source = new TextureSource();
+        using var assets = new RaylibAssets(NullLogger.Instance, null);
+        Sprite sprite = Svg(assets, "far", 1080, 2280);
+        var image = (SpriteImage)sprite.Handle!;
+        source.Atlas.BeginFrame();
+        image.Warm(540, 1140)!.Value.Wait();
+        Assert.True(image.AdoptWarmed(source.Atlas));
+        Assert.True(image.HasWarmed);
+
+        TextureRegion region = source.For(sprite, 540, 1140);
+
+        Assert.False(image.HasWarmed);
+        Assert.Equal(1, image.TextureCount);
+        Assert.Equal(Made(image, region), Pixels(region));
+    }
+
+    [DesktopFact]
+    public void Only_an_add_where_the_kept_picture_may_have_drawn_from_counts_as_overwriting_it()
+    {
+        using var window = HiddenWindow.Open(64, 64, "warmed upload");
+        using var atlas = new TextureAtlas();
+        var pixels = new byte[32 * 32 * 4];
+        atlas.BeginFrame();
+
+        long before = atlas.OverwriteVersion;
+        Assert.True(atlas.TryAdd(32, 32, pixels, pinned: false, out _, out AtlasHandle first, out _, out _));
+        Assert.True(atlas.TryAdd(32, 32, pixels, pinned: false, out _, out _, out _, out _));
+        Assert.Equal(before, atlas.OverwriteVersion);
+
+        // Space given back may have been drawn from by the kept picture: the next add may overwrite what it shows.
+        atlas.Release(first);
+        Assert.True(atlas.TryAdd(32, 32, pixels, pinned: false, out _, out _, out _, out _));
+        Assert.NotEqual(before, atlas.OverwriteVersion);
+
+        // Once the picture is drawn again from the current list, adds are into space it did not draw from.
+        long redrawn = atlas.OverwriteVersion;
+        atlas.PictureKept();
+        Assert.True(atlas.TryAdd(32, 32, pixels, pinned: false, out _, out _, out _, out _));
+        Assert.Equal(redrawn, atlas.OverwriteVersion);
+    }
+
+    [Fact]
+    public void A_rasters_pixels_stay_until_its_last_holder_lets_go()
+    {
+        var raster = new RasterImage(4, 2, Enumerable.Range(0, 32).Select(i => (byte)i).ToArray());
+        raster.Hold();
+
+        raster.Release();
+        Assert.Equal((byte)31, raster.Pixels[31]);
+        Assert.Equal(((byte)8, (byte)9, (byte)10, (byte)11), raster.At(2, 0));
+
+        raster.Release();
+        Assert.True(raster.Pixels.IsEmpty);
+        Assert.Throws<ArgumentException>(() => new RasterImage(4, 2, new byte[31]));
+    }
+
+    // The raster the sprite makes at the region's size, as an upload of it in one go would hold it.
+    private static byte[] Made(SpriteImage image, TextureRegion region) =>
+        image.RasterAt(SizeBucket.Round(540), SizeBucket.Round(1140)) is { } raster && raster.Width == region.Texture.Width && raster.Height == region.Texture.Height
+            ? raster.CopyPixels()
+            : throw new InvalidOperationException($"the region is {region.Texture.Width}x{region.Texture.Height}");
+
+    private static byte[] Pixels(TextureRegion region)
+    {
+        Raylib_cs.Image image = Raylib.LoadImageFromTexture(region.Texture);
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private Sprite Svg(RaylibAssets assets, string name, int width, int height)
+    {
+        string file = Path.Combine(dir, name + ".svg");
+        File.WriteAllText(file, $"<svg xmlns='http://www.w3.org/2000/svg' width='{width}' height='{height}'>" +
+            "<linearGradient id='g' x2='0' y2='1'><stop offset='0' stop-color='#8fd0ff'/><stop offset='1' stop-color='#e0402a'/></linearGradient>" +
+            $"<rect width='{width}' height='{height}' fill='url(#g)'/><circle cx='{width / 3}' cy='{height / 4}' r='{width / 6}' fill='#fff'/></svg>");
+        return assets.LoadSprite(file)!;
+    }
+}
