@@ -278,7 +278,7 @@ internal sealed class SpriteImage : IDisposable
             p.Value.Recycle();
             if (TooBigForAtlas(raster))
             {
-                uploading = new StripUpload(raster, bw, bh);
+                uploading = StripUpload.Start(raster, bw, bh);
                 if (uploading.SendStrip())
                     FinishUpload(atlas, NotDrawnYet);
                 return true;
@@ -310,6 +310,7 @@ internal sealed class SpriteImage : IDisposable
         RasterImage raster = up.Raster;
         var entry = new Entry(up.W, up.H, TextureRegion.Whole(up.Texture) with { Opaque = raster.Opaque, Visible = raster.Visible }, true, default, frame);
         raster.Release();
+        up.Recycle();
         textures.Add(entry);
         return entry.Region;
     }

@@ -14,26 +14,51 @@ internal sealed class StripUpload : IDisposable
 
     private int rows;
 
-    /// <summary>Makes the texture, without pixels yet, for <paramref name="raster"/> at the size bucket bw × bh.</summary>
-    public unsafe StripUpload(RasterImage raster, int bw, int bh)
+    // Uploads whose texture became a sprite's own, kept for the next big raster (a warm-up in play allocates nothing).
+    private static readonly Stack<StripUpload> Free = new(4);
+
+    private StripUpload()
     {
-        Raster = raster;
-        W = bw;
-        H = bh;
+    }
+
+    /// <summary>Makes the texture, without pixels yet, for <paramref name="raster"/> at the size bucket bw × bh.</summary>
+    public static unsafe StripUpload Start(RasterImage raster, int bw, int bh)
+    {
+        StripUpload? up = null;
+        lock (Free)
+        {
+            if (Free.Count > 0)
+                up = Free.Pop();
+        }
+        up ??= new StripUpload();
+        up.Raster = raster;
+        up.W = bw;
+        up.H = bh;
+        up.rows = 0;
         uint id = Rlgl.LoadTexture(null, raster.Width, raster.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-        Texture = new Texture2D { Id = id, Width = raster.Width, Height = raster.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib_cs.Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+        up.Texture = new Texture2D { Id = id, Width = raster.Width, Height = raster.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib_cs.Raylib.SetTextureFilter(up.Texture, TextureFilter.Bilinear);
         TextureMemory.Added(raster.Width, raster.Height);
+        return up;
+    }
+
+    /// <summary>Gives a finished upload back once its texture has been handed on; nothing may use it afterwards.</summary>
+    public void Recycle()
+    {
+        Raster = null!;
+        Texture = default;
+        lock (Free)
+            Free.Push(this);
     }
 
     /// <summary>The raster being sent.</summary>
-    public RasterImage Raster { get; }
+    public RasterImage Raster { get; private set; } = null!;
 
     /// <summary>The size bucket it was made for.</summary>
-    public int W { get; }
+    public int W { get; private set; }
 
     /// <summary>The size bucket it was made for.</summary>
-    public int H { get; }
+    public int H { get; private set; }
 
     /// <summary>The texture (complete only once <see cref="SendStrip"/> said so).</summary>
     public Texture2D Texture { get; private set; }

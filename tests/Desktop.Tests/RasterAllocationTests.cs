@@ -55,14 +55,17 @@ public sealed class RasterAllocationTests : IDisposable
         source.For(sprite, size, size);
     }
 
-    // As the warm-up does: a raster started ahead, waited for here, then taken in.
+    // As the warm-up does: a raster started ahead, waited for here, then taken in (over as many frames as it needs).
     private static void Warm(TextureSource source, SpriteImage image, float size)
     {
         source.Atlas.BeginFrame();
         JobTicket? started = image.Warm(size, size);
         Assert.True(started.HasValue, "no raster was warmed");
         started.Value.Wait();
-        Assert.True(image.AdoptWarmed(source.Atlas));
+        // A raster too big for the atlas goes up in strips, one a call.
+        do
+            Assert.True(image.AdoptWarmed(source.Atlas));
+        while (image.HasWarmed);
     }
 
     private Sprite Svg(string name, int width, int height)
