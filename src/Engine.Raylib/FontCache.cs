@@ -145,6 +145,9 @@ internal sealed class FontCache : IDisposable
     /// <summary>True while a warmed size is still to be taken in.</summary>
     public bool HasWarmed => pending.Count > 0;
 
+    /// <summary>Sizes baked ahead (or being baked) and not taken in yet.</summary>
+    public int WarmedCount => pending.Count;
+
     /// <summary>Takes one finished warmed size into the atlas; false when none is finished.</summary>
     public bool AdoptWarmed()
     {
@@ -167,6 +170,7 @@ internal sealed class FontCache : IDisposable
             if (started.Result is { } sheet)
             {
                 Raylib_cs.Raylib.UnloadImage(sheet.Image);
+                sheet.Rgba.Release();
                 Raylib_cs.Raylib.UnloadFontData((GlyphInfo*)sheet.Glyphs, Codepoints.Length);
                 Raylib_cs.Raylib.MemFree((void*)sheet.Recs);
             }
@@ -237,7 +241,7 @@ internal sealed class FontCache : IDisposable
             Raylib_cs.Raylib.UnloadImage(glyphs[g].Image);
             glyphs[g].Image = default;
         }
-        byte[] rgba = ToRgba(ref image);
+        RasterImage rgba = ToRgba(ref image);
         // The glyph lookup is built here too, off the render thread; only the texture is set when the sheet goes in.
         var lookup = new BakedFont(new Font { BaseSize = size, GlyphCount = Codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs });
         return new Sheet(size, (IntPtr)glyphs, (IntPtr)recs, image, rgba, lookup);
@@ -256,7 +260,13 @@ internal sealed class FontCache : IDisposable
         for (int g = 0; g < font.GlyphCount; g++)
             bottom = MathF.Max(bottom, recs[g].Y + recs[g].Height);
         int rows = Math.Min(image.Height, (int)MathF.Ceiling(bottom) + GlyphPadding);
-        if (atlas is not null && atlas.TryAdd(image.Width, rows, sheet.Rgba.AsSpan(0, image.Width * rows * 4), pinned: true, out TextureRegion region, out AtlasHandle handle, out int x, out int y))
+        TextureRegion region = default;
+        AtlasHandle handle = default;
+        int x = 0, y = 0;
+        bool added = atlas is not null && atlas.TryAdd(image.Width, rows, sheet.Rgba.Pixels[..(image.Width * rows * 4)], pinned: true, out region, out handle, out x, out y);
+        // In the atlas now, or drawn from raylib's image below: the RGBA copy is done with either way.
+        sheet.Rgba.Release();
+        if (added)
         {
             for (int g = 0; g < font.GlyphCount; g++)
                 recs[g] = new Rectangle(recs[g].X + x, recs[g].Y + y, recs[g].Width, recs[g].Height);
@@ -278,13 +288,14 @@ internal sealed class FontCache : IDisposable
         return sheet.Baked;
     }
 
-    private sealed record Sheet(int Size, IntPtr Glyphs, IntPtr Recs, Raylib_cs.Image Image, byte[] Rgba, BakedFont Baked);
+    private sealed record Sheet(int Size, IntPtr Glyphs, IntPtr Recs, Raylib_cs.Image Image, RasterImage Rgba, BakedFont Baked);
 
     // The sheet comes as grey+alpha; raylib's general conversion goes through floats and takes longer than the glyphs themselves.
-    private static unsafe byte[] ToRgba(ref Raylib_cs.Image sheet)
+    private static unsafe RasterImage ToRgba(ref Raylib_cs.Image sheet)
     {
         int pixels = sheet.Width * sheet.Height;
-        var rgba = new byte[pixels * 4];
+        RasterImage raster = RasterImage.Allocate(sheet.Width, sheet.Height);
+        Span<byte> rgba = raster.Pixels;
         if (sheet.Format == PixelFormat.UncompressedGrayAlpha)
         {
             var source = new ReadOnlySpan<byte>(sheet.Data, pixels * 2);
@@ -296,11 +307,11 @@ internal sealed class FontCache : IDisposable
                 rgba[o + 2] = grey;
                 rgba[o + 3] = source[i + 1];
             }
-            return rgba;
+            return raster;
         }
         Raylib_cs.Raylib.ImageFormat(ref sheet, PixelFormat.UncompressedR8G8B8A8);
         new ReadOnlySpan<byte>(sheet.Data, pixels * 4).CopyTo(rgba);
-        return rgba;
+        return raster;
     }
 
     // Rendering a couple of hundred glyphs at a big size takes tens of milliseconds, and start-up waits for it:

@@ -123,7 +123,19 @@ public sealed class RasterCache
     {
         if (Volatile.Read(ref writesFailed))
             return Task.CompletedTask;
-        return Task.Run(() => Write(sourceHash, sourceLength, width, height, raster));
+        // The pixels stay until written, whoever else lets go of them first.
+        raster.Retain();
+        return Task.Run(() =>
+        {
+            try
+            {
+                Write(sourceHash, sourceLength, width, height, raster);
+            }
+            finally
+            {
+                raster.Release();
+            }
+        });
     }
 
     /// <summary>Writes the entry now: temp file beside it, then renamed into place; then trims the folder to its cap.</summary>
@@ -151,7 +163,7 @@ public sealed class RasterCache
             logger.LogInformation("Rasters are not cached this run: {Folder} cannot be written ({Reason})", Folder, ex.Message);
             return;
         }
-        Trim(HeaderSize + raster.Pixels.LongLength);
+        Trim(HeaderSize + (long)raster.Pixels.Length);
     }
 
     private string PathOf(ulong sourceHash, long sourceLength, int width, int height) =>
@@ -196,7 +208,9 @@ public sealed class RasterCache
         ReadOnlySpan<byte> pixels = h[HeaderSize..];
         if (XxHash3.HashToUInt64(pixels) != BinaryPrimitives.ReadUInt64LittleEndian(h[40..]))
             return null;
-        return new RasterImage(w, ht, pixels.ToArray());
+        RasterImage raster = RasterImage.Allocate(w, ht);
+        pixels.CopyTo(raster.Pixels);
+        return raster;
     }
 
     private void Trim(long added)

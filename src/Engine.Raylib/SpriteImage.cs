@@ -226,6 +226,9 @@ internal sealed class SpriteImage : IDisposable
     /// <summary>True while a warmed raster is still to be taken in.</summary>
     public bool HasWarmed => pending is { Count: > 0 };
 
+    /// <summary>Rasters made ahead (or being made) and not taken in yet.</summary>
+    internal int WarmedCount => pending?.Count ?? 0;
+
     /// <summary>Pixels of the finished warmed raster <see cref="AdoptWarmed"/> would take in next; 0 when none is finished.</summary>
     internal int NextWarmedPixels
     {
@@ -303,6 +306,8 @@ internal sealed class SpriteImage : IDisposable
             entry = new Entry(bw, bh, TextureRegion.Whole(own) with { Opaque = raster.Opaque, Visible = raster.Visible }, true, default, frame);
         }
         textures.Add(entry);
+        // On the GPU now: the CPU copy goes at once (a cache write under way keeps it until it is done).
+        raster.Release();
         return entry.Region;
     }
 
@@ -339,12 +344,12 @@ internal sealed class SpriteImage : IDisposable
     {
         if (hasPng)
         {
-            var pixels = new byte[png.Width * png.Height * 4];
+            RasterImage pixels = RasterImage.Allocate(png.Width, png.Height);
             Raylib_cs.Image copy = Raylib_cs.Raylib.ImageCopy(png);
             Raylib_cs.Raylib.ImageFormat(ref copy, PixelFormat.UncompressedR8G8B8A8);
-            new ReadOnlySpan<byte>(copy.Data, pixels.Length).CopyTo(pixels);
+            new ReadOnlySpan<byte>(copy.Data, pixels.Pixels.Length).CopyTo(pixels.Pixels);
             Raylib_cs.Raylib.UnloadImage(copy);
-            return new RasterImage(png.Width, png.Height, pixels).FindOpaque();
+            return pixels.FindOpaque();
         }
         // A raster made in an earlier run needs neither the parsed picture nor the drawing.
         if (cache?.TryRead(ContentHash, sourceLength, bw, bh) is { } cached)

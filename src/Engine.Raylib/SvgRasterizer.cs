@@ -44,20 +44,21 @@ internal static class SvgRasterizer
             canvas.Translate(-cull.Left, -cull.Top);
             canvas.DrawPicture(picture);
         }
-        var pixels = new byte[width * height * 4];
+        RasterImage raster = RasterImage.Allocate(width, height);
         var straight = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         unsafe
         {
-            fixed (byte* p = pixels)
+            fixed (byte* p = raster.Pixels)
             {
                 if (!bitmap.PeekPixels().ReadPixels(straight, (IntPtr)p, width * 4, 0, 0))
                 {
+                    raster.Release();
                     error = "could not read rendered pixels";
                     return null;
                 }
             }
         }
-        return new RasterImage(width, height, pixels);
+        return raster;
     }
 
     /// <summary>

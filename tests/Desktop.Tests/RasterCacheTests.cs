@@ -50,7 +50,7 @@ public sealed class RasterCacheTests : IDisposable
         Assert.Equal(made.Pixels, again.Pixels);
         // The second one really came from the file: the entry holds exactly these pixels after its header.
         byte[] stored = File.ReadAllBytes(Entries()[0]);
-        Assert.Equal(made.Pixels, stored[^made.Pixels.Length..]);
+        Assert.Equal(made.Pixels.ToArray(), stored[^made.Pixels.Length..]);
     }
 
     [Fact]
@@ -105,7 +105,7 @@ public sealed class RasterCacheTests : IDisposable
         SpinWait.SpinUntil(() => Entries().Length == 1 && File.ReadAllBytes(Entries()[0]).Length == made.Pixels.Length + 48, TimeSpan.FromSeconds(10));
         using SpriteImage next = SpriteImage.Open(file, log, new RasterCache(CacheFolder, log));
         Assert.Equal(made.Pixels, next.RasterAt(80, 40).Pixels);
-        Assert.Equal(made.Pixels, File.ReadAllBytes(Entries()[0])[48..]);
+        Assert.Equal(made.Pixels.ToArray(), File.ReadAllBytes(Entries()[0])[48..]);
     }
 
     [Fact]
@@ -145,5 +145,23 @@ public sealed class RasterCacheTests : IDisposable
         Assert.NotNull(cache.TryRead(1, 10, 32, 32));
         Assert.Null(cache.TryRead(2, 10, 32, 32));
         Assert.NotNull(cache.TryRead(4, 10, 32, 32));
+    }
+
+    [Fact]
+    public async Task A_raster_let_go_once_uploaded_is_still_written_whole_by_a_cache_write_under_way()
+    {
+        RasterImage raster = SvgRasterizer.Render(System.Text.Encoding.UTF8.GetBytes(Picture), 512, 256, out _)!;
+        byte[] expected = raster.Pixels.ToArray();
+        var cache = new RasterCache(CacheFolder, log);
+
+        Task written = cache.Store(7, 10, 512, 256, raster);
+        // The uploader is done at once; the write still holds its own claim on the pixels.
+        raster.Release();
+        await written.WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(expected, File.ReadAllBytes(Assert.Single(Entries()))[48..]);
+        Assert.Equal(expected, cache.TryRead(7, 10, 512, 256)!.Pixels.ToArray());
+        // The last holder gone, the native copy is too.
+        Assert.True(raster.Pixels.IsEmpty);
     }
 }
