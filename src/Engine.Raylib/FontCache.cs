@@ -263,7 +263,8 @@ internal sealed class FontCache : IDisposable
         TextureRegion region = default;
         AtlasHandle handle = default;
         int x = 0, y = 0;
-        bool added = atlas is not null && atlas.TryAdd(image.Width, rows, sheet.Rgba.Pixels[..(image.Width * rows * 4)], pinned: true, out region, out handle, out x, out y);
+        // A sheet fills the room of the glyph pages there are; one that would open a page of its own gets a texture of its size.
+        bool added = atlas is not null && atlas.TryAdd(image.Width, rows, sheet.Rgba.Pixels[..(image.Width * rows * 4)], pinned: true, out region, out handle, out x, out y, mayOpenPage: false);
         // In the atlas now, or drawn from raylib's image below: the RGBA copy is done with either way.
         sheet.Rgba.Release();
         if (added)

@@ -296,7 +296,8 @@ internal sealed class SpriteImage : IDisposable
         if (textures.Count >= MaxTextures)
             EvictOldest(atlas);
         Entry entry;
-        if (atlas.TryAdd(raster.Width, raster.Height, raster.Pixels, pinned: false, out TextureRegion region, out AtlasHandle handle, out _, out _))
+        bool mayOpenPage = raster.Width * raster.Height < TextureAtlas.LargeEntryPixels;
+        if (atlas.TryAdd(raster.Width, raster.Height, raster.Pixels, pinned: false, out TextureRegion region, out AtlasHandle handle, out _, out _, mayOpenPage))
         {
             entry = new Entry(bw, bh, region with { Opaque = raster.Opaque, Visible = raster.Visible }, false, handle, frame);
         }
