@@ -191,7 +191,7 @@ internal sealed class FontCache : IDisposable
             }
             else
             {
-                TextureMemory.Removed(baked.Font.Texture.Width, baked.Font.Texture.Height);
+                TextureMemory.Removed(baked.Font.Texture.Width, baked.Font.Texture.Height, TextureMemory.BytesPerPixel(baked.Font.Texture.Format));
                 Raylib_cs.Raylib.UnloadFont(baked.Font);
             }
         }
@@ -283,7 +283,7 @@ internal sealed class FontCache : IDisposable
             Raylib_cs.Raylib.ImageCrop(ref image, new Rectangle(0, 0, image.Width, rows));
         font.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        TextureMemory.Added(font.Texture.Width, font.Texture.Height);
+        TextureMemory.Added(font.Texture.Width, font.Texture.Height, TextureMemory.BytesPerPixel(font.Texture.Format));
         Raylib_cs.Raylib.UnloadImage(image);
         sheet.Baked.Font = font;
         return sheet.Baked;
