@@ -88,18 +88,17 @@ public sealed class RasterCache
     internal RasterImage? TryRead(ulong sourceHash, long sourceLength, int width, int height)
     {
         string path = PathOf(sourceHash, sourceLength, width, height);
-        byte[] data;
+        RasterImage? raster;
         try
         {
             if (!File.Exists(path))
                 return null;
-            data = File.ReadAllBytes(path);
+            raster = Read(path, sourceHash, sourceLength, width, height);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return null;
         }
-        RasterImage? raster = Decode(data, sourceHash, sourceLength, width, height);
         if (raster is null)
         {
             logger.LogInformation("Cached raster {File} is damaged or not ours; it is made again", path);
@@ -187,11 +186,14 @@ public sealed class RasterCache
         return header;
     }
 
-    private static RasterImage? Decode(byte[] data, ulong sourceHash, long sourceLength, int width, int height)
+    // The pixels go straight from the file into the raster's own memory: no copy of megabytes on the managed heap.
+    private static RasterImage? Read(string path, ulong sourceHash, long sourceLength, int width, int height)
     {
-        if (data.Length < HeaderSize)
+        using Microsoft.Win32.SafeHandles.SafeFileHandle file = File.OpenHandle(path);
+        long length = RandomAccess.GetLength(file);
+        Span<byte> h = stackalloc byte[HeaderSize];
+        if (length < HeaderSize || RandomAccess.Read(file, h, 0) != HeaderSize)
             return null;
-        ReadOnlySpan<byte> h = data;
         if (!h[..8].SequenceEqual(Magic)
             || BinaryPrimitives.ReadUInt32LittleEndian(h[8..]) != FormatVersion
             || BinaryPrimitives.ReadUInt64LittleEndian(h[12..]) != sourceHash
@@ -203,13 +205,23 @@ public sealed class RasterCache
         }
         int w = BinaryPrimitives.ReadInt32LittleEndian(h[32..]);
         int ht = BinaryPrimitives.ReadInt32LittleEndian(h[36..]);
-        if (w <= 0 || ht <= 0 || w > SizeBucket.MaxSide || ht > SizeBucket.MaxSide || data.Length - HeaderSize != (long)w * ht * 4)
-            return null;
-        ReadOnlySpan<byte> pixels = h[HeaderSize..];
-        if (XxHash3.HashToUInt64(pixels) != BinaryPrimitives.ReadUInt64LittleEndian(h[40..]))
+        if (w <= 0 || ht <= 0 || w > SizeBucket.MaxSide || ht > SizeBucket.MaxSide || length - HeaderSize != (long)w * ht * 4)
             return null;
         RasterImage raster = RasterImage.Allocate(w, ht);
-        pixels.CopyTo(raster.Pixels);
+        Span<byte> pixels = raster.Pixels;
+        int read = 0;
+        while (read < pixels.Length)
+        {
+            int n = RandomAccess.Read(file, pixels[read..], HeaderSize + read);
+            if (n <= 0)
+                break;
+            read += n;
+        }
+        if (read != pixels.Length || XxHash3.HashToUInt64(pixels) != BinaryPrimitives.ReadUInt64LittleEndian(h[40..]))
+        {
+            raster.Release();
+            return null;
+        }
         return raster;
     }
 
