@@ -55,15 +55,19 @@ internal sealed class AtlasPacker
     /// <summary>Starts a new frame: what was used in the last one may be evicted from now on.</summary>
     public void BeginFrame() => Frame++;
 
-    /// <summary>Finds room for a width × height rectangle (used this frame); false when it cannot fit without evicting something pinned or used this frame.</summary>
-    public bool TryAllocate(int width, int height, bool pinned, out AtlasHandle handle, out int page, out int x, out int y)
+    /// <summary>
+    /// Finds room for a width × height rectangle (used this frame); false when it cannot fit without evicting something
+    /// pinned or used this frame. Unless <paramref name="mayOpenPage"/>, only the free room of pages of its kind that hold
+    /// entries now is used: no page is opened (or filled again once emptied) for it, and nothing is evicted.
+    /// </summary>
+    public bool TryAllocate(int width, int height, bool pinned, out AtlasHandle handle, out int page, out int x, out int y, bool mayOpenPage = true)
     {
         handle = default;
         page = x = y = 0;
         if (width <= 0 || height <= 0 || width > PageWidth || height > PageHeight)
             return false;
-        int p = PlaceWithoutEvicting(width, height, pinned, out int shelf, out int slot);
-        if (p < 0)
+        int p = mayOpenPage ? PlaceWithoutEvicting(width, height, pinned, out int shelf, out int slot) : PlaceInHeldPage(width, height, pinned, out shelf, out slot);
+        if (p < 0 && mayOpenPage)
             p = PlaceByEvicting(width, height, out shelf, out slot);
         if (p < 0)
             return false;
@@ -129,6 +133,17 @@ internal sealed class AtlasPacker
         for (int p = 0; p < pages.Count; p++)
         {
             if (pages[p].Live > 0 && (pages[p].Pinned > 0) != pinned && pages[p].TryFind(w, h, PageWidth, PageHeight, out shelf, out slot))
+                return p;
+        }
+        shelf = slot = -1;
+        return -1;
+    }
+
+    private int PlaceInHeldPage(int w, int h, bool pinned, out int shelf, out int slot)
+    {
+        for (int p = 0; p < pages.Count; p++)
+        {
+            if (pages[p].Live > 0 && (pages[p].Pinned > 0) == pinned && pages[p].TryFind(w, h, PageWidth, PageHeight, out shelf, out slot))
                 return p;
         }
         shelf = slot = -1;

@@ -168,6 +168,9 @@ internal sealed class FontCache : IDisposable
     /// <summary>True while a warmed size is still to be taken in.</summary>
     public bool HasWarmed => pending.Count > 0;
 
+    /// <summary>Sizes baked ahead (or being baked) and not taken in yet.</summary>
+    public int WarmedCount => pending.Count;
+
     /// <summary>Takes one finished warmed size into the atlas; false when none is finished.</summary>
     public bool AdoptWarmed()
     {
@@ -190,6 +193,7 @@ internal sealed class FontCache : IDisposable
             if (started.Result is { } sheet)
             {
                 Raylib_cs.Raylib.UnloadImage(sheet.Image);
+                sheet.Rgba.Release();
                 Raylib_cs.Raylib.UnloadFontData((GlyphInfo*)sheet.Glyphs, Codepoints.Length);
                 Raylib_cs.Raylib.MemFree((void*)sheet.Recs);
             }
@@ -210,7 +214,7 @@ internal sealed class FontCache : IDisposable
             }
             else
             {
-                TextureMemory.Removed(baked.Font.Texture.Width, baked.Font.Texture.Height);
+                TextureMemory.Removed(baked.Font.Texture.Width, baked.Font.Texture.Height, TextureMemory.BytesPerPixel(baked.Font.Texture.Format));
                 Raylib_cs.Raylib.UnloadFont(baked.Font);
             }
         }
@@ -259,7 +263,7 @@ internal sealed class FontCache : IDisposable
             Raylib_cs.Raylib.UnloadImage(glyphs[g].Image);
             glyphs[g].Image = default;
         }
-        byte[] rgba = ToRgba(ref image);
+        RasterImage rgba = ToRgba(ref image);
         // The glyph lookup is built here too, off the render thread; only the texture is set when the sheet goes in.
         var lookup = new BakedFont(new Font { BaseSize = size, GlyphCount = Codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs });
         return new Sheet(size, (IntPtr)glyphs, (IntPtr)recs, image, rgba, lookup);
@@ -278,7 +282,14 @@ internal sealed class FontCache : IDisposable
         for (int g = 0; g < font.GlyphCount; g++)
             bottom = MathF.Max(bottom, recs[g].Y + recs[g].Height);
         int rows = Math.Min(image.Height, (int)MathF.Ceiling(bottom) + GlyphPadding);
-        if (atlas is not null && atlas.TryAdd(image.Width, rows, sheet.Rgba.AsSpan(0, image.Width * rows * 4), pinned: true, out TextureRegion region, out AtlasHandle handle, out int x, out int y))
+        TextureRegion region = default;
+        AtlasHandle handle = default;
+        int x = 0, y = 0;
+        // A sheet fills the room of the glyph pages there are; one that would open a page of its own gets a texture of its size.
+        bool added = atlas is not null && atlas.TryAdd(image.Width, rows, sheet.Rgba.Pixels[..(image.Width * rows * 4)], pinned: true, out region, out handle, out x, out y, mayOpenPage: false);
+        // In the atlas now, or drawn from raylib's image below: the RGBA copy is done with either way.
+        sheet.Rgba.Release();
+        if (added)
         {
             for (int g = 0; g < font.GlyphCount; g++)
                 recs[g] = new Rectangle(recs[g].X + x, recs[g].Y + y, recs[g].Width, recs[g].Height);
@@ -294,23 +305,24 @@ internal sealed class FontCache : IDisposable
             Raylib_cs.Raylib.ImageCrop(ref image, new Rectangle(0, 0, image.Width, rows));
         font.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        TextureMemory.Added(font.Texture.Width, font.Texture.Height);
+        TextureMemory.Added(font.Texture.Width, font.Texture.Height, TextureMemory.BytesPerPixel(font.Texture.Format));
         Raylib_cs.Raylib.UnloadImage(image);
         sheet.Baked.Font = font;
         return sheet.Baked;
     }
 
     /// <summary>A size's glyphs rendered and packed into a sheet on the CPU, waiting to go into the atlas.</summary>
-    internal sealed record Sheet(int Size, IntPtr Glyphs, IntPtr Recs, Raylib_cs.Image Image, byte[] Rgba, BakedFont Baked);
+    internal sealed record Sheet(int Size, IntPtr Glyphs, IntPtr Recs, Raylib_cs.Image Image, RasterImage Rgba, BakedFont Baked);
 
     /// <summary>What <see cref="Prebake"/> started: the font file it read and the sheets under way by size.</summary>
     internal sealed record Prebaked(string? Path, byte[]? File, IReadOnlyDictionary<int, GlyphSheetJob> Sheets);
 
     // The sheet comes as grey+alpha; raylib's general conversion goes through floats and takes longer than the glyphs themselves.
-    private static unsafe byte[] ToRgba(ref Raylib_cs.Image sheet)
+    private static unsafe RasterImage ToRgba(ref Raylib_cs.Image sheet)
     {
         int pixels = sheet.Width * sheet.Height;
-        var rgba = new byte[pixels * 4];
+        var raster = new RasterImage(sheet.Width, sheet.Height);
+        Span<byte> rgba = raster.Pixels;
         if (sheet.Format == PixelFormat.UncompressedGrayAlpha)
         {
             var source = new ReadOnlySpan<byte>(sheet.Data, pixels * 2);
@@ -322,11 +334,11 @@ internal sealed class FontCache : IDisposable
                 rgba[o + 2] = grey;
                 rgba[o + 3] = source[i + 1];
             }
-            return rgba;
+            return raster;
         }
         Raylib_cs.Raylib.ImageFormat(ref sheet, PixelFormat.UncompressedR8G8B8A8);
         new ReadOnlySpan<byte>(sheet.Data, pixels * 4).CopyTo(rgba);
-        return rgba;
+        return raster;
     }
 
     // Rendering a couple of hundred glyphs at a big size takes tens of milliseconds, and start-up waits for it:

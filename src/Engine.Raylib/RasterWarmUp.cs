@@ -123,8 +123,10 @@ internal sealed class RasterWarmUp
     }
 
     /// <summary>
-    /// Starts asked-for rasters and font sizes until <paramref name="limit"/> are being made: a few at a time, so
-    /// a picture a frame needs now is not queued on the thread pool behind a whole level's art.
+    /// Starts asked-for rasters and font sizes until <paramref name="limit"/> are being made or made and not taken in
+    /// yet: a few at a time, so a picture a frame needs now is not queued on the thread pool behind a whole level's
+    /// art, and the pixels waiting for the atlas stay a few pictures' worth (the frames take them in at their own pace;
+    /// a level's art made faster than that would only sit in memory).
     /// </summary>
     public void StartQueued(int limit)
     {
@@ -133,14 +135,18 @@ internal sealed class RasterWarmUp
             if (running[i].IsCompleted)
                 running.RemoveAt(i--);
         }
+        int outstanding = fonts.WarmedCount;
+        for (int i = 0; i < warming.Count; i++)
+            outstanding += warming[i].WarmedCount;
         int next = 0;
-        for (; next < requests.Count && running.Count < limit; next++)
+        for (; next < requests.Count && running.Count < limit && outstanding < limit; next++)
         {
             Request r = requests[next];
             JobTicket? started = r.Image is null ? fonts.Warm(r.Width) : r.Image.Warm(r.Width, r.Height);
             if (started is not { } ticket)
                 continue;
             running.Add(ticket);
+            outstanding++;
             if (r.Image is not null && !warming.Contains(r.Image))
                 warming.Add(r.Image);
         }
@@ -161,7 +167,7 @@ internal sealed class RasterWarmUp
             float ppu = viewport.Height / (2f * size);
             worldToScreen = camera.Transform.WorldToLocal * Matrix4x4.CreateScale(ppu, ppu, 1f);
             hasCamera = true;
-            Visit(root.Transform, null);
+            Visit(root.Transform, null, true);
         }
         hasCamera = false;
         // A UI tree outside any canvas (a template of a button or a popup) is sized as the screen's root canvas would.
@@ -175,7 +181,7 @@ internal sealed class RasterWarmUp
         canvases.Clear();
         Matrix4x4? ui = uiFallbackScale > 0f ? Matrix4x4.CreateScale(uiFallbackScale, uiFallbackScale, 1f) : null;
         uiOnly = true;
-        Visit(root.Transform, ui);
+        Visit(root.Transform, ui, false);
         uiOnly = false;
     }
 
@@ -193,11 +199,20 @@ internal sealed class RasterWarmUp
         return true;
     }
 
-    private void Visit(Transform t, Matrix4x4? uiToScreen)
+    // The screen's hidden parts are made ahead only where marked (WarmAhead), with all they hold, hidden or not; a
+    // template read hidden (a popup made on demand) is left too. The world is made whole: its hidden art shows as
+    // the level's stages play.
+    private void Visit(Transform t, Matrix4x4? uiToScreen, bool ahead)
     {
         SceneObject o = t.SceneObject;
         if (o.IsDestroyed)
             return;
+        if (uiOnly && !ahead)
+        {
+            if (!o.ActiveSelf && o.GetComponent<WarmAhead>() is null)
+                return;
+            ahead = !o.ActiveSelf;
+        }
         IReadOnlyList<Component> components = o.Components;
         for (int c = 0; c < components.Count; c++)
         {
@@ -236,7 +251,7 @@ internal sealed class RasterWarmUp
             }
         }
         for (int i = 0; i < t.ChildCount; i++)
-            Visit(t.GetChild(i), uiToScreen);
+            Visit(t.GetChild(i), uiToScreen, ahead);
     }
 
     private void WarmWorld(Sprite sprite, Matrix4x4 localToWorld)

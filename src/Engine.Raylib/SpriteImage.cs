@@ -236,6 +236,9 @@ internal sealed class SpriteImage : IDisposable
     /// <summary>True while a warmed raster is still to be taken in.</summary>
     public bool HasWarmed => pending is { Count: > 0 } || uploading is not null;
 
+    /// <summary>Rasters made ahead (or being made) and not taken in yet.</summary>
+    internal int WarmedCount => (pending?.Count ?? 0) + (uploading is null ? 0 : 1);
+
     /// <summary>Pixels of the finished warmed raster <see cref="AdoptWarmed"/> would take in next; 0 when none is finished.</summary>
     internal int NextWarmedPixels
     {
@@ -349,7 +352,8 @@ internal sealed class SpriteImage : IDisposable
         if (textures.Count >= MaxTextures)
             EvictOldest(atlas);
         Entry entry;
-        if (atlas.TryAdd(raster.Width, raster.Height, raster.Pixels, pinned: false, out TextureRegion region, out AtlasHandle handle, out _, out _))
+        bool mayOpenPage = raster.Width * raster.Height < TextureAtlas.LargeEntryPixels;
+        if (atlas.TryAdd(raster.Width, raster.Height, raster.Pixels, pinned: false, out TextureRegion region, out AtlasHandle handle, out _, out _, mayOpenPage))
         {
             entry = new Entry(bw, bh, region with { Opaque = raster.Opaque, Visible = raster.Visible }, false, handle, frame);
         }
@@ -361,6 +365,8 @@ internal sealed class SpriteImage : IDisposable
         // In the texture now: the pixels go (unless the raster cache is still writing them).
         raster.Release();
         textures.Add(entry);
+        // On the GPU now: the CPU copy goes at once (a cache write under way keeps it until it is done).
+        raster.Release();
         return entry.Region;
     }
 

@@ -86,9 +86,11 @@ internal sealed class TextureAtlas : IDisposable
 
     /// <summary>
     /// Copies straight-alpha RGBA pixels into a page; false when the raster is too big, or no room can be made without
-    /// evicting something pinned or drawn this frame (the caller then uses a texture of its own).
+    /// evicting something pinned or drawn this frame (the caller then uses a texture of its own). Unless
+    /// <paramref name="mayOpenPage"/>, it goes only into room free on a page of its kind in use now: a big raster or a
+    /// glyph sheet that would open a page of 8 MB costs only its own size in a texture of its own.
     /// </summary>
-    public unsafe bool TryAdd(int width, int height, ReadOnlySpan<byte> rgba, bool pinned, out TextureRegion region, out AtlasHandle handle, out int x, out int y)
+    public unsafe bool TryAdd(int width, int height, ReadOnlySpan<byte> rgba, bool pinned, out TextureRegion region, out AtlasHandle handle, out int x, out int y, bool mayOpenPage = true)
     {
         region = default;
         handle = default;
@@ -97,7 +99,7 @@ internal sealed class TextureAtlas : IDisposable
             return false;
         int pw = width + 2 * Pad, ph = height + 2 * Pad;
         int evictionsBefore = packer.Evictions;
-        bool allocated = packer.TryAllocate(pw, ph, pinned, out handle, out int page, out int px, out int py);
+        bool allocated = packer.TryAllocate(pw, ph, pinned, out handle, out int page, out int px, out int py, mayOpenPage);
         if (packer.Evictions != evictionsBefore)
             freedSinceKept = true;
         if (!allocated)
@@ -134,6 +136,9 @@ internal sealed class TextureAtlas : IDisposable
         region = new TextureRegion(texture, x * su, y * sv, (x + width) * su, (y + height) * sv);
         return true;
     }
+
+    /// <summary>Entries of at least this many pixels (an eighth of a page) go into the room of pages in use, never into a page opened for them.</summary>
+    public const int LargeEntryPixels = PageWidth * PageHeight / 8;
 
     /// <summary>True while an entry still holds its pixels (not released, not evicted).</summary>
     public bool IsLive(AtlasHandle handle) => packer.IsLive(handle);

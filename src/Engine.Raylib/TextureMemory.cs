@@ -13,18 +13,21 @@ public static class TextureMemory
     /// <summary>Textures held now.</summary>
     public static long Textures => Interlocked.Read(ref Count);
 
-    /// <summary>Bytes of texture pixels held now (RGBA8: width × height × 4 each).</summary>
+    /// <summary>Bytes of texture pixels held now (width × height × 4 each, × 2 for a grey-and-alpha glyph sheet).</summary>
     public static long Bytes => Interlocked.Read(ref PixelBytes);
 
-    internal static void Added(int width, int height)
+    internal static void Added(int width, int height, int bytesPerPixel = 4)
     {
         Interlocked.Increment(ref Count);
-        Interlocked.Add(ref PixelBytes, (long)width * height * 4);
+        Interlocked.Add(ref PixelBytes, (long)width * height * bytesPerPixel);
     }
 
-    internal static void Removed(int width, int height)
+    internal static void Removed(int width, int height, int bytesPerPixel = 4)
     {
         Interlocked.Decrement(ref Count);
-        Interlocked.Add(ref PixelBytes, -(long)width * height * 4);
+        Interlocked.Add(ref PixelBytes, -(long)width * height * bytesPerPixel);
     }
+
+    /// <summary>Bytes a pixel of a texture takes: 2 for a glyph sheet of its own (grey and alpha), else 4.</summary>
+    internal static int BytesPerPixel(Raylib_cs.PixelFormat format) => format == Raylib_cs.PixelFormat.UncompressedGrayAlpha ? 2 : 4;
 }

@@ -66,6 +66,27 @@ public sealed class AtlasPackerTests
     }
 
     [Fact]
+    public void An_entry_that_may_not_open_a_page_takes_free_room_of_its_kind_or_none_and_evicts_nothing()
+    {
+        var packer = new AtlasPacker(64, 4);
+        Held sheet = Allocate(packer, 64, 32, pinned: true);
+        Held sprite = Allocate(packer, 64, 48);
+        packer.BeginFrame();
+
+        // Room on the sheets' page: taken there.
+        Assert.True(packer.TryAllocate(64, 32, pinned: true, out _, out int page, out _, out _, mayOpenPage: false));
+        Assert.Equal(sheet.Page, page);
+        // The sheets' page is full and the sprite page is of the other kind: no room, though two pages are unopened.
+        Assert.False(packer.TryAllocate(32, 16, pinned: true, out _, out _, out _, out _, mayOpenPage: false));
+        Assert.Equal(2, packer.PageCount);
+        // A sprite that does not fit beside the one there evicts nothing (it is not drawn this frame).
+        Assert.False(packer.TryAllocate(64, 32, pinned: false, out _, out _, out _, out _, mayOpenPage: false));
+        Assert.True(packer.IsLive(sprite.Handle));
+        Assert.True(packer.TryAllocate(64, 16, pinned: false, out _, out page, out _, out _, mayOpenPage: false));
+        Assert.Equal(sprite.Page, page);
+    }
+
+    [Fact]
     public void Pinned_entries_are_never_evicted_even_when_nothing_else_would_make_room()
     {
         var packer = new AtlasPacker(64, 1);

@@ -184,4 +184,22 @@ public sealed class RasterCacheTests : IDisposable
         Assert.Null(cache.TryRead(2, 10, 32, 32));
         Assert.NotNull(cache.TryRead(4, 10, 32, 32));
     }
+
+    [Fact]
+    public async Task A_raster_let_go_once_uploaded_is_still_written_whole_by_a_cache_write_under_way()
+    {
+        RasterImage raster = SvgRasterizer.Render(System.Text.Encoding.UTF8.GetBytes(Picture), 512, 256, out _)!;
+        byte[] expected = raster.CopyPixels();
+        var cache = new RasterCache(CacheFolder, log);
+
+        Task written = cache.Store(7, 10, 512, 256, raster);
+        // The uploader is done at once; the write still holds its own claim on the pixels.
+        raster.Release();
+        await written.WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(expected, File.ReadAllBytes(Assert.Single(Entries()))[48..]);
+        Assert.Equal(expected, cache.TryRead(7, 10, 512, 256)!.CopyPixels());
+        // The last holder gone, the native copy is too.
+        Assert.True(raster.Pixels.IsEmpty);
+    }
 }

@@ -41,6 +41,40 @@ public sealed class RasterWarmUpTests : IDisposable
                   SpriteRenderer: { sprite: { sprite: Art/Ladder } }
         """;
 
+    // A screen's shape: what shows, a popup the player may never open, and one marked to be made ahead (with a
+    // part of its own that shows later still).
+    private const string Screen = """
+        name: Screen
+        anchorMin: [0, 0]
+        anchorMax: [1, 1]
+        components:
+          Canvas: {}
+        children:
+          - name: Shown
+            sizeDelta: [200, 100]
+            components:
+              Image: { sprite: { sprite: Art/House } }
+          - name: Settings
+            active: false
+            sizeDelta: [0, 0]
+            children:
+              - name: Icon
+                sizeDelta: [200, 100]
+                components:
+                  Image: { sprite: { sprite: Art/Ladder } }
+          - name: Win
+            active: false
+            sizeDelta: [0, 0]
+            components:
+              WarmAhead: {}
+            children:
+              - name: Star
+                active: false
+                sizeDelta: [100, 200]
+                components:
+                  Image: { sprite: { sprite: Art/Sky } }
+        """;
+
     private readonly string content = Directory.CreateTempSubdirectory("warm-up-content").FullName;
 
     public RasterWarmUpTests()
@@ -52,6 +86,7 @@ public sealed class RasterWarmUpTests : IDisposable
         File.Copy(Path.Combine(shipped, "Art/Props/House.svg"), Path.Combine(art, "House.svg"));
         File.Copy(Path.Combine(shipped, "Art/Props/Ladder.svg"), Path.Combine(art, "Ladder.svg"));
         File.WriteAllText(Path.Combine(content, "Mini.yaml"), Level);
+        File.WriteAllText(Path.Combine(content, "Screen.yaml"), Screen);
         var host = new HeadlessHost(log);
         ContentLoader.Install();
         WorldOptions options = host.CreateOptions();
@@ -112,5 +147,41 @@ public sealed class RasterWarmUpTests : IDisposable
                 Assert.Null(image.Warm(w, h));
             }
         }
+    }
+
+    [Fact]
+    public void Hidden_parts_of_a_screen_are_made_ahead_only_where_marked_and_then_with_all_they_hold()
+    {
+        Template screen = world.Resources.Load<Template>("Screen") ?? throw new InvalidOperationException(string.Join("\n", log.Entries.Select(e => e.Message)));
+        using var textures = new TextureSource();
+        using var fonts = new FontCache(null, log);
+        var warmUp = new RasterWarmUp(textures, fonts);
+        warmUp.Start(Assert.Single(prepared), world, ViewportLayout.Fit(540, 960));
+        warmUp.StartQueued(int.MaxValue);
+
+        SpriteImage Art(string path) => (SpriteImage)screen.Root.Transform.Find(path)!.SceneObject.GetComponent<Image>()!.Sprite!.Handle!;
+        Assert.True(Art("Shown").Covers(200, 100));
+        Assert.True(Art("Win/Star").Covers(100, 200));
+        Assert.False(Art("Settings/Icon").Covers(200, 100));
+        Assert.Equal(0, Art("Settings/Icon").WarmedCount);
+    }
+
+    [Fact]
+    public void The_warm_up_keeps_at_most_its_limit_of_rasters_made_and_not_taken_in()
+    {
+        Template level = world.Resources.Load<Template>("Mini")!;
+        using var textures = new TextureSource();
+        using var fonts = new FontCache(null, log);
+        var warmUp = new RasterWarmUp(textures, fonts);
+        warmUp.Start(Assert.Single(prepared), world, ViewportLayout.Fit(540, 960));
+        var renderers = new List<SpriteRenderer>();
+        level.Root.GetComponentsInChildren(renderers, includeInactive: true);
+        SpriteImage[] images = renderers.Select(r => (SpriteImage)r.Sprite!.Handle!).ToArray();
+
+        warmUp.StartQueued(2);
+        Assert.True(SpinWait.SpinUntil(() => images.Count(i => i.NextWarmedPixels > 0) == 2, TimeSpan.FromSeconds(20)), "the first two rasters were not made");
+        // Made, but no frame has taken them in: the third waits.
+        warmUp.StartQueued(2);
+        Assert.Equal(2, images.Sum(i => i.WarmedCount));
     }
 }
