@@ -305,17 +305,25 @@ public sealed unsafe class RedrawTests
     // Colours only: the window has no alpha of its own to show.
     private static void AssertSameColours(byte[] expected, byte[] actual, int frame)
     {
-        int differing = 0, first = -1;
+        int differing = Differing(expected, actual, 3, out int first);
+        Assert.True(differing == 0, $"frame {frame}: {differing} window pixels differ from a full redraw, the first at ({first % W}, {first / W})");
+    }
+
+    // Pixels (RGBA) whose first `channels` bytes differ, and the index of the first.
+    private static int Differing(ReadOnlySpan<byte> expected, ReadOnlySpan<byte> actual, int channels, out int first)
+    {
+        int differing = 0;
+        first = -1;
         for (int i = 0; i < expected.Length; i += 4)
         {
-            if (!expected.AsSpan(i, 3).SequenceEqual(actual.AsSpan(i, 3)))
+            if (!expected.Slice(i, channels).SequenceEqual(actual.Slice(i, channels)))
             {
                 differing++;
                 if (first < 0)
                     first = i / 4;
             }
         }
-        Assert.True(differing == 0, $"frame {frame}: {differing} window pixels differ from a full redraw, the first at ({first % W}, {first / W})");
+        return differing;
     }
 
     private static void AssertSamePixels(RenderTexture2D expected, RenderTexture2D actual, int frame)
@@ -326,16 +334,7 @@ public sealed unsafe class RedrawTests
         {
             var pa = new ReadOnlySpan<byte>(a.Data, W * H * 4);
             var pb = new ReadOnlySpan<byte>(b.Data, W * H * 4);
-            int differing = 0, first = -1;
-            for (int i = 0; i < pa.Length; i += 4)
-            {
-                if (!pa.Slice(i, 4).SequenceEqual(pb.Slice(i, 4)))
-                {
-                    differing++;
-                    if (first < 0)
-                        first = i / 4;
-                }
-            }
+            int differing = Differing(pa, pb, 4, out int first);
             Assert.True(differing == 0, $"frame {frame}: {differing} pixels differ from a full redraw, the first at ({first % W}, {first / W})");
         }
         finally
