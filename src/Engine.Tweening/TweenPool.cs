@@ -38,6 +38,9 @@ internal static class TweenPool<T> where T : TweenCore, new()
             pool.Push(fresh[i]);
         }
         Made += batch;
+        // Room for every object made to come back: a return that grew the stack would allocate in the frame a burst of
+        // tweens ends, where the batch above belongs to the frame that started them.
+        pool.EnsureCapacity(Made);
         return fresh[0];
     }
 

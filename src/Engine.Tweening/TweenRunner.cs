@@ -215,6 +215,11 @@ public class TweenRunner
         var t = TweenPool<T>.Take();
         t.Begin(this);
         tweens.Add(t);
+        if (dead.Capacity < tweens.Capacity)
+        {
+            // Sized with the list it is swept from, where that list grows (a start), not in the frame a burst ends.
+            dead.EnsureCapacity(tweens.Capacity);
+        }
         StartedCount++;
         return t;
     }

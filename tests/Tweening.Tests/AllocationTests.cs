@@ -99,6 +99,45 @@ public class AllocationTests
         Assert.Equal(2, runner.ActiveCount);
     }
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(100)]
+    [InlineData(700)]
+    public void A_burst_of_tweens_at_a_new_peak_that_ends_together_gives_them_back_without_allocating(int count)
+    {
+        // The pools are per thread: a thread of its own starts them empty, whatever ran before.
+        long allocated = -1;
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                var runner = new TweenRunner();
+                var value = 0f;
+                Func<float> get = () => value;
+                Action<float> set = v => value = v;
+                var now = 0.0;
+                for (var i = 0; i < count; i++)
+                {
+                    runner.To(get, set, 1f, 0.5f);
+                }
+                runner.Update(now += 0.1, now);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                runner.Update(now += 1.0, now);
+                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.Equal(0, runner.ActiveCount);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Null(failure);
+        Assert.Equal(0, allocated);
+    }
+
     private static void StartSome(Transform t)
     {
         t.TweenLocalMoveX(3f, 1f).SetEase(Ease.OutBack).SetDelay(0.1f).OnComplete(Nothing);

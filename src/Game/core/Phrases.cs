@@ -44,6 +44,10 @@ public static class Phrases
         return Numbers[n] ??= n.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Sets the level token as <see cref="SetLevel"/> does, and makes the captions of the first levels now if the
+    /// current language has none yet: a level start does this, so the main menu shown over a level later makes no text.</summary>
+    public static void EnterLevel(int levelNumber) => _ = LevelCaption(levelNumber);
+
     /// <summary>"Level {0}" in the current language for <paramref name="levelNumber"/> (from 1); a translation
     /// that is not a usable format gives the English caption.</summary>
     public static string LevelCaption(int levelNumber)

@@ -113,6 +113,7 @@ public static class Utils
             {
                 LevelCameraSizes.Plan(level);
                 LevelOptionArt.Plan(level);
+                Menu.instance?.selectStagePopup?.MakeSpareButtons(LevelOptionArt.MostOptions(level));
             }
             return level;
         }

@@ -130,6 +130,31 @@ public class ChooseStagePopup : Popup
         }
     }
 
+    /// <summary>
+    /// Makes hidden spare buttons until the panel holds <paramref name="count"/>, so an opening with more options than
+    /// any before takes a spare instead of building buttons in play. Called while a level loads; does nothing where the
+    /// buttons are made anew at every opening (a template that cannot be reused) or when enough are there.
+    /// </summary>
+    public void MakeSpareButtons(int count)
+    {
+        if (itemButton is null || World.Current is not { } world || !CanReuseButtons())
+        {
+            return;
+        }
+        for (int made = lstItemChoose.Count + spareButtons.Count; made < count; made++)
+        {
+            SceneObject created = world.Instantiate(itemButton, Transform);
+            if (created.GetComponent<ItemChooseButton>() is not { } button)
+            {
+                // Shown as before when the panel opens: the opening's own warning names the broken template.
+                world.Destroy(created);
+                return;
+            }
+            created.SetActive(false);
+            spareButtons.Add(button);
+        }
+    }
+
     /// <summary>Dims every button but the chosen one.</summary>
     public void HandleOnItemClicked(int itemId)
     {

@@ -102,7 +102,7 @@ public class GamePlayController : Behaviour
             return;
         }
         currentLevel.LevelId = levelId;
-        Phrases.SetLevel(levelId + 1);
+        Phrases.EnterLevel(levelId + 1);
         DoStartLevel();
         Resources.UnloadUnused();
     }

@@ -9,6 +9,17 @@ namespace Halvane.Caddow;
 /// </summary>
 public static class LevelOptionArt
 {
+    /// <summary>The most options any stage of the level offers at once: the buttons its option panel needs.</summary>
+    public static int MostOptions(Template level)
+    {
+        var stages = new List<StageController>();
+        level.Root.GetComponentsInChildren(stages, includeInactive: true);
+        int most = 0;
+        foreach (StageController stage in stages)
+            most = Math.Max(most, stage.lstChooseItem.Count);
+        return most;
+    }
+
     /// <summary>Tells the current world's asset backend about every option picture of the level's stages.</summary>
     public static void Plan(Template level)
     {

@@ -191,6 +191,57 @@ public class OptionPanelTests
     }
 
     [Fact]
+    public void Spare_buttons_made_while_a_level_loads_serve_an_opening_with_more_options_than_before_without_allocating()
+    {
+        using var s = FlowScene.Load();
+        LevelStateMachineTests.PlayToOptions(s);
+        StageController stage = s.Stage("Stage0");
+        stage.OnShowItemButtonEndIntro(); // a reopening of the same size warms up what openings use
+        s.Host.Step();
+        var three = new List<ChooseItem>(stage.lstChooseItem) { new() { clipControl = s.Clip("Stage0/Fail") } };
+        ChooseStagePopup panel = s.Panel;
+
+        panel.MakeSpareButtons(3);
+        s.Host.Step();
+        Assert.Equal(3, panel.Transform.ChildCount);
+        ItemChooseButton spare = panel.Transform.GetChild(2).SceneObject.GetComponent<ItemChooseButton>()!;
+        Assert.False(spare.SceneObject.ActiveSelf);
+        panel.MakeSpareButtons(3); // enough already: nothing more is made
+        Assert.Equal(3, panel.Transform.ChildCount);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        panel.OnInitListItemButton(three);
+        s.Host.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(3, panel.lstItemChoose.Count);
+        Assert.Same(spare, panel.lstItemChoose[2]);
+        Assert.Equal(3, panel.Transform.ChildCount);
+        // The spare shows and acts as a button made for the opening would.
+        s.Host.Advance(0.5f);
+        Assert.True(spare.SceneObject.ActiveSelf);
+        Assert.Same(three[2], spare.chooseItem);
+        Assert.Equal(Vector3.One, spare.originalScale);
+        Assert.False(spare.maskBlur!.ActiveSelf || spare.FailCollect!.ActiveSelf || spare.SuccessCollect!.ActiveSelf);
+        s.Click(s.Button(ClipType.Pass));
+        s.Host.Advance(0.2f);
+        Assert.Equal(1, s.Clip("Stage0/Pass").GetComponent<TestCue>()!.plays);
+    }
+
+    [Fact]
+    public void No_spare_buttons_are_made_for_a_button_template_that_is_made_anew_at_every_opening()
+    {
+        using var s = FlowScene.Load();
+        s.Panel.itemButton = s.Host.World.Resources.Load<Template>("UI/OptionButtonWithGroup");
+        LevelStateMachineTests.PlayToOptions(s);
+
+        s.Panel.MakeSpareButtons(4);
+
+        Assert.Equal(2, s.Panel.Transform.ChildCount);
+    }
+
+    [Fact]
     public void A_button_template_with_parts_of_its_own_gets_new_buttons_at_every_opening()
     {
         using var s = FlowScene.Load();

@@ -95,6 +95,21 @@ public class LocalizedTextTests
         }
     }
 
+    [Fact]
+    public void Entering_a_level_sets_its_token_and_leaves_the_menu_caption_shown_later_nothing_to_make()
+    {
+        using var l10n = new LocalizationScope("fr");
+        Phrases.EnterLevel(3);
+        Assert.Equal("Niveau 3", l10n.Localization.GetTranslation("Menu_Level", "?"));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        string caption = Phrases.LevelCaption(4);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal("Niveau 4", caption);
+    }
+
     [Theory]
     [InlineData(true, "Sauve-le")]
     [InlineData(false, "Sauve-la")]
