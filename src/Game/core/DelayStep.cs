@@ -3,10 +3,15 @@ using Halvane.Engine;
 namespace Halvane.Caddow;
 
 /// <summary>The body of a scheduled call: one wait (some seconds, or the next frame), then the action. Pooled: the routine
-/// runner disposes the body when the routine ends, which hands it back. Main thread only, as routines are.</summary>
+/// runner disposes the body when the routine ends, which hands it back. Kept per thread, as a world's routines run on its one thread.</summary>
 internal sealed class DelayStep : IEnumerator<Wait>
 {
-    private static readonly Stack<DelayStep> Free = new(16);
+    // Per thread: a world's frames run on one thread, but worlds on other threads (plays side by side, parallel tests)
+    // must not share one unlocked stack and hand one body to two routines.
+    [ThreadStatic]
+    private static Stack<DelayStep>? FreeSteps;
+
+    private static Stack<DelayStep> Free => FreeSteps ??= new Stack<DelayStep>(16);
 
     private Action? action;
     private float delay;
