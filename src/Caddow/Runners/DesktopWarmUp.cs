@@ -99,31 +99,46 @@ public static class DesktopWarmUp
             files.Add(Path.Combine(full, "LevelNormal", "Level" + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".yaml"));
         }
         // The start scene first, as the main thread wants it first; the rest side by side. The loader refuses
-        // paths that leave the content folder; so does the warm-up.
+        // paths that leave the content folder; so does the warm-up. The start scene's pictures are read as soon as
+        // it is parsed, beside the rest: the main thread reaches them while the other files are still being parsed.
         var sprites = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Task startPictures = Task.CompletedTask;
         if (!skipStartScene)
         {
             Parse(files[0], full, sprites);
+            if (readPictures)
+            {
+                string[] first = [.. PicturesOf(sprites, full)];
+                startPictures = Task.Run(() => SvgFacts.Prefetch(first));
+            }
         }
         Parallel.ForEach(files.Skip(1), new ParallelOptions { MaxDegreeOfParallelism = 3 }, file => Parse(file, full, sprites));
         if (readPictures)
         {
             // What the scene and levels name as sprites, and every picture beside a skeleton (its attachments).
-            var pictures = new HashSet<string>(StringComparer.Ordinal);
-            foreach (string sprite in sprites)
-            {
-                string file = Path.GetFullPath(Path.Combine(full, sprite)) + ".svg";
-                if (file.StartsWith(full, StringComparison.Ordinal))
-                {
-                    pictures.Add(file);
-                }
-            }
+            var pictures = PicturesOf(sprites, full);
             foreach (string skeleton in skeletons)
             {
                 pictures.UnionWith(ContentFiles(Path.GetDirectoryName(skeleton)!, "*.svg"));
             }
-            SvgFacts.Prefetch(pictures.Where(File.Exists));
+            startPictures.Wait();
+            SvgFacts.Prefetch(pictures);
         }
+    }
+
+    // The existing files inside the content folder that the sprites name.
+    private static HashSet<string> PicturesOf(IEnumerable<string> sprites, string full)
+    {
+        var pictures = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string sprite in sprites)
+        {
+            string file = Path.GetFullPath(Path.Combine(full, sprite)) + ".svg";
+            if (file.StartsWith(full, StringComparison.Ordinal) && File.Exists(file))
+            {
+                pictures.Add(file);
+            }
+        }
+        return pictures;
     }
 
     private static void Parse(string file, string root, System.Collections.Concurrent.ConcurrentBag<string> sprites)

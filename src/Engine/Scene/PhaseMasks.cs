@@ -12,21 +12,26 @@ internal static class PhaseMasks
 
     private static PhaseMask Compute(Type type)
     {
-        // One listing of the type's methods rather than a lookup per name: reflection is slow in a natively
-        // compiled build, and this runs for every behaviour type a scene holds.
+        // The methods each class below Behaviour declares, rather than one listing of the type with everything it
+        // inherits: reflection is slow in a natively compiled build (most of a whole listing is the engine's own
+        // members), and this runs for every behaviour type a scene holds. A method Behaviour declares never counts,
+        // and an override met again further up only repeats its phase.
         var mask = PhaseMask.None;
-        foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public))
+        for (Type? t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
         {
-            var phase = method.Name switch
+            foreach (var method in t.GetMethods(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly))
             {
-                "OnUpdate" => PhaseMask.Update,
-                "OnFixedUpdate" => PhaseMask.FixedUpdate,
-                "OnLateUpdate" => PhaseMask.LateUpdate,
-                _ => PhaseMask.None,
-            };
-            if (phase != PhaseMask.None && Overrides(method))
-            {
-                mask |= phase;
+                var phase = method.Name switch
+                {
+                    "OnUpdate" => PhaseMask.Update,
+                    "OnFixedUpdate" => PhaseMask.FixedUpdate,
+                    "OnLateUpdate" => PhaseMask.LateUpdate,
+                    _ => PhaseMask.None,
+                };
+                if (phase != PhaseMask.None && Overrides(method))
+                {
+                    mask |= phase;
+                }
             }
         }
         return mask;
