@@ -92,38 +92,62 @@ public static class DesktopWarmUp
         {
             files.AddRange(ContentFiles(ui, "*.yaml"));
         }
-        var skeletons = ContentFiles(full, "*" + Halvane.Skeleton.SkeletonFileReader.Extension).ToList();
-        files.AddRange(skeletons);
+        // The levels before the skeletons: the first frame loads the level in progress.
         foreach (int level in levels)
         {
             files.Add(Path.Combine(full, "LevelNormal", "Level" + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".yaml"));
         }
+        var skeletons = ContentFiles(full, "*" + Halvane.Skeleton.SkeletonFileReader.Extension).ToList();
+        files.AddRange(skeletons);
         // The start scene first, as the main thread wants it first; the rest side by side. The loader refuses
-        // paths that leave the content folder; so does the warm-up.
-        var sprites = new System.Collections.Concurrent.ConcurrentBag<string>();
+        // paths that leave the content folder; so does the warm-up. The pictures a file names are read as soon as
+        // it is parsed (the start scene's beside the other parses): the main thread reaches them early.
+        Task startPictures = Task.CompletedTask;
         if (!skipStartScene)
         {
-            Parse(files[0], full, sprites);
+            var first = new System.Collections.Concurrent.ConcurrentBag<string>();
+            Parse(files[0], full, first);
+            if (readPictures)
+            {
+                string[] pictures = [.. PicturesOf(first, full)];
+                startPictures = Task.Run(() => SvgFacts.Prefetch(pictures));
+            }
         }
-        Parallel.ForEach(files.Skip(1), new ParallelOptions { MaxDegreeOfParallelism = 3 }, file => Parse(file, full, sprites));
+        Parallel.ForEach(files.Skip(1), new ParallelOptions { MaxDegreeOfParallelism = 3 }, file =>
+        {
+            var sprites = new System.Collections.Concurrent.ConcurrentBag<string>();
+            Parse(file, full, sprites);
+            if (readPictures)
+            {
+                SvgFacts.Prefetch(PicturesOf(sprites, full), sideBySide: 1);
+            }
+        });
         if (readPictures)
         {
-            // What the scene and levels name as sprites, and every picture beside a skeleton (its attachments).
+            // Every picture beside a skeleton (its attachments).
             var pictures = new HashSet<string>(StringComparer.Ordinal);
-            foreach (string sprite in sprites)
-            {
-                string file = Path.GetFullPath(Path.Combine(full, sprite)) + ".svg";
-                if (file.StartsWith(full, StringComparison.Ordinal))
-                {
-                    pictures.Add(file);
-                }
-            }
             foreach (string skeleton in skeletons)
             {
                 pictures.UnionWith(ContentFiles(Path.GetDirectoryName(skeleton)!, "*.svg"));
             }
-            SvgFacts.Prefetch(pictures.Where(File.Exists));
+            startPictures.Wait();
+            SvgFacts.Prefetch(pictures);
         }
+    }
+
+    // The existing files inside the content folder that the sprites name.
+    private static HashSet<string> PicturesOf(IEnumerable<string> sprites, string full)
+    {
+        var pictures = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string sprite in sprites)
+        {
+            string file = Path.GetFullPath(Path.Combine(full, sprite)) + ".svg";
+            if (file.StartsWith(full, StringComparison.Ordinal) && File.Exists(file))
+            {
+                pictures.Add(file);
+            }
+        }
+        return pictures;
     }
 
     private static void Parse(string file, string root, System.Collections.Concurrent.ConcurrentBag<string> sprites)

@@ -49,11 +49,12 @@ public static class SvgFacts
         return (size, refused);
     }
 
-    /// <summary>Reads ahead the files given, a few side by side (each failure only costs the time it would have saved); safe on any thread.</summary>
-    public static void Prefetch(IEnumerable<string> files)
+    /// <summary>Reads ahead the files given, <paramref name="sideBySide"/> at a time (each failure only costs the time it would have saved); safe on any thread.</summary>
+    public static void Prefetch(IEnumerable<string> files, int sideBySide = 3)
     {
         ArgumentNullException.ThrowIfNull(files);
-        Parallel.ForEach(files, new ParallelOptions { MaxDegreeOfParallelism = 3 }, file =>
+        ArgumentOutOfRangeException.ThrowIfLessThan(sideBySide, 1);
+        Parallel.ForEach(files, new ParallelOptions { MaxDegreeOfParallelism = sideBySide }, file =>
         {
             try
             {

@@ -82,6 +82,9 @@ public sealed class Template
         copyAhead ??= Task.Run(() => Cloner.Clone(root, log));
     }
 
+    /// <summary>Whether a copy made ahead is finished (a take then waits for nothing); for tests.</summary>
+    internal bool CopyAheadDone => copyAhead?.IsCompleted == true;
+
     /// <summary>The copy made ahead (waiting for it if unfinished), handed out once; null when there is none.</summary>
     internal SceneObject? TakeCopy()
     {

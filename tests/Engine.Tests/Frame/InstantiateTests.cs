@@ -53,6 +53,12 @@ public sealed class InstantiateTests : IDisposable
         int main = Environment.CurrentManagedThreadId;
 
         w.World.PrepareInstance(template);
+        if (offThread)
+        {
+            // A take that finds the copy not yet started runs it on the spot (on this thread): wait for the pool, so
+            // what is checked is where a copy made ahead is made, not how busy the pool is.
+            Assert.True(SpinWait.SpinUntil(() => template.CopyAheadDone, TimeSpan.FromSeconds(10)), "the copy made ahead never finished");
+        }
         var copy = w.World.Instantiate(template, null);
 
         var made = copy.GetComponent<ThreadProbe>()!;
