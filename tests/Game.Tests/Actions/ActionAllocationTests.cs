@@ -36,8 +36,12 @@ public class ActionAllocationTests
         using var scene = ActionScene.Load("Timing");
         ActionController move = scene.Action("Cases/Move");
         // Killed mid-way without completing, as a level destroyed under a running action or a kill-all leaves them:
-        // far more times than the pool holds runs.
-        StartAndKill(scene, move);
+        // far more times than the pool holds runs. The first round lets this thread's pools reach their size (what
+        // earlier tests on the same thread left in them differs from run to run); the second must allocate nothing.
+        for (int i = 0; i < 100; i++)
+        {
+            StartAndKill(scene, move);
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
         {
