@@ -4,7 +4,6 @@ namespace Halvane.Engine.Raylib;
 /// (<see cref="Recycle"/>), so a size started in play allocates nothing on the render thread.</summary>
 internal sealed class GlyphSheetJob : BackgroundJob
 {
-    private static readonly Stack<GlyphSheetJob> Free = new(16);
     private byte[] file = [];
     private FontCache.Sheet? sheet;
 
@@ -31,13 +30,7 @@ internal sealed class GlyphSheetJob : BackgroundJob
     /// <summary>Starts baking <paramref name="fontFile"/> at <paramref name="size"/>, on a kept job when there is one.</summary>
     public static GlyphSheetJob Start(byte[] fontFile, int size)
     {
-        GlyphSheetJob? job = null;
-        lock (Free)
-        {
-            if (Free.Count > 0)
-                job = Free.Pop();
-        }
-        job ??= new GlyphSheetJob();
+        GlyphSheetJob job = KeptObjects<GlyphSheetJob>.Take() ?? new GlyphSheetJob();
         job.file = fontFile;
         job.Size = size;
         job.sheet = null;
@@ -52,8 +45,7 @@ internal sealed class GlyphSheetJob : BackgroundJob
             return;
         file = [];
         sheet = null;
-        lock (Free)
-            Free.Push(this);
+        KeptObjects<GlyphSheetJob>.Keep(this);
     }
 
     protected override void Execute() => sheet = FontCache.Prepare(file, Size);

@@ -4,7 +4,6 @@ namespace Halvane.Engine.Raylib;
 /// in (<see cref="Recycle"/>), so a raster started in play allocates nothing on the render thread.</summary>
 internal sealed class RasterJob : BackgroundJob
 {
-    private static readonly Stack<RasterJob> Free = new(64);
     private SpriteImage? image;
     private RasterImage? raster;
 
@@ -34,13 +33,7 @@ internal sealed class RasterJob : BackgroundJob
     /// <summary>Starts making <paramref name="source"/>'s raster at <paramref name="width"/> × <paramref name="height"/>, on a kept job when there is one.</summary>
     public static RasterJob Start(SpriteImage source, int width, int height)
     {
-        RasterJob? job = null;
-        lock (Free)
-        {
-            if (Free.Count > 0)
-                job = Free.Pop();
-        }
-        job ??= new RasterJob();
+        RasterJob job = KeptObjects<RasterJob>.Take() ?? new RasterJob();
         job.image = source;
         job.Width = width;
         job.Height = height;
@@ -56,8 +49,7 @@ internal sealed class RasterJob : BackgroundJob
             return;
         image = null;
         raster = null;
-        lock (Free)
-            Free.Push(this);
+        KeptObjects<RasterJob>.Keep(this);
     }
 
     protected override void Execute() => raster = image!.RasterAt(Width, Height);

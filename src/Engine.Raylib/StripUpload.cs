@@ -14,9 +14,6 @@ internal sealed class StripUpload : IDisposable
 
     private int rows;
 
-    // Uploads whose texture became a sprite's own, kept for the next big raster (a warm-up in play allocates nothing).
-    private static readonly Stack<StripUpload> Free = new(4);
-
     private StripUpload()
     {
     }
@@ -24,13 +21,7 @@ internal sealed class StripUpload : IDisposable
     /// <summary>Makes the texture, without pixels yet, for <paramref name="raster"/> at the size bucket bw × bh.</summary>
     public static unsafe StripUpload Start(RasterImage raster, int bw, int bh)
     {
-        StripUpload? up = null;
-        lock (Free)
-        {
-            if (Free.Count > 0)
-                up = Free.Pop();
-        }
-        up ??= new StripUpload();
+        StripUpload up = KeptObjects<StripUpload>.Take() ?? new StripUpload();
         up.Raster = raster;
         up.W = bw;
         up.H = bh;
@@ -47,8 +38,7 @@ internal sealed class StripUpload : IDisposable
     {
         Raster = null!;
         Texture = default;
-        lock (Free)
-            Free.Push(this);
+        KeptObjects<StripUpload>.Keep(this);
     }
 
     /// <summary>The raster being sent.</summary>
