@@ -214,7 +214,7 @@ internal sealed class SpriteImage : IDisposable
             if (Serves(t.W, t.H, bw, bh) && (t.Own || atlas is null || atlas.IsLive(t.Handle)))
                 return null;
         }
-        if (PendingFor(bw, bh, out _) is not null || (uploading is { } up && Serves(up.W, up.H, bw, bh)))
+        if (UnderWay(bw, bh))
             return null;
         RasterJob started = RasterJob.Start(this, bw, bh);
         (pending ??= new Dictionary<long, RasterJob>(2))[((long)bw << 32) | (uint)bh] = started;
@@ -230,8 +230,12 @@ internal sealed class SpriteImage : IDisposable
             if (Serves(t.W, t.H, bw, bh))
                 return true;
         }
-        return PendingFor(bw, bh, out _) is not null || (uploading is { } up && Serves(up.W, up.H, bw, bh));
+        return UnderWay(bw, bh);
     }
+
+    // A raster serving bw × bh is being made, or made and going up in strips.
+    private bool UnderWay(int bw, int bh) =>
+        PendingFor(bw, bh, out _) is not null || (uploading is { } up && Serves(up.W, up.H, bw, bh));
 
     /// <summary>True while a warmed raster is still to be taken in.</summary>
     public bool HasWarmed => pending is { Count: > 0 } || uploading is not null;
