@@ -12,6 +12,9 @@ public static class ComponentTypes
     // Assemblies already looked at, with or without components: a rebuild reads only the ones loaded since.
     private static readonly HashSet<Assembly> Scanned = [];
     private static bool ShippedLoaded;
+    // Set once an assembly's references could not be read (a natively compiled executable keeps none): every other
+    // assembly would only throw the same, and a throw is slow there (a few dozen assemblies cost milliseconds).
+    private static bool ReferencesUnreadable;
 
     // Set whenever an assembly loads (it may bring components); cleared by a rebuild. Loaders look up a
     // name for every component and reference they read, so the common case must not list the
@@ -161,6 +164,10 @@ public static class ComponentTypes
         {
             return true;
         }
+        if (ReferencesUnreadable)
+        {
+            return false;
+        }
         AssemblyName[] references;
         try
         {
@@ -169,6 +176,7 @@ public static class ComponentTypes
         catch (PlatformNotSupportedException)
         {
             // A natively compiled executable keeps no references: only the marked assemblies count there.
+            ReferencesUnreadable = true;
             return false;
         }
         foreach (var name in references)
