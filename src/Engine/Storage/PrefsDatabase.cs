@@ -127,9 +127,11 @@ internal static class PrefsDatabase
                 // drop the last few commits, and the file stays consistent even then. FULL would
                 // add an fsync per write for the power-cut case alone.
                 // A file system without shared memory refuses WAL; the rollback journal it keeps
-                // instead is just as safe against a kill, only slower.
-                journalMode = Scalar(connection, "PRAGMA journal_mode=WAL");
+                // instead is just as safe against a kill, only slower. NORMAL is set first so that turning a
+                // new, empty file to WAL (a write of its header through the rollback journal) takes one
+                // fsync fewer; every write after is as before.
                 Execute(connection, "PRAGMA synchronous=NORMAL");
+                journalMode = Scalar(connection, "PRAGMA journal_mode=WAL");
             }
 
             Execute(connection, CreateTable);
