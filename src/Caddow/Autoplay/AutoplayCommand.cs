@@ -59,6 +59,11 @@ public static class AutoplayCommand
         double gameSeconds;
         using (var root = new CompositionRoot(options, contentRoot, folder.Path, logger))
         {
+            if (options.Headless)
+            {
+                // The store's file is checked, set up and synced while the main thread builds the start scene.
+                root.OpenPreferencesEarlyHeld();
+            }
             PreparedWorld? MakeWorld(WorldOptions o)
             {
                 // The game's own random stream follows the seed too, so a run can be replayed.
