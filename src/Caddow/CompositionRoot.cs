@@ -13,6 +13,7 @@ public sealed class CompositionRoot : IDisposable
     private readonly ILogger logger;
     private SqlitePrefs? prefs;
     private Task<SqlitePrefs>? prefsOpening;
+    private HeldLog? prefsLog;
     private ILocalization? localization;
     private readonly Task<Halvane.Services.PhraseBook> phrases;
 
@@ -37,6 +38,18 @@ public sealed class CompositionRoot : IDisposable
     /// <summary>Starts opening the preferences store on the thread pool (it checks the file first, which takes a
     /// while); a world prepared meanwhile is built beside it and given the store before its scene comes to life.</summary>
     public void OpenPreferencesEarly() => prefsOpening ??= Task.Run(() => SqlitePrefs.Open(DataFolder, logger));
+
+    /// <summary>As <see cref="OpenPreferencesEarly"/> for a headless run: what the store logs while it opens is held and
+    /// written when the world takes the store, at the same point of the main thread's work whichever finished first.</summary>
+    public void OpenPreferencesEarlyHeld()
+    {
+        if (prefsOpening is null)
+        {
+            var held = new HeldLog(logger);
+            prefsLog = held;
+            prefsOpening = Task.Run(() => SqlitePrefs.Open(DataFolder, held));
+        }
+    }
 
     /// <summary>
     /// Completes the runner's options, makes the world and loads the start scene. A refused scene prints
@@ -71,6 +84,7 @@ public sealed class CompositionRoot : IDisposable
         if (opening is not null)
         {
             prefs = opening.Result;
+            prefsLog?.Release();
             world.UsePreferences(prefs);
         }
         // The phrase tables are only read by components, once the scene runs; they were read on the pool meanwhile.
@@ -94,6 +108,7 @@ public sealed class CompositionRoot : IDisposable
     public void Dispose()
     {
         prefs ??= prefsOpening?.Result;
+        prefsLog?.Release();
         prefs?.Dispose();
         PlatformServices.Localization = new NoLocalization();
     }

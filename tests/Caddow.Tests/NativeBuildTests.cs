@@ -31,4 +31,36 @@ public class NativeBuildTests
         Assert.Empty(unmarked);
         Assert.True(ComponentTypes.TryFind("SkeletonAnimator", out _, out string error), error);
     }
+
+    // Natively the component table looks only at the assemblies the build keeps whole (CaddowContentAssemblies in
+    // Caddow.csproj, handed to it as a runtime setting): a marked assembly missing there has no components natively.
+    [Fact]
+    public void The_native_build_keeps_and_lists_every_marked_assembly_and_the_engine()
+    {
+        string? dir = AppContext.BaseDirectory;
+        while (dir is not null && !File.Exists(Path.Combine(dir, "Caddow.slnx")))
+        {
+            dir = Path.GetDirectoryName(dir);
+        }
+        Assert.NotNull(dir);
+        var project = System.Xml.Linq.XDocument.Load(Path.Combine(dir, "src", "Caddow", "Caddow.csproj"));
+        string? listed = project.Descendants("CaddowContentAssemblies").SingleOrDefault()?.Value;
+        Assert.NotNull(listed);
+        var names = listed.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet();
+        Assert.Contains(ComponentTypes.AssembliesSetting, project.Descendants("RuntimeHostConfigurationOption").Select(o => (string?)o.Attribute("Include")));
+
+        var needed = new[]
+            {
+                typeof(Program).Assembly,
+                typeof(GameManager).Assembly,
+                typeof(Halvane.Services.DesktopServices).Assembly,
+                typeof(Halvane.Skeleton.SkeletonAnimator).Assembly,
+                typeof(Halvane.Tweening.TweenRunner).Assembly,
+                typeof(Halvane.Engine.Raylib.DesktopHost).Assembly,
+            }
+            .Where(a => a.IsDefined(typeof(ComponentAssemblyAttribute), inherit: false))
+            .Append(typeof(Component).Assembly)
+            .Select(a => a.GetName().Name!);
+        Assert.Subset(names, needed.ToHashSet());
+    }
 }

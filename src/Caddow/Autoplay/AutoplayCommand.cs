@@ -31,7 +31,7 @@ public static class AutoplayCommand
         {
             // The window's runner starts its own; headless, the data folder and services are built meanwhile.
             // The win popup reads the level after each one it shows, so the last level's next is needed too.
-            _ = DesktopWarmUp.Start(options, logger, [.. Enumerable.Range(settings.FirstLevel, settings.LastLevel - settings.FirstLevel + 2)], readPictureSizes: true);
+            _ = DesktopWarmUp.Start(options, logger, [.. Enumerable.Range(settings.FirstLevel, settings.LastLevel - settings.FirstLevel + 2)], readPictureSizes: true, handTreesOver: true);
         }
         using var folder = AutoplayDataFolder.Open(options.DataDir, out string? folderProblem);
         if (folder is null)
@@ -59,6 +59,11 @@ public static class AutoplayCommand
         double gameSeconds;
         using (var root = new CompositionRoot(options, contentRoot, folder.Path, logger))
         {
+            if (options.Headless)
+            {
+                // The store's file is checked, set up and synced while the main thread builds the start scene.
+                root.OpenPreferencesEarlyHeld();
+            }
             PreparedWorld? MakeWorld(WorldOptions o)
             {
                 // The game's own random stream follows the seed too, so a run can be replayed.

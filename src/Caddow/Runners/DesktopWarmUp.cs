@@ -25,9 +25,12 @@ public static class DesktopWarmUp
     /// backend reads every picture's size) reads ahead the sizes of the pictures those files name and those of
     /// the skeletons. Nothing else is read: on a busy machine, work the run does not need is time taken from
     /// the main thread. With <paramref name="startSceneBuiltBeside"/> (the window, whose start scene is built on the
-    /// pool while the window opens) the start scene is left to that build rather than parsed twice at once.
+    /// pool while the window opens) the start scene is left to that build rather than parsed twice at once. With
+    /// <paramref name="handTreesOver"/> (headless runs, whose main thread loads the start scene, the UI templates and the
+    /// levels each once and soon) the node trees of those files are made on the pool for the main thread's loads to take
+    /// (<see cref="ParsedYaml.Prepare"/>), so it only builds from them.
     /// </summary>
-    public static Task Start(CaddowOptions options, ILogger logger, IReadOnlyList<int>? levels = null, bool readPictureSizes = false, bool startSceneBuiltBeside = false)
+    public static Task Start(CaddowOptions options, ILogger logger, IReadOnlyList<int>? levels = null, bool readPictureSizes = false, bool startSceneBuiltBeside = false, bool handTreesOver = false)
     {
         ArgumentNullException.ThrowIfNull(options);
         ContentCacheFolder.Apply();
@@ -35,7 +38,7 @@ public static class DesktopWarmUp
             Guarded(WarmSqlite, logger),
             Guarded(ComponentTypes.PrepareFacts, logger),
             Guarded(PrepareSerializers, logger),
-            Guarded(() => ParseContent(options, levels ?? [], readPictureSizes, startSceneBuiltBeside), logger));
+            Guarded(() => ParseContent(options, levels ?? [], readPictureSizes, startSceneBuiltBeside, handTreesOver), logger));
     }
 
     private static Task Guarded(Action work, ILogger logger) => Task.Run(() =>
@@ -81,7 +84,7 @@ public static class DesktopWarmUp
         JsonFields.ToJson(new LevelData());
     }
 
-    private static void ParseContent(CaddowOptions options, IReadOnlyList<int> levels, bool readPictures, bool skipStartScene)
+    private static void ParseContent(CaddowOptions options, IReadOnlyList<int> levels, bool readPictures, bool skipStartScene, bool handTreesOver)
     {
         if (ContentRoot.Find(options.ContentDir) is not { } root)
             return;
@@ -96,6 +99,19 @@ public static class DesktopWarmUp
         foreach (int level in levels)
         {
             files.Add(Path.Combine(full, "LevelNormal", "Level" + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".yaml"));
+        }
+        if (handTreesOver && !skipStartScene)
+        {
+            // All at once, before any is parsed here, in the order the main thread loads them. Not the skeletons: a run
+            // loads only the characters its levels show, and a tree nobody takes keeps one of the few places for trees
+            // made ahead.
+            foreach (string file in files)
+            {
+                if (file.StartsWith(full, StringComparison.Ordinal) && File.Exists(file))
+                {
+                    ParsedYaml.Prepare(File.ReadAllText(file));
+                }
+            }
         }
         var skeletons = ContentFiles(full, "*" + Halvane.Skeleton.SkeletonFileReader.Extension).ToList();
         files.AddRange(skeletons);
@@ -154,7 +170,8 @@ public static class DesktopWarmUp
     {
         if (file.StartsWith(root, StringComparison.Ordinal) && File.Exists(file))
         {
-            YamlStream stream = ParsedYaml.Load(File.ReadAllText(file));
+            // A tree of its own: one made ahead is the main thread's.
+            YamlStream stream = ParsedYaml.LoadApart(File.ReadAllText(file));
             if (!file.EndsWith(Halvane.Skeleton.SkeletonFileReader.Extension, StringComparison.Ordinal))
             {
                 foreach (YamlDocument document in stream.Documents)

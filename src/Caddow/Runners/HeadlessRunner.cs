@@ -37,7 +37,7 @@ public sealed class HeadlessRunner : IRunner
             logger.LogError("--screenshot needs the window; run without --headless");
             return 2;
         }
-        _ = DesktopWarmUp.Start(options, logger, options.Level is { } level ? [level, level + 1] : [], readPictureSizes: true);
+        _ = DesktopWarmUp.Start(options, logger, options.Level is { } level ? [level, level + 1] : [], readPictureSizes: true, handTreesOver: true);
         var host = new HeadlessHost(logger);
         using var world = prepareWorld(host.CreateOptions())?.Start();
         if (world is null)

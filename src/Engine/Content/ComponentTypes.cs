@@ -12,6 +12,17 @@ public static class ComponentTypes
     // Assemblies already looked at, with or without components: a rebuild reads only the ones loaded since.
     private static readonly HashSet<Assembly> Scanned = [];
     private static bool ShippedLoaded;
+    // Set once an assembly's references could not be read (a natively compiled executable keeps none): every other
+    // assembly would only throw the same, and a throw is slow there (a few dozen assemblies cost milliseconds).
+    private static bool ReferencesUnreadable;
+
+    /// <summary>
+    /// Runtime setting naming (separated by ';') the assemblies that hold component types. The natively compiled
+    /// executable sets it to the assemblies it keeps whole: there an assembly's references cannot be read and its
+    /// attributes are slow to read (a few hundred microseconds each, over a few dozen assemblies, while the loader waits
+    /// for the table). Unset, an assembly counts when it is marked <see cref="ComponentAssemblyAttribute"/> or references the engine.
+    /// </summary>
+    public const string AssembliesSetting = "Halvane.Engine.ComponentAssemblies";
 
     // Set whenever an assembly loads (it may bring components); cleared by a rebuild. Loaders look up a
     // name for every component and reference they read, so the common case must not list the
@@ -99,10 +110,11 @@ public static class ComponentTypes
             ShippedLoaded = true;
         }
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        HashSet<string>? listed = ListedAssemblies();
         Dictionary<string, List<Type>>? map = null;
         foreach (var assembly in assemblies)
         {
-            if (!Scanned.Add(assembly) || (assembly != engine && !References(assembly, engineName)))
+            if (!Scanned.Add(assembly) || (assembly != engine && !(listed?.Contains(assembly.GetName().Name ?? "") ?? References(assembly, engineName))))
             {
                 continue;
             }
@@ -155,11 +167,19 @@ public static class ComponentTypes
         }
     }
 
+    private static HashSet<string>? ListedAssemblies() => AppContext.GetData(AssembliesSetting) is string { Length: > 0 } names
+        ? new HashSet<string>(names.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), StringComparer.Ordinal)
+        : null;
+
     private static bool References(Assembly assembly, string engineName)
     {
         if (assembly.IsDefined(typeof(ComponentAssemblyAttribute), inherit: false))
         {
             return true;
+        }
+        if (ReferencesUnreadable)
+        {
+            return false;
         }
         AssemblyName[] references;
         try
@@ -169,6 +189,7 @@ public static class ComponentTypes
         catch (PlatformNotSupportedException)
         {
             // A natively compiled executable keeps no references: only the marked assemblies count there.
+            ReferencesUnreadable = true;
             return false;
         }
         foreach (var name in references)

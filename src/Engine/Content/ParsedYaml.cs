@@ -23,7 +23,9 @@ public static class ParsedYaml
     private const int MostReady = 8;
 
     private static readonly ConcurrentDictionary<string, ParsingEvent[]> Kept = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<string, Task<YamlStream>> Ready = new(StringComparer.Ordinal);
+    // A tree made ahead is made once, by the pool or by the load that takes it first, whichever starts it: a load
+    // never waits for work that a busy pool has not begun.
+    private static readonly ConcurrentDictionary<string, Lazy<YamlStream>> Ready = new(StringComparer.Ordinal);
     private static readonly byte[] KeyPrefix = System.Text.Encoding.UTF8.GetBytes(
         $"caddow-yaml-events/{YamlEventFile.FormatVersion}/{typeof(YamlStream).Assembly.GetName().Version}/");
     private static long KeptChars;
@@ -53,10 +55,22 @@ public static class ParsedYaml
         string name = Convert.ToHexString(key);
         if (Ready.TryRemove(name, out var made))
         {
-            // Made ahead on the thread pool: waited for if still under way, its exceptions those of a parse here.
-            return made.GetAwaiter().GetResult();
+            // Made ahead on the thread pool: waited for if still under way (made here if not begun), its exceptions
+            // those of a parse here.
+            return made.Value;
         }
         return Make(text, key, name);
+    }
+
+    /// <summary>
+    /// As <see cref="Load"/>, but leaves a tree made ahead by <see cref="Prepare"/> to the load it was made for: for a
+    /// reader that only looks (the warm-up listing the pictures a file names).
+    /// </summary>
+    public static YamlStream LoadApart(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        byte[] key = KeyOf(text);
+        return Make(text, key, Convert.ToHexString(key));
     }
 
     /// <summary>
@@ -74,10 +88,23 @@ public static class ParsedYaml
         {
             return;
         }
-        var work = new Task<YamlStream>(() => Make(text, key, name));
+        var work = new Lazy<YamlStream>(() => Make(text, key, name), LazyThreadSafetyMode.ExecutionAndPublication);
         if (Ready.TryAdd(name, work))
         {
-            work.Start(TaskScheduler.Default);
+            ThreadPool.UnsafeQueueUserWorkItem(MakeAhead, work, preferLocal: false);
+        }
+    }
+
+    private static void MakeAhead(Lazy<YamlStream> work)
+    {
+        try
+        {
+            _ = work.Value;
+        }
+#pragma warning disable CA1031 // Kept in the tree's place: the load that takes it meets the same exception and reports it.
+        catch (Exception)
+#pragma warning restore CA1031
+        {
         }
     }
 

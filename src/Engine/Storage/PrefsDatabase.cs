@@ -18,18 +18,19 @@ internal static class PrefsDatabase
     /// <summary>Opens (creating when absent) the file; throws <see cref="DamagedStoreException"/> when its content is bad.</summary>
     public static SqliteConnection OpenFile(string path, out string journalMode)
     {
-        CheckHeader(path);
-        return OpenChecked(path, out journalMode);
+        bool fresh = CheckHeader(path);
+        return OpenChecked(path, fresh, out journalMode);
     }
 
     // SQLite takes a file shorter than its 100-byte header for an empty database and would reuse it
-    // without a word; anything that is not empty and not a database is damage to keep aside.
-    private static void CheckHeader(string path)
+    // without a word; anything that is not empty and not a database is damage to keep aside. True when
+    // there is no file yet or an empty one: a store that holds nothing.
+    private static bool CheckHeader(string path)
     {
         var info = new FileInfo(path);
         if (!info.Exists || info.Length == 0)
         {
-            return;
+            return true;
         }
         Span<byte> header = stackalloc byte[16];
         int read;
@@ -41,9 +42,10 @@ internal static class PrefsDatabase
         {
             throw new DamagedStoreException($"not a database ({info.Length} bytes without the SQLite header)");
         }
+        return false;
     }
 
-    private static SqliteConnection OpenChecked(string path, out string journalMode) => Open(new SqliteConnectionStringBuilder
+    private static SqliteConnection OpenChecked(string path, bool fresh, out string journalMode) => Open(new SqliteConnectionStringBuilder
     {
         DataSource = path,
         Mode = SqliteOpenMode.ReadWriteCreate,
@@ -51,10 +53,10 @@ internal static class PrefsDatabase
         // One long-lived connection; pooling would keep the file open after Dispose and stop a
         // damaged file from being moved aside on every platform.
         Pooling = false,
-    }.ToString(), checkFile: true, out journalMode);
+    }.ToString(), checkFile: true, fresh, out journalMode);
 
     /// <summary>Opens a private in-memory database with the same table, for when no file can be used.</summary>
-    public static SqliteConnection OpenInMemory() => Open("Data Source=:memory:;Pooling=False", checkFile: false, out _);
+    public static SqliteConnection OpenInMemory() => Open("Data Source=:memory:;Pooling=False", checkFile: false, fresh: false, out _);
 
     /// <summary>
     /// A private in-memory copy of the file, read without writing anything beside it (for a folder that
@@ -112,7 +114,7 @@ internal static class PrefsDatabase
         return primary is SqliteCorrupt or SqliteNotADatabase or SqliteError;
     }
 
-    private static SqliteConnection Open(string connectionString, bool checkFile, out string journalMode)
+    private static SqliteConnection Open(string connectionString, bool checkFile, bool fresh, out string journalMode)
     {
         journalMode = "memory";
         var connection = new SqliteConnection(connectionString);
@@ -128,8 +130,17 @@ internal static class PrefsDatabase
                 // add an fsync per write for the power-cut case alone.
                 // A file system without shared memory refuses WAL; the rollback journal it keeps
                 // instead is just as safe against a kill, only slower.
+                // Turning a new, empty file to WAL writes its first page through the rollback journal, with
+                // four fsyncs (each can take far longer than the rest of the start-up on a busy disk). It
+                // holds nothing yet: a power cut in that moment leaves at worst a damaged file that the next
+                // open moves aside for a fresh one, so that write is not synced. The WAL's own start (its
+                // header) and every write after are synced as always.
+                Execute(connection, fresh ? "PRAGMA synchronous=OFF" : "PRAGMA synchronous=NORMAL");
                 journalMode = Scalar(connection, "PRAGMA journal_mode=WAL");
-                Execute(connection, "PRAGMA synchronous=NORMAL");
+                if (fresh)
+                {
+                    Execute(connection, "PRAGMA synchronous=NORMAL");
+                }
             }
 
             Execute(connection, CreateTable);

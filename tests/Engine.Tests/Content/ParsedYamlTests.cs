@@ -175,14 +175,19 @@ public sealed class ParsedYamlTests : IDisposable
 
         ParsedYaml.Load(other);
         Assert.Equal(1, ParsedYaml.Prepared);
+        // A reader that only looks leaves it to the load it was made for, and gets a tree of its own.
+        YamlStream look = ParsedYaml.LoadApart(Sample);
+        Assert.Equal(1, ParsedYaml.Prepared);
         YamlStream first = ParsedYaml.Load(Sample);
         Assert.Equal(0, ParsedYaml.Prepared);
         YamlStream second = ParsedYaml.Load(Sample);
 
         Assert.Equal(expected, Dump(first));
         Assert.Equal(expected, Dump(second));
+        Assert.Equal(expected, Dump(look));
         // A node tree can be changed by whoever holds it, so no two loads share one.
         Assert.NotSame(first.Documents[0].RootNode, second.Documents[0].RootNode);
+        Assert.NotSame(look.Documents[0].RootNode, first.Documents[0].RootNode);
     }
 
     [Theory]

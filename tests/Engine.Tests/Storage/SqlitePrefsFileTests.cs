@@ -16,6 +16,42 @@ public sealed class SqlitePrefsFileTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
+    // A new file is turned to WAL without syncing that first write (it holds nothing yet); whatever the file was,
+    // the store then runs in WAL with synchronous=NORMAL (1), and what it stored is there on the next open.
+    [Theory]
+    [InlineData("absent")]
+    [InlineData("empty")]
+    [InlineData("stored before")]
+    public void Every_store_runs_in_write_ahead_mode_with_normal_syncing(string start)
+    {
+        string db = folder.File(SqlitePrefs.FileName);
+        if (start == "empty")
+        {
+            File.WriteAllBytes(db, []);
+        }
+        else if (start == "stored before")
+        {
+            using var before = SqlitePrefs.Open(folder.Path, log);
+            before.SetInt("before", 3);
+        }
+
+        using (var connection = PrefsDatabase.OpenFile(db, out string journalMode))
+        {
+            Assert.Equal("wal", journalMode);
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA synchronous";
+            Assert.Equal(1L, command.ExecuteScalar());
+        }
+        using (var prefs = SqlitePrefs.Open(folder.Path, log))
+        {
+            prefs.SetInt("after", 4);
+        }
+        using var reopened = SqlitePrefs.Open(folder.Path, log);
+        Assert.Equal(4, reopened.GetInt("after"));
+        Assert.Equal(start == "stored before" ? 3 : 0, reopened.GetInt("before"));
+        Assert.Empty(log.Entries);
+    }
+
     [Theory]
     [MemberData(nameof(Damages))]
     public void A_damaged_file_is_moved_aside_and_a_fresh_store_starts(string damage)
