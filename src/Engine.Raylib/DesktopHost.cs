@@ -41,6 +41,8 @@ public sealed class DesktopHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(backends);
         logger = backends.Logger;
+        // raylib's library loads while our raw input connection is still opening.
+        DesktopWindow.Configure();
         // Our raw input connection to the display was opened beside all this (DesktopBackends); that it opened also says a display is there.
         X11RawButtons? raw = backends.RawInput.GetAwaiter().GetResult();
         Window = new DesktopWindow(title, width, height, raw is not null || X11RawButtons.DisplayReachable());
