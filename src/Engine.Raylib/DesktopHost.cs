@@ -29,6 +29,7 @@ public sealed class DesktopHost : IDisposable
     private bool afterFirstFrameDone;
     private long keptAtlasVersion;
     private string? dataFolder;
+    private readonly bool svgWarmUpAfterFirstFrame;
 
     /// <summary>Opens the window and audio device and makes the asset backend.</summary>
     public DesktopHost(ILogger logger, string title = "Caddow", int width = DesktopWindow.DefaultWidth, int height = DesktopWindow.DefaultHeight)
@@ -53,6 +54,7 @@ public sealed class DesktopHost : IDisposable
         fonts = new FontCache(backends.Font.Result, logger, textures.Atlas, deferred);
         // The glyph sheets the last run's first frame needed were started beside the window.
         dataFolder = backends.DataFolder;
+        svgWarmUpAfterFirstFrame = backends.SvgWarmUpAfterFirstFrame;
         fonts.Take(backends.FirstFrameFontSheets.GetAwaiter().GetResult());
         worldPass = new WorldPass(textures);
         ui = new UiRenderer(textures, new TextRenderer(fonts), scissor);
@@ -202,6 +204,8 @@ public sealed class DesktopHost : IDisposable
         if (dataFolder is not null)
             WriteFirstFrameFonts();
         Assets.Rasters?.FirstFrameShown();
+        if (svgWarmUpAfterFirstFrame)
+            Task.Run(SvgRasterizer.WarmUp);
         PendingSvg.ReleaseBackground();
     }
 
