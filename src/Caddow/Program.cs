@@ -62,27 +62,24 @@ public static class Program
             Console.Error.WriteLine("error: " + lockProblem);
             return 2;
         }
-        using var services = ServiceSetup.Install(options, dataFolder, logger);
-        if (services is null)
+        if (ServiceSetup.ReadSwitches(options) is not { } switches)
         {
             return 2;
         }
-        using var root = new CompositionRoot(options, contentRoot, dataFolder, logger);
         if (!options.Headless)
         {
-            // The window opens meanwhile; the headless run stays on one thread.
-            root.OpenPreferencesEarly();
+            StartupJitProfile.Start(dataFolder, logger);
         }
+        using var setup = PlaySetup.Begin(options, switches, contentRoot, dataFolder, logger);
         IRunner runner = options.Headless
             ? new HeadlessRunner(options, logger) { Script = script }
             : new DesktopRunner(options, logger) { Script = script, DataFolder = dataFolder };
-        return runner.Run(services.Wrap(worldOptions =>
+        return runner.Run(worldOptions => setup.PrepareWorld(worldOptions, () =>
         {
             // Read by the game's start-up only; set here, where the world is prepared (beside the window opening),
             // since the first touch of the game's types costs the window's thread milliseconds before it opens.
             LaunchLevelRequest.Ask(options.Level, Console.Error);
             GameManager.keepLoggerOn = options.Verbose;
-            return root.PrepareWorld(worldOptions);
         }));
     }
 }

@@ -23,8 +23,13 @@ public sealed class DesktopBackends
         // Our raw input connection to the display opens beside the window's own, first of the work below (a thread of
         // its own costs this thread more to start than the pool); the host takes it when it opens the window.
         RawInput = Task.Run(() => X11RawButtons.TryOpen(logger));
-        // Loading the SVG and Skia code takes longer than opening the window; do both at once.
-        Task.Run(SvgRasterizer.WarmUp);
+        RasterCache? rasters = dataFolder is null ? null : RasterCache.InDataFolder(dataFolder, logger);
+        // Loading the SVG and Skia code takes longer than opening the window; do both at once, unless the rasters the
+        // last start's first frame drew are kept (the list of them is there): this first frame then needs no SVG code,
+        // and warming it after the frame leaves the cores to the window and what the frame does need.
+        SvgWarmUpAfterFirstFrame = rasters?.HasFirstFrameList == true;
+        if (!SvgWarmUpAfterFirstFrame)
+            Task.Run(SvgRasterizer.WarmUp);
         // Pictures loaded with the start scene are parsed after the first frame is shown (DesktopHost.Present).
         PendingSvg.HoldBackground();
         Font = Task.Run(() => new FontFinder(logger).Find());
@@ -33,7 +38,6 @@ public sealed class DesktopBackends
         // The key table is built on the first input poll otherwise, in the first frame.
         Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(KeyMap).TypeHandle));
         audio = Task.Run(() => new RaylibAudio(logger));
-        RasterCache? rasters = dataFolder is null ? null : RasterCache.InDataFolder(dataFolder, logger);
         // The rasters the last start's first frame drew are read while the window opens (the list too: not on this thread).
         if (rasters is not null)
             Task.Run(rasters.ReadAheadFirstFrame);
@@ -51,6 +55,9 @@ public sealed class DesktopBackends
 
     /// <summary>The audio device (silent when there is none); waits for it to open.</summary>
     public RaylibAudio Audio => audio.Result;
+
+    /// <summary>True when the SVG code is to be warmed once the first frame is shown rather than beside the window.</summary>
+    internal bool SvgWarmUpAfterFirstFrame { get; }
 
     internal Task<string?> Font { get; }
 

@@ -29,6 +29,7 @@ public sealed class DesktopHost : IDisposable
     private bool afterFirstFrameDone;
     private long keptAtlasVersion;
     private string? dataFolder;
+    private readonly bool svgWarmUpAfterFirstFrame;
 
     /// <summary>Opens the window and audio device and makes the asset backend.</summary>
     public DesktopHost(ILogger logger, string title = "Caddow", int width = DesktopWindow.DefaultWidth, int height = DesktopWindow.DefaultHeight)
@@ -41,6 +42,8 @@ public sealed class DesktopHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(backends);
         logger = backends.Logger;
+        // raylib's library loads while our raw input connection is still opening.
+        DesktopWindow.Configure();
         // Our raw input connection to the display was opened beside all this (DesktopBackends); that it opened also says a display is there.
         X11RawButtons? raw = backends.RawInput.GetAwaiter().GetResult();
         Window = new DesktopWindow(title, width, height, raw is not null || X11RawButtons.DisplayReachable());
@@ -51,6 +54,7 @@ public sealed class DesktopHost : IDisposable
         fonts = new FontCache(backends.Font.Result, logger, textures.Atlas, deferred);
         // The glyph sheets the last run's first frame needed were started beside the window.
         dataFolder = backends.DataFolder;
+        svgWarmUpAfterFirstFrame = backends.SvgWarmUpAfterFirstFrame;
         fonts.Take(backends.FirstFrameFontSheets.GetAwaiter().GetResult());
         worldPass = new WorldPass(textures);
         ui = new UiRenderer(textures, new TextRenderer(fonts), scissor);
@@ -200,6 +204,8 @@ public sealed class DesktopHost : IDisposable
         if (dataFolder is not null)
             WriteFirstFrameFonts();
         Assets.Rasters?.FirstFrameShown();
+        if (svgWarmUpAfterFirstFrame)
+            Task.Run(SvgRasterizer.WarmUp);
         PendingSvg.ReleaseBackground();
     }
 

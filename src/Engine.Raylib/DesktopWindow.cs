@@ -24,8 +24,7 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>As the public constructor, when the caller has found out already whether a display can be reached.</summary>
     internal DesktopWindow(string title, int width, int height, bool displayReachable)
     {
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
+        Configure();
         // Without a display raylib goes on after its window failed and crashes; the caller reports a closed window instead.
         if (!displayReachable)
             return;
@@ -35,6 +34,13 @@ public sealed class DesktopWindow : IDisposable
             return;
         Raylib_cs.Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib_cs.Raylib.SetExitKey(Raylib_cs.KeyboardKey.Null);
+    }
+
+    /// <summary>raylib's settings for the window to come (its own log reduced to warnings, resizable); the first call loads the native library.</summary>
+    internal static void Configure()
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
     }
 
     /// <summary>True when the window opened.</summary>

@@ -166,6 +166,9 @@ public sealed class RasterCache
         }
     }
 
+    /// <summary>True when the last run's first frame left its list of entries (a hint: they are checked as they are read).</summary>
+    public bool HasFirstFrameList => File.Exists(Path.Combine(Folder, FirstFrameList));
+
     /// <summary>
     /// Starts reading, on the thread pool, the entries the last run's first frame drew from (<see cref="FirstFrameList"/>),
     /// so that a start reads, checks and measures them while its window opens and its first frame only takes them in. A missing, damaged or

@@ -117,10 +117,12 @@ public sealed class RasterCacheTests : IDisposable
         using (SpriteImage image = SpriteImage.Open(file, log, first))
             made = image.RasterAt(80, 40);
         SpinWait.SpinUntil(() => Entries().Length == 1, TimeSpan.FromSeconds(10));
+        Assert.False(first.HasFirstFrameList);
         await first.FirstFrameShown();
         Assert.Equal([Path.GetFileName(Entries()[0])], File.ReadAllLines(Path.Combine(CacheFolder, RasterCache.FirstFrameList)));
 
         var next = new RasterCache(CacheFolder, log);
+        Assert.True(next.HasFirstFrameList);
         await next.ReadAheadFirstFrame();
         // Damaged on disk after it was read ahead: the read-ahead copy is the one used.
         byte[] bytes = File.ReadAllBytes(Entries()[0]);

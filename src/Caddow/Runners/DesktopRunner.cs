@@ -140,6 +140,7 @@ public sealed class DesktopRunner : IRunner
             if (first)
             {
                 first = false;
+                StartupJitProfile.FirstFrameShown();
                 if (reportFirstFrame)
                     Console.WriteLine("first-frame-unix-ms=" + world.WallClock.GetUtcNow().ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture));
             }
