@@ -76,13 +76,13 @@ internal struct VisibleParts
                 return false;
             if ((long)colLength * p.Height >= (long)rowLength * p.Width)
             {
-                first = Tight(rgba, width, new PixelRect(p.X0, p.Y0, p.X0 + colStart, p.Y1));
-                second = Tight(rgba, width, new PixelRect(p.X0 + colStart + colLength, p.Y0, p.X1, p.Y1));
+                first = OpaqueArea.VisibleWithin(rgba, width, new PixelRect(p.X0, p.Y0, p.X0 + colStart, p.Y1));
+                second = OpaqueArea.VisibleWithin(rgba, width, new PixelRect(p.X0 + colStart + colLength, p.Y0, p.X1, p.Y1));
             }
             else
             {
-                first = Tight(rgba, width, new PixelRect(p.X0, p.Y0, p.X1, p.Y0 + rowStart));
-                second = Tight(rgba, width, new PixelRect(p.X0, p.Y0 + rowStart + rowLength, p.X1, p.Y1));
+                first = OpaqueArea.VisibleWithin(rgba, width, new PixelRect(p.X0, p.Y0, p.X1, p.Y0 + rowStart));
+                second = OpaqueArea.VisibleWithin(rgba, width, new PixelRect(p.X0, p.Y0 + rowStart + rowLength, p.X1, p.Y1));
             }
             return !first.IsEmpty && !second.IsEmpty;
         }
@@ -127,27 +127,6 @@ internal struct VisibleParts
             runStart = -1;
         }
         return (bestStart, bestLength);
-    }
-
-    // The smallest rectangle inside r holding every texel of r that is not fully transparent.
-    private static PixelRect Tight(ReadOnlySpan<byte> rgba, int width, PixelRect r)
-    {
-        int x0 = r.X1, y0 = r.Y1, x1 = r.X0, y1 = r.Y0;
-        for (int y = r.Y0; y < r.Y1; y++)
-        {
-            ReadOnlySpan<byte> row = rgba.Slice((y * width + r.X0) * 4, r.Width * 4);
-            int first = 0;
-            while (first < r.Width && row[first * 4 + 3] == 0)
-                first++;
-            if (first == r.Width)
-                continue;
-            int last = r.Width - 1;
-            while (row[last * 4 + 3] == 0)
-                last--;
-            (x0, x1) = (Math.Min(x0, r.X0 + first), Math.Max(x1, r.X0 + last + 1));
-            (y0, y1) = (Math.Min(y0, y), y + 1);
-        }
-        return x1 > x0 ? new PixelRect(x0, y0, x1, y1) : default;
     }
 
     [InlineArray(Max)]
