@@ -366,11 +366,10 @@ internal sealed class SpriteImage : IDisposable
             Texture2D own = Upload(raster);
             entry = new Entry(bw, bh, TextureRegion.Whole(own) with { Opaque = raster.Opaque, Visible = raster.Visible, Parts = raster.Parts }, true, default, frame);
         }
-        // In the texture now: the pixels go (unless the raster cache is still writing them).
+        // In the texture now: the pixels go (unless the raster cache is still writing them). Once: a second release
+        // would free them under a cache write that holds them.
         raster.Release();
         textures.Add(entry);
-        // On the GPU now: the CPU copy goes at once (a cache write under way keeps it until it is done).
-        raster.Release();
         return entry.Region;
     }
 
