@@ -23,7 +23,7 @@ internal sealed class DrawList
     // boxes, each inside its bounds; none for anything else). Kept beside the commands, not in them: the parts follow
     // from what a command holds, and an earlier command's count must not make a later one compare different.
     private int[] partsFrom = new int[256];
-    private PixelRect[] parts = new PixelRect[64];
+    private PixelRect[] parts = new PixelRect[1024];
     private int partCount;
     private PixelRect window = Everywhere;
     private PixelRect clip = Everywhere;
