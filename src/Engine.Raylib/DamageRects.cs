@@ -7,7 +7,7 @@ namespace Halvane.Engine.Raylib;
 internal sealed class DamageRects
 {
     /// <summary>At most this many rectangles are kept; one more merges the two that join most cheaply.</summary>
-    public const int Max = 6;
+    public const int Max = 8;
 
     // Merging two rectangles that would add fewer pixels than this is cheaper than a pass of its own.
     private const long MergeSlack = 64 * 64;
@@ -40,6 +40,12 @@ internal sealed class DamageRects
     {
         if (r.IsEmpty)
             return;
+        // Already held whole: folding it into a neighbour first would only grow that one for nothing.
+        for (int i = 0; i < Count; i++)
+        {
+            if (rects[i].Contains(r))
+                return;
+        }
         // Fold in everything this one overlaps or nearly touches, again after each fold since the union grew.
         for (int i = 0; i < Count; i++)
         {

@@ -14,9 +14,27 @@ internal static class Draw
         // Texture rows run top to bottom, so v flips against the y-up UV rect.
         (float u0, float v0) = region.Map(uv.XMin, uv.YMax);
         (float u1, float v1) = region.Map(uv.XMax, uv.YMin);
+        PixelRect reaches = Reached(region, tl, br, tr, bl, uv);
+        Span<PixelRect> parts = stackalloc PixelRect[VisibleParts.Max];
+        int count = reaches.IsEmpty ? 0 : PartsReached(region, tl, br, tr, bl, uv, parts);
         Target.Quad(region.Texture.Id, color,
             tl, new Vector2(u0, v0), bl, new Vector2(u0, v1), br, new Vector2(u1, v1), tr, new Vector2(u1, v0),
-            Occluded(region, tl, br, tr, bl, uv, color), Reached(region, tl, br, tr, bl, uv));
+            Occluded(region, tl, br, tr, bl, uv, color), reaches, parts[..count]);
+    }
+
+    /// <summary>
+    /// For a quad that <see cref="Reached"/> cuts, the window pixels each of the region's visible parts
+    /// (<see cref="TextureRegion.Parts"/>) can reach, by the same rule; outside all of them the quad blends only fully
+    /// transparent texels. Returns how many were written (0 when the region has no parts).
+    /// </summary>
+    internal static int PartsReached(TextureRegion region, Vector2 tl, Vector2 br, Vector2 tr, Vector2 bl, Rect uv, Span<PixelRect> into)
+    {
+        VisibleParts parts = region.Parts;
+        if (parts.Count == 0 || !UprightWhole(region, tl, br, tr, bl, uv, out float texelsWide, out float texelsHigh, out float sx, out float sy))
+            return 0;
+        for (int i = 0; i < parts.Count; i++)
+            into[i] = TexelsReached(parts[i], tl, texelsWide, texelsHigh, sx, sy);
+        return parts.Count;
     }
 
     /// <summary>
@@ -31,6 +49,13 @@ internal static class Draw
         if (v.IsEmpty || !(tl.X >= -1e7f && tl.Y >= -1e7f && br.X <= 1e7f && br.Y <= 1e7f)
             || !UprightWhole(region, tl, br, tr, bl, uv, out float texelsWide, out float texelsHigh, out float sx, out float sy))
             return default;
+        return TexelsReached(v, tl, texelsWide, texelsHigh, sx, sy);
+    }
+
+    // The window pixels whose filtered samples may read a texel of v, for a quad with its top-left at tl showing a region
+    // texelsWide × texelsHigh at sx × sy window pixels a texel; a side of v within a texel of the region's edge is not cut.
+    private static PixelRect TexelsReached(PixelRect v, Vector2 tl, float texelsWide, float texelsHigh, float sx, float sy)
+    {
         // A pixel centre at p samples texel coordinate (p - edge) / scale - 0.5 and reads the texel there and the next.
         int x0 = v.X0 <= 1 ? int.MinValue / 2 : (int)MathF.Floor(tl.X + (v.X0 - 1) * sx) - 1;
         int y0 = v.Y0 <= 1 ? int.MinValue / 2 : (int)MathF.Floor(tl.Y + (v.Y0 - 1) * sy) - 1;

@@ -16,9 +16,19 @@ internal sealed class DrawList
     // An occluder's own pass pays off only when it hides at least this many pixel-layers, on at least this many pixels.
     private const long MinHidden = 16_384;
     private const long MinCover = 2_048;
+    // A quad is scissored to its visible part in a clipped pass when that leaves out at least this many pixels.
+    private const long MinTrimmed = 4_096;
     private DrawCommand[] commands = new DrawCommand[256];
+    // Where each command's visible parts start in `parts` (a quad of a raster whose visible texels lie apart, in a few
+    // boxes, each inside its bounds; none for anything else). Kept beside the commands, not in them: the parts follow
+    // from what a command holds, and an earlier command's count must not make a later one compare different.
+    private int[] partsFrom = new int[256];
+    private PixelRect[] parts = new PixelRect[1024];
+    private int partCount;
     private PixelRect window = Everywhere;
     private PixelRect clip = Everywhere;
+    private PixelRect passClip;
+    private PixelRect scissorSet;
 
     /// <summary>Commands recorded.</summary>
     public int Count { get; private set; }
@@ -31,6 +41,7 @@ internal sealed class DrawList
     {
         Count = 0;
         QuadCount = 0;
+        partCount = 0;
         window = clip = Everywhere;
     }
 
@@ -49,11 +60,12 @@ internal sealed class DrawList
     /// Records a textured quad (corners top-left, bottom-left, bottom-right, top-right with their texture coordinates);
     /// <paramref name="occludes"/> is the window pixels it covers with fully opaque fragments, if any are known;
     /// <paramref name="reaches"/> the window pixels outside which all its fragments are fully transparent, if known
-    /// (empty: its whole box counts).
+    /// (empty: its whole box counts); <paramref name="visibleParts"/> boxes inside <paramref name="reaches"/> outside all
+    /// of which its fragments are fully transparent too, when its visible texels lie apart (empty: <paramref name="reaches"/> serves).
     /// </summary>
     public void Quad(uint texture, RayColor color,
         Vector2 tl, Vector2 tlUv, Vector2 bl, Vector2 blUv, Vector2 br, Vector2 brUv, Vector2 tr, Vector2 trUv,
-        PixelRect occludes = default, PixelRect reaches = default)
+        PixelRect occludes = default, PixelRect reaches = default, ReadOnlySpan<PixelRect> visibleParts = default)
     {
         ref DrawCommand c = ref Next(DrawKind.Quad);
         QuadCount++;
@@ -68,7 +80,63 @@ internal sealed class DrawList
             MathF.Max(MathF.Max(tl.X, bl.X), MathF.Max(br.X, tr.X)), MathF.Max(MathF.Max(tl.Y, bl.Y), MathF.Max(br.Y, tr.Y))).Intersect(clip);
         if (!reaches.IsEmpty)
             c.Bounds = c.Bounds.Intersect(reaches);
+        if (!visibleParts.IsEmpty)
+            KeepParts(ref c, visibleParts);
         c.Occludes = occludes.Intersect(c.Bounds);
+    }
+
+    // Keeps the parts that still show within the quad's bounds, and shrinks the bounds to the box around them; a quad
+    // left with one part keeps none (its bounds say it all).
+    private void KeepParts(ref DrawCommand c, ReadOnlySpan<PixelRect> visibleParts)
+    {
+        int first = partCount;
+        PixelRect around = default;
+        for (int i = 0; i < visibleParts.Length; i++)
+        {
+            PixelRect p = visibleParts[i].Intersect(c.Bounds);
+            if (p.IsEmpty)
+                continue;
+            if (partCount == parts.Length)
+                Array.Resize(ref parts, parts.Length * 2);
+            parts[partCount++] = p;
+            around = around.Union(p);
+        }
+        c.Bounds = around;
+        if (partCount - first < 2)
+            partCount = first;
+    }
+
+    // The visible parts of a command (empty when its bounds are all there is to know).
+    private ReadOnlySpan<PixelRect> PartsOf(int index) =>
+        parts.AsSpan(partsFrom[index], (index + 1 < Count ? partsFrom[index + 1] : partCount) - partsFrom[index]);
+
+    // Adds the pixels a command can change: each of its visible parts, or its bounds.
+    private void AddDamage(int index, DamageRects damage)
+    {
+        ReadOnlySpan<PixelRect> visible = PartsOf(index);
+        if (visible.IsEmpty)
+        {
+            damage.Add(commands[index].Bounds);
+            return;
+        }
+        for (int i = 0; i < visible.Length; i++)
+            damage.Add(visible[i]);
+    }
+
+    // True when the command can change a pixel of the area: its bounds reach it, and one of its visible parts if it has them.
+    private bool Reaches(int index, PixelRect area)
+    {
+        if (!commands[index].Bounds.Overlaps(area))
+            return false;
+        ReadOnlySpan<PixelRect> visible = PartsOf(index);
+        if (visible.IsEmpty)
+            return true;
+        for (int i = 0; i < visible.Length; i++)
+        {
+            if (visible[i].Overlaps(area))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Records a clip to a window-pixel rect.</summary>
@@ -115,16 +183,16 @@ internal sealed class DrawList
             {
                 if (Same(was[i], now[i]))
                     continue;
-                damage.Add(was[i].Bounds);
-                damage.Add(now[i].Bounds);
+                before.AddDamage(head + i, damage);
+                AddDamage(head + i, damage);
             }
             return;
         }
         // Commands came or went: everything between the common start and end counts.
         for (int i = 0; i < was.Length; i++)
-            damage.Add(was[i].Bounds);
+            before.AddDamage(head + i, damage);
         for (int i = 0; i < now.Length; i++)
-            damage.Add(now[i].Bounds);
+            AddDamage(head + i, damage);
     }
 
     /// <summary>
@@ -150,7 +218,8 @@ internal sealed class DrawList
                 // Clearing is far cheaper than drawing a textured, blended quad over the same pixels.
                 hidden += commands[i].Kind == DrawKind.Frame ? under / 8 : under;
             }
-            if (hidden > best)
+            // One that covers the whole area needs no pass of its own: starting there only leaves work out.
+            if (hidden > best || (cover == area && hidden > 0 && (index < 0 || covered != area || hidden >= best)))
                 (best, index, covered) = (hidden, k, cover);
         }
         return index >= 0;
@@ -170,7 +239,10 @@ internal sealed class DrawList
     private int Replay(PixelRect area, bool clipped, int from)
     {
         if (clipped)
+        {
             ScissorTo(area);
+            (passClip, scissorSet) = (area, area);
+        }
         int quads = 0;
         ReadOnlySpan<DrawCommand> commands = this.commands.AsSpan(0, Count);
         for (int i = from; i < commands.Length; i++)
@@ -188,18 +260,24 @@ internal sealed class DrawList
             switch (c.Kind)
             {
                 case DrawKind.Frame:
+                    if (clipped)
+                        ScissorOnly(passClip);
                     // A clear stays inside the scissor, like any drawing.
                     Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(c.R, c.G, c.B, c.A));
                     break;
                 case DrawKind.Quad:
                     // Nothing of it would land in the window, or in the area being drawn.
-                    if (c.Bounds.Overlaps(area))
-                        quads += Emit(c);
+                    if (!Reaches(i, area))
+                        break;
+                    if (clipped)
+                        ScissorOnly(Trimmed(i));
+                    quads += Emit(c);
                     break;
                 case DrawKind.Scissor:
                     if (clipped)
                     {
-                        ScissorTo(new PixelRect((int)c.X0, (int)c.Y0, (int)c.X0 + (int)c.X1, (int)c.Y0 + (int)c.Y1).Intersect(area));
+                        passClip = new PixelRect((int)c.X0, (int)c.Y0, (int)c.X0 + (int)c.X1, (int)c.Y0 + (int)c.Y1).Intersect(area);
+                        ScissorOnly(passClip);
                         break;
                     }
                     Rlgl.DrawRenderBatchActive();
@@ -208,7 +286,8 @@ internal sealed class DrawList
                 case DrawKind.ScissorOff:
                     if (clipped)
                     {
-                        ScissorTo(area);
+                        passClip = area;
+                        ScissorOnly(passClip);
                         break;
                     }
                     Rlgl.DrawRenderBatchActive();
@@ -222,6 +301,37 @@ internal sealed class DrawList
             Raylib_cs.Raylib.EndScissorMode();
         }
         return quads;
+    }
+
+    // Where a quad is drawn in a clipped pass: the pass's clip, or only the part of it where the quad's texels are not
+    // all transparent when the rest is big enough to be worth a scissor change. The GL shades every fragment of the
+    // quad inside the scissor, and a wide sprite that is mostly empty (a band of clouds, a layer of hills in a full-screen
+    // quad) would otherwise be shaded and blended to no effect all over the pass. Fragments outside the quad's bounds
+    // leave their pixels as they are, so scissoring them away gives the same picture.
+    private PixelRect Trimmed(int index)
+    {
+        ref readonly DrawCommand c = ref commands[index];
+        PixelRect visible = default;
+        ReadOnlySpan<PixelRect> shown = PartsOf(index);
+        if (shown.IsEmpty)
+            visible = c.Bounds.Intersect(passClip);
+        for (int i = 0; i < shown.Length; i++)
+            visible = visible.Union(shown[i].Intersect(passClip));
+        return Box(c).Intersect(passClip).Area - visible.Area >= MinTrimmed ? visible : passClip;
+    }
+
+    // The window pixels the quad's corners span (before any clip or cut to its visible texels).
+    private static PixelRect Box(in DrawCommand c) => PixelRect.Around(
+        MathF.Min(MathF.Min(c.X0, c.X1), MathF.Min(c.X2, c.X3)), MathF.Min(MathF.Min(c.Y0, c.Y1), MathF.Min(c.Y2, c.Y3)),
+        MathF.Max(MathF.Max(c.X0, c.X1), MathF.Max(c.X2, c.X3)), MathF.Max(MathF.Max(c.Y0, c.Y1), MathF.Max(c.Y2, c.Y3)));
+
+    // Sets the scissor of a clipped pass, flushing the batch only when it changes.
+    private void ScissorOnly(PixelRect r)
+    {
+        if (r == scissorSet)
+            return;
+        scissorSet = r;
+        ScissorTo(r);
     }
 
     private static int Emit(in DrawCommand c)
@@ -254,7 +364,11 @@ internal sealed class DrawList
     private ref DrawCommand Next(DrawKind kind)
     {
         if (Count == commands.Length)
+        {
             Array.Resize(ref commands, commands.Length * 2);
+            Array.Resize(ref partsFrom, commands.Length);
+        }
+        partsFrom[Count] = partCount;
         ref DrawCommand c = ref commands[Count++];
         c = default;
         c.Kind = kind;

@@ -18,19 +18,25 @@ internal static class OpaqueArea
     {
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
             return default;
-        int x0 = width, y0 = height, x1 = 0, y1 = 0;
-        for (int y = 0; y < height; y++)
+        return VisibleWithin(rgba, width, new PixelRect(0, 0, width, height));
+    }
+
+    /// <summary>The smallest rectangle inside <paramref name="r"/> (within a raster <paramref name="width"/> pixels wide) holding every pixel of it that is not fully transparent.</summary>
+    public static PixelRect VisibleWithin(ReadOnlySpan<byte> rgba, int width, PixelRect r)
+    {
+        int x0 = r.X1, y0 = r.Y1, x1 = r.X0, y1 = r.Y0;
+        for (int y = r.Y0; y < r.Y1; y++)
         {
-            ReadOnlySpan<byte> row = rgba.Slice(y * width * 4, width * 4);
+            ReadOnlySpan<byte> row = rgba.Slice((y * width + r.X0) * 4, r.Width * 4);
             int first = 0;
-            while (first < width && row[first * 4 + 3] == 0)
+            while (first < r.Width && row[first * 4 + 3] == 0)
                 first++;
-            if (first == width)
+            if (first == r.Width)
                 continue;
-            int last = width - 1;
+            int last = r.Width - 1;
             while (row[last * 4 + 3] == 0)
                 last--;
-            (x0, x1) = (Math.Min(x0, first), Math.Max(x1, last + 1));
+            (x0, x1) = (Math.Min(x0, r.X0 + first), Math.Max(x1, r.X0 + last + 1));
             (y0, y1) = (Math.Min(y0, y), y + 1);
         }
         return x1 > x0 ? new PixelRect(x0, y0, x1, y1) : default;

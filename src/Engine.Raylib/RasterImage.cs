@@ -33,13 +33,17 @@ internal sealed unsafe class RasterImage
     /// <summary>The bounds of its pixels that are not fully transparent (<see cref="OpaqueArea.Visible"/>), once <see cref="FindOpaque"/> has run; empty before (and for a wholly transparent raster).</summary>
     public PixelRect Visible { get; private set; }
 
-    /// <summary>Finds <see cref="Opaque"/> and <see cref="Visible"/> (done where the raster is made, off the render thread when that is; once: a raster found already is left as it is).</summary>
+    /// <summary>The boxes that between them hold its visible pixels where gaps cut <see cref="Visible"/> apart (<see cref="VisibleParts"/>), once <see cref="FindOpaque"/> has run; none when one box serves.</summary>
+    public VisibleParts Parts { get; private set; }
+
+    /// <summary>Finds <see cref="Opaque"/>, <see cref="Visible"/> and <see cref="Parts"/> (done where the raster is made, off the render thread when that is; once: a raster found already is left as it is).</summary>
     public RasterImage FindOpaque()
     {
         if (opaqueFound)
             return this;
         Opaque = OpaqueArea.Largest(Pixels, Width, Height);
         Visible = OpaqueArea.Visible(Pixels, Width, Height);
+        Parts = VisibleParts.Find(Pixels, Width, Height, Visible);
         opaqueFound = true;
         GC.KeepAlive(this);
         return this;

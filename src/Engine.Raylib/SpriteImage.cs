@@ -315,7 +315,7 @@ internal sealed class SpriteImage : IDisposable
         if (textures.Count >= MaxTextures)
             EvictOldest(atlas);
         RasterImage raster = up.Raster;
-        var entry = new Entry(up.W, up.H, TextureRegion.Whole(up.Texture) with { Opaque = raster.Opaque, Visible = raster.Visible }, true, default, frame);
+        var entry = new Entry(up.W, up.H, TextureRegion.Whole(up.Texture) with { Opaque = raster.Opaque, Visible = raster.Visible, Parts = raster.Parts }, true, default, frame);
         raster.Release();
         up.Recycle();
         textures.Add(entry);
@@ -359,12 +359,12 @@ internal sealed class SpriteImage : IDisposable
         bool mayOpenPage = raster.Width * raster.Height < TextureAtlas.LargeEntryPixels;
         if (atlas.TryAdd(raster.Width, raster.Height, raster.Pixels, pinned: false, out TextureRegion region, out AtlasHandle handle, out _, out _, mayOpenPage))
         {
-            entry = new Entry(bw, bh, region with { Opaque = raster.Opaque, Visible = raster.Visible }, false, handle, frame);
+            entry = new Entry(bw, bh, region with { Opaque = raster.Opaque, Visible = raster.Visible, Parts = raster.Parts }, false, handle, frame);
         }
         else
         {
             Texture2D own = Upload(raster);
-            entry = new Entry(bw, bh, TextureRegion.Whole(own) with { Opaque = raster.Opaque, Visible = raster.Visible }, true, default, frame);
+            entry = new Entry(bw, bh, TextureRegion.Whole(own) with { Opaque = raster.Opaque, Visible = raster.Visible, Parts = raster.Parts }, true, default, frame);
         }
         textures.Add(entry);
         // On the GPU now: the CPU copy goes at once (a cache write under way keeps it until it is done). Released once:

@@ -12,6 +12,9 @@ internal readonly record struct TextureRegion(Raylib_cs.Texture2D Texture, float
     /// </summary>
     public PixelRect Visible { get; init; }
 
+    /// <summary>Texels of the region, from its top-left, in a few boxes that between them hold all of <see cref="Visible"/>'s texels that are not fully transparent (<see cref="VisibleParts"/>); none when one box serves or nothing is known.</summary>
+    public VisibleParts Parts { get; init; }
+
     /// <summary>The whole of a texture.</summary>
     public static TextureRegion Whole(Raylib_cs.Texture2D texture) => new(texture, 0f, 0f, 1f, 1f);
 

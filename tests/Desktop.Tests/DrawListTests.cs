@@ -172,6 +172,39 @@ public class DamageTests
         Assert.InRange(d.Count, 1, DamageRects.Max);
         Assert.All(places, p => Assert.True(Covers(d, p), $"{p} not covered"));
     }
+
+    [Fact]
+    public void A_drifting_quad_of_separate_parts_damages_around_each_part_and_not_the_gap_between()
+    {
+        // A band 500 pixels wide whose visible texels are two clouds near its ends.
+        static void Band(DrawList l, float x)
+        {
+            Span<PixelRect> parts = [new PixelRect((int)x + 10, 100, (int)x + 80, 140), new PixelRect((int)x + 400, 120, (int)x + 480, 150)];
+            l.Quad(2, new RayColor(255, 255, 255, 255),
+                new Vector2(x, 90), default, new Vector2(x, 160), default, new Vector2(x + 500, 160), default, new Vector2(x + 500, 90), default,
+                reaches: new PixelRect((int)x + 10, 100, (int)x + 480, 150), visibleParts: parts);
+        }
+        DamageRects d = Damage(Frame(l => Band(l, 0)), Frame(l => Band(l, 1)));
+        Assert.True(Covers(d, new PixelRect(10, 100, 81, 140)) && Covers(d, new PixelRect(400, 120, 481, 150)), "both clouds");
+        Assert.False(Touches(d, new PixelRect(100, 100, 380, 150)), "the empty middle");
+
+        // A part the window leaves out goes; the one left is the quad's bounds.
+        DrawList after = Frame(l => Band(l, 400));
+        DamageRects alone = Damage(Frame(l => Band(l, 401)), after);
+        Assert.True(Covers(alone, new PixelRect(410, 100, 481, 140)));
+        Assert.False(Touches(alone, new PixelRect(482, 0, 540, 960)), "nothing past the first cloud");
+    }
+
+    [Fact]
+    public void A_rectangle_already_held_does_not_grow_a_neighbour_it_also_touches()
+    {
+        var d = new DamageRects();
+        d.Add(new PixelRect(400, 100, 500, 140));  // a small cloud beside
+        d.Add(new PixelRect(0, 0, 420, 300));      // a big logo overlapping it a little
+        d.Add(new PixelRect(380, 110, 415, 130));  // a caption inside the logo, near the cloud
+        Assert.Equal(2, d.Count);
+        Assert.Contains(new PixelRect(400, 100, 500, 140), new[] { d[0], d[1] });
+    }
 }
 
 public class ReachTests

@@ -49,4 +49,45 @@ public class OpaqueAreaTests
         }
         Assert.Equal(new PixelRect(x0, y0, x1, y1), OpaqueArea.Visible(rgba, w, h));
     }
+
+    // One character a 16×16 block: '#' visible, '.' transparent; the parts found, in blocks.
+    private static PixelRect[] Parts(params string[] rows)
+    {
+        const int B = 16;
+        int w = rows[0].Length * B, h = rows.Length * B;
+        var rgba = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+                rgba[(y * w + x) * 4 + 3] = rows[y / B][x / B] == '#' ? (byte)90 : (byte)0;
+        }
+        VisibleParts parts = VisibleParts.Find(rgba, w, h, OpaqueArea.Visible(rgba, w, h));
+        var found = new PixelRect[parts.Count];
+        for (int i = 0; i < parts.Count; i++)
+            found[i] = new PixelRect(parts[i].X0 / B, parts[i].Y0 / B, parts[i].X1 / B, parts[i].Y1 / B);
+        return found.OrderBy(r => r.X0).ThenBy(r => r.Y0).ToArray();
+    }
+
+    [Fact]
+    public void Visible_texels_far_apart_are_found_as_separate_tight_parts_and_close_or_single_ones_as_none()
+    {
+        // Three clouds in a band, apart across and down: each its own box.
+        Assert.Equal(
+            new[] { new PixelRect(0, 0, 6, 2), new PixelRect(12, 6, 16, 8), new PixelRect(20, 0, 28, 2) },
+            Parts(
+                "######..............######..",
+                "####..................######",
+                "............................",
+                "............................",
+                "............................",
+                "............................",
+                "............####............",
+                "..............##............"));
+        // One blob, or two that a thin gap hardly separates, is one box: no parts.
+        Assert.Empty(Parts("..####..", ".######.", "..####.."));
+        Assert.Empty(Parts("######.######", "######.######", "######.######"));
+        // Never more than the most a region keeps.
+        const string Row = "##....##....##....##....##....##";
+        Assert.Equal(VisibleParts.Max, Parts(Row, Row, Row).Length);
+    }
 }

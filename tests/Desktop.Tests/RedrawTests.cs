@@ -68,6 +68,51 @@ public sealed unsafe class RedrawTests
     }
 
     [DesktopFact]
+    public void A_drifting_band_of_clouds_far_apart_is_redrawn_only_around_each_cloud_and_gives_the_pixels_of_a_full_redraw()
+    {
+        using var window = HiddenWindow.Open(W, H, "redraw-band-test");
+        Texture2D picture = Upload(Pattern(64, 48), 64, 48);
+        TextureRegion band = Band();
+        Assert.Equal(2, band.Parts.Count);
+        RenderTexture2D full = Raylib.LoadRenderTexture(W, H);
+        var kept = new KeptPicture();
+        try
+        {
+            DrawList shown = new(), recording = new();
+            for (int frame = 0; frame < 12; frame++)
+            {
+                recording.Clear();
+                recording.Frame(new RayColor(10, 20, 30, 255), W, H);
+                Quad(recording, picture.Id, 255, new Vector2(-20, -10), new Vector2(W + 30, H + 15), 0f);
+                // The band spans the window; its clouds sit near its ends, over a sprite that moves between them.
+                Quad(recording, picture.Id, 200, new Vector2(120 + frame * 0.7f, 70), new Vector2(40, 40), 0f);
+                Cloud(recording, band, new Vector2(-10 + frame * 0.37f, 40.3f), new Vector2(330, 99));
+                bool drew = kept.Update(recording, shown, redrawAll: false, W, H);
+                if (frame > 0)
+                {
+                    // Two clouds of about 66 × 40 pixels and the sprite, not the band's box of 330 × 99.
+                    Assert.True(drew);
+                    Assert.InRange(kept.PixelsDrawn, 1, 330 * 99 / 2);
+                }
+
+                Raylib.BeginTextureMode(full);
+                Rlgl.DisableBackfaceCulling();
+                recording.Execute();
+                Raylib.EndTextureMode();
+                AssertSamePixels(full, kept.Texture, frame);
+                (shown, recording) = (recording, shown);
+            }
+        }
+        finally
+        {
+            kept.Dispose();
+            Raylib.UnloadRenderTexture(full);
+            Raylib.UnloadTexture(picture);
+            Raylib.UnloadTexture(band.Texture);
+        }
+    }
+
+    [DesktopFact]
     public void A_picture_kept_in_the_window_gives_the_pixels_of_a_full_redraw_and_leaves_a_window_that_lost_it()
     {
         using var window = HiddenWindow.Open(W, H, "redraw-window-test");
@@ -201,8 +246,30 @@ public sealed unsafe class RedrawTests
         Vector2 tl = at, bl = at + new Vector2(0, size.Y), br = at + size, tr = at + new Vector2(size.X, 0);
         PixelRect reaches = Draw.Reached(cloud, tl, br, tr, bl, new Halvane.Engine.Rect(0f, 0f, 1f, 1f));
         Assert.True(reaches.Area < size.X * size.Y * 0.6f, $"{reaches} for a cloud of {size}");
+        Span<PixelRect> parts = stackalloc PixelRect[VisibleParts.Max];
+        int count = Draw.PartsReached(cloud, tl, br, tr, bl, new Halvane.Engine.Rect(0f, 0f, 1f, 1f), parts);
         list.Quad(cloud.Texture.Id, new RayColor(255, 255, 255, 255), tl, new Vector2(0, 0), bl, new Vector2(0, 1), br, new Vector2(1, 1), tr, new Vector2(1, 0),
-            reaches: reaches);
+            reaches: reaches, visibleParts: parts[..count]);
+    }
+
+    // 200 × 60 texels: two soft blobs near the ends (at 8-47 and 150-189 across), nothing between them.
+    private static TextureRegion Band()
+    {
+        const int w = 200, h = 60;
+        var pixels = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                float cx = x < 100 ? 28f : 170f;
+                float d = MathF.Max(MathF.Abs(x + 0.5f - cx) / 20f, MathF.Abs(y + 0.5f - 30f) / 12f);
+                (pixels[i], pixels[i + 1], pixels[i + 2]) = ((byte)(200 + x % 50), (byte)(230 - y), 250);
+                pixels[i + 3] = d >= 1f ? (byte)0 : (byte)(255 * (1f - d) + 0.99f);
+            }
+        }
+        PixelRect visible = OpaqueArea.Visible(pixels, w, h);
+        return new TextureRegion(Upload(pixels, w, h), 0f, 0f, 1f, 1f) { Visible = visible, Parts = VisibleParts.Find(pixels, w, h, visible) };
     }
 
     // A soft white blob in the middle, its alpha falling to nothing well inside the edges; transparent texels carry colour too.
