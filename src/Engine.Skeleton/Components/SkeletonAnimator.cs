@@ -82,8 +82,7 @@ public sealed class SkeletonAnimator : WorldRenderer, ISkeletonComponent
     {
         if (SceneObject.World is not null)
             return GetDrawItems();
-        var start = new SkeletonPlayer();
-        if (!start.Ensure(this, skeletonData, skeletonPath, initialSkin, initialAnimation, loop))
+        if (StartPoses.Of(this, skeletonData, skeletonPath, initialSkin, initialAnimation, loop) is not { } start)
             return default;
         float s = 1f / start.Data!.PixelsPerUnit;
         return start.DrawItems(Matrix4x4.CreateScale(s, s, 1f) * Transform.LocalToWorld, color);

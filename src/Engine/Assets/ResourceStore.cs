@@ -21,8 +21,10 @@ public sealed class ResourceStore
     // Asset loads and releases one at a time: a template built ahead loads its pictures from the thread pool.
     private readonly object assetGate = new();
 
-    // Templates being built ahead, by file (touched on the frames' thread only).
-    private readonly Dictionary<string, Task<TemplateBuiltAhead?>> builtAhead = new(StringComparer.Ordinal);
+    // Templates being built ahead, by content path as ReadAhead was given it (touched on the frames' thread only), and the
+    // finished builds' jobs kept for the next read-ahead: starting one allocates nothing on the frames' thread.
+    private readonly Dictionary<string, AheadBuild> builtAhead = new(4, StringComparer.Ordinal);
+    private readonly Stack<AheadBuild> spareBuilds = new(2);
     private int aheadThread;
     private long reads;
 
@@ -31,6 +33,11 @@ public sealed class ResourceStore
         this.world = world;
         ContentRoot = Path.GetFullPath(string.IsNullOrEmpty(contentRoot) ? "." : contentRoot);
         Assets = assets;
+        if (assets.LoadsOffMainThread)
+        {
+            // Made with the store, so that the first read-ahead in play allocates nothing either.
+            spareBuilds.Push(new AheadBuild(this));
+        }
     }
 
     /// <summary>The reader of templates and data assets (the YAML loader); set once by the host.</summary>
@@ -103,22 +110,32 @@ public sealed class ResourceStore
     /// </summary>
     public void ReadAhead(string path)
     {
-        if (Resolve(path) is not { } full || ContentReader is not YamlContentReader)
+        if (string.IsNullOrWhiteSpace(path) || Path.IsPathRooted(path) || ContentReader is not YamlContentReader)
         {
             return;
         }
-        string file = full + ".yaml";
-        string root = ContentRoot;
         int thread = Environment.CurrentManagedThreadId;
         if (Assets.LoadsOffMainThread && (builtAhead.Count == 0 || thread == aheadThread))
         {
             aheadThread = thread;
-            if (!builtAhead.ContainsKey(file))
+            if (!builtAhead.ContainsKey(path))
             {
-                builtAhead[file] = Task.Run(() => BuildAhead(file, root));
+                // The path is resolved on the pool too: the frames' thread only hands over a kept job.
+                AheadBuild job = spareBuilds.Count > 0 ? spareBuilds.Pop() : new AheadBuild(this);
+                job.Start(path);
+                builtAhead[path] = job;
             }
             return;
         }
+        if (Resolve(path) is { } full)
+        {
+            ParseAhead(full + ".yaml", ContentRoot);
+        }
+    }
+
+    // Apart from ReadAhead: a method whose lambda captures its locals makes the closure on entry, whichever way it goes.
+    private static void ParseAhead(string file, string root)
+    {
         _ = Task.Run(() =>
         {
             try
@@ -150,14 +167,15 @@ public sealed class ResourceStore
 
     // Takes the build of file made ahead when it is still what a load now would build: its problems are reported and its
     // trees' pictures got ready as the load's would be. False when there is none to take (then the load builds it).
-    private bool TakeBuiltAhead(string file, out Template? template)
+    private bool TakeBuiltAhead(string path, out Template? template)
     {
         template = null;
-        if (Environment.CurrentManagedThreadId != aheadThread || !builtAhead.Remove(file, out var pending))
+        if (Environment.CurrentManagedThreadId != aheadThread || !builtAhead.Remove(path, out var job))
         {
             return false;
         }
-        TemplateBuiltAhead? built = pending.Result;
+        TemplateBuiltAhead? built = job.Take();
+        spareBuilds.Push(job);
         if (built is null || !built.StillCurrent())
         {
             return false;
@@ -191,6 +209,15 @@ public sealed class ResourceStore
     public int UnloadUnused()
     {
         // A build ahead may hold pictures nothing else holds yet: it is dropped (its load builds afresh), not left half released.
+        // A job still running is let go with it, never handed out again while it runs.
+        foreach (AheadBuild job in builtAhead.Values)
+        {
+            if (job.Finished)
+            {
+                job.Take();
+                spareBuilds.Push(job);
+            }
+        }
         builtAhead.Clear();
         lock (assetGate)
         {
@@ -226,7 +253,7 @@ public sealed class ResourceStore
             }
         }
         var file = full + ".yaml";
-        if (builtAhead.Count > 0 && type == typeof(Template) && TakeBuiltAhead(file, out var ahead))
+        if (builtAhead.Count > 0 && type == typeof(Template) && TakeBuiltAhead(path, out var ahead))
         {
             Interlocked.Increment(ref reads);
             return ahead as T;
@@ -331,5 +358,50 @@ public sealed class ResourceStore
             clear(asset);
         }
         return drop.Count;
+    }
+
+    // One template built ahead on the thread pool: resolves its path there, builds it, and is waited for by the load that
+    // takes it. Kept by the store and started again for a later read-ahead once taken.
+    private sealed class AheadBuild(ResourceStore store) : IThreadPoolWorkItem
+    {
+        private readonly ManualResetEventSlim done = new(false);
+        private string path = "";
+        private TemplateBuiltAhead? result;
+
+        public bool Finished => done.IsSet;
+
+        public void Start(string contentPath)
+        {
+            path = contentPath;
+            result = null;
+            done.Reset();
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        public void Execute()
+        {
+            try
+            {
+                result = store.Resolve(path) is { } full ? store.BuildAhead(full + ".yaml", store.ContentRoot) : null;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The load builds it on its own thread, and reports what goes wrong there.
+                result = null;
+            }
+            finally
+            {
+                done.Set();
+            }
+        }
+
+        // The build (waiting for it if unfinished); the job is free again afterwards.
+        public TemplateBuiltAhead? Take()
+        {
+            done.Wait();
+            TemplateBuiltAhead? built = result;
+            result = null;
+            return built;
+        }
     }
 }

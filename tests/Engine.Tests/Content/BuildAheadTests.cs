@@ -110,6 +110,30 @@ public sealed class BuildAheadTests : IDisposable
     }
 
     [Fact]
+    public void Starting_a_read_ahead_allocates_nothing_on_the_frames_thread_and_its_kept_job_builds_the_next_file()
+    {
+        var assets = new FakeAssets { OffThread = true };
+        using var t = World(assets);
+        content.Write("UI/Next.yaml", "name: Next\n");
+        string level = "UI/Level", next = "UI/Next";
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.World.Resources.ReadAhead(level);
+        long first = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("Level", t.World.Resources.Load<Template>(level)!.Root.Name);
+        Assert.Equal(1, Reported(t.Log));
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        t.World.Resources.ReadAhead(next);
+        long second = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((0L, 0L), (first, second));
+        Assert.True(assets.Loading.Wait(TimeSpan.FromSeconds(10)));
+        Assert.Equal("Next", t.World.Resources.Load<Template>(next)!.Root.Name);
+        // The second job built only its own file: the level's problem was not reported again.
+        Assert.Equal(1, Reported(t.Log));
+    }
+
+    [Fact]
     public void Without_loads_off_the_frames_thread_a_read_ahead_only_parses()
     {
         var assets = new FakeAssets();
