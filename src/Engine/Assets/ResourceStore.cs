@@ -82,6 +82,12 @@ public sealed class ResourceStore
     /// <summary>Loads an asset; null when absent or malformed (the reason is logged). Templates and data files are re-read each time.</summary>
     public T? Load<T>(string path) where T : class
     {
+        // Taken by the path it was read ahead by, before that path is resolved again: the take then makes no string.
+        if (builtAhead.Count > 0 && typeof(T) == typeof(Template) && TakeBuiltAhead(path, out var ahead))
+        {
+            Interlocked.Increment(ref reads);
+            return ahead as T;
+        }
         var full = Resolve(path);
         if (full == null)
         {
@@ -184,9 +190,10 @@ public sealed class ResourceStore
         template = built.Template;
         if (template is not null)
         {
-            foreach (var nested in built.Nested)
+            IReadOnlyList<SceneObject> nested = built.Nested;
+            for (int i = 0; i < nested.Count; i++)
             {
-                Assets.Prepare(nested);
+                Assets.Prepare(nested[i]);
             }
             Assets.Prepare(template.Root);
         }
@@ -253,11 +260,6 @@ public sealed class ResourceStore
             }
         }
         var file = full + ".yaml";
-        if (builtAhead.Count > 0 && type == typeof(Template) && TakeBuiltAhead(path, out var ahead))
-        {
-            Interlocked.Increment(ref reads);
-            return ahead as T;
-        }
         if (!File.Exists(file))
         {
             Log.LogWarning("No {Kind} at '{Path}' (looked for {File})", type.Name, path, file);
