@@ -17,6 +17,10 @@ public sealed class ResourceStore
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
     private readonly List<object> holders = new();
+    // The sets of UnloadUnused's scan, kept with their room (a level's scan reaches thousands of objects).
+    private readonly HashSet<object> usedAssets = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<object> scanned = new(ReferenceEqualityComparer.Instance);
+    private readonly List<string> dropped = new();
 
     // Asset loads and releases one at a time: a template built ahead loads its pictures from the thread pool.
     private readonly object assetGate = new();
@@ -228,9 +232,12 @@ public sealed class ResourceStore
         builtAhead.Clear();
         lock (assetGate)
         {
-            var used = AssetUseScanner.Scan(world, holders);
+            var used = usedAssets;
+            AssetUseScanner.Scan(world, holders, used, scanned);
             var released = Release(sprites, used, static s => s.Handle, static s => s.Handle = null);
             released += Release(clips, used, static c => c.Handle, static c => c.Handle = null);
+            // Kept for the next scan with its room, holding nothing meanwhile.
+            used.Clear();
             return released;
         }
     }
@@ -330,15 +337,16 @@ public sealed class ResourceStore
     private int Release<TAsset>(Dictionary<string, TAsset> cache, HashSet<object> used, Func<TAsset, object?> handle, Action<TAsset> clear)
         where TAsset : class
     {
-        List<string>? drop = null;
+        List<string> drop = dropped;
+        drop.Clear();
         foreach (var (key, asset) in cache)
         {
             if (!used.Contains(asset))
             {
-                (drop ??= new List<string>()).Add(key);
+                drop.Add(key);
             }
         }
-        if (drop == null)
+        if (drop.Count == 0)
         {
             return 0;
         }
@@ -359,7 +367,9 @@ public sealed class ResourceStore
             }
             clear(asset);
         }
-        return drop.Count;
+        int count = drop.Count;
+        drop.Clear();
+        return count;
     }
 
     // One template built ahead on the thread pool: resolves its path there, builds it, and is waited for by the load that
