@@ -22,7 +22,7 @@ public static class LevelCameraSizes
         float baseSize = GameManager.instance?.GetMainCameraOrthoSize() ?? camera.OrthographicSize;
         camera.PlannedSizes.Clear();
         camera.PlannedSizes.Add(baseSize);
-        List<ActionController> actions = Actions ??= new List<ActionController>(512);
+        List<ActionController> actions = Actions ??= new List<ActionController>(2048);
         actions.Clear();
         level.Root.GetComponentsInChildren(actions, includeInactive: true);
         foreach (ActionController action in actions)
