@@ -163,6 +163,14 @@ public class ComponentTests
         Assert.True(first.Length > 0);
         Assert.Equal(first.Select(i => i.Sprite), again.Select(i => i.Sprite));
         Assert.Equal(first[0].QuadToWorld.Translation.X + 2f, again[0].QuadToWorld.Translation.X, 3);
+        // A prototype in a pose not seen yet, prepared on another thread as a template built ahead is: warming it poses nothing.
+        SkeletonAnimator ahead = Prototype("happy", 0f);
+        var pool = new Thread(() => ((IPrepareAhead)ahead).PrepareAhead(host.World));
+        pool.Start();
+        pool.Join();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(ahead.GetStartDrawItems().Length > 0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         // An instance in the world builds its own skeleton.
         var inWorld = Prototype("walk", 0f);
         host.World.AddRoot(inWorld.SceneObject);

@@ -61,6 +61,9 @@ public sealed class ResourceStore
 
     private ILogger Log => world.Logger;
 
+    /// <summary>The world the store loads for.</summary>
+    internal World World => world;
+
     /// <summary>Registers how to load kind T: the function gets the store and the full path without extension.</summary>
     public void RegisterLoader<T>(Func<ResourceStore, string, T?> loader) where T : class
     {
@@ -87,7 +90,7 @@ public sealed class ResourceStore
     public T? Load<T>(string path) where T : class
     {
         // Taken by the path it was read ahead by, before that path is resolved again: the take then makes no string.
-        if (builtAhead.Count > 0 && typeof(T) == typeof(Template) && TakeBuiltAhead(path, out var ahead))
+        if (typeof(T) == typeof(Template) && builtAhead.Count > 0 && TakeBuiltAhead(path, out var ahead))
         {
             Interlocked.Increment(ref reads);
             return ahead as T;
