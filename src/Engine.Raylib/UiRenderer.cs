@@ -10,7 +10,8 @@ internal sealed class UiRenderer
     private readonly TextureSource textures;
     private readonly TextRenderer text;
     private readonly ScissorStack scissor;
-    private readonly List<Canvas> canvases = new();
+    // Room for every canvas the game shows at once (popups and the review sheet each bring one), so none grows it in play.
+    private readonly List<Canvas> canvases = new(32);
     private ViewportLayout viewport;
     private Matrix4x4 canvasToScreen;
 

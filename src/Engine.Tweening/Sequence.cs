@@ -5,6 +5,7 @@ namespace Halvane.Tweening;
 /// created (adding stops once it has begun); it plays by itself from its first update. Loops replay
 /// every interval and callback. Converts to <see cref="Tween"/> for storing or nesting.
 /// </summary>
+[Halvane.Engine.HoldsNoAssets]
 public readonly struct Sequence : IEquatable<Sequence>
 {
     private readonly SequenceCore? core;

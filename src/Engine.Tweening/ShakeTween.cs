@@ -18,7 +18,8 @@ internal sealed class ShakeTween : TweenCore
     internal float Randomness;
     internal bool Snapping;
     internal bool FadeOut;
-    private readonly List<Vector3> path = new(16);
+    // Room for the longest shake the game asks for (vibrato up to 50 over 2.5 s) without growing in play.
+    private readonly List<Vector3> path = new(128);
     private Vector3 origin;
 
     protected override void OnBegin()

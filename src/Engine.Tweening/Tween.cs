@@ -5,6 +5,7 @@ namespace Halvane.Tweening;
 /// finished (and its object recycled) every member is a safe no-op and <see cref="IsActive"/> is false.
 /// The default handle refers to nothing. Configure a tween (delay, loops, ease) before adding it to a sequence.
 /// </summary>
+[Halvane.Engine.HoldsNoAssets]
 public readonly struct Tween : IEquatable<Tween>
 {
     private readonly TweenCore? core;

@@ -140,6 +140,28 @@ public class SignalsTests
     }
 
     [Fact]
+    public void The_first_dispatch_of_an_event_allocates_nothing_its_handlers_were_added_with_room()
+    {
+        var e = new CountEvent();
+        int total = 0;
+        var handlers = new List<Action<int>>();
+        for (int i = 0; i < 9; i++)
+        {
+            int k = i;
+            handlers.Add(n => total += n + k);
+        }
+        foreach (Action<int> h in handlers)
+        {
+            e.AddListener(h);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        e.Dispatch(1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(9 + 36, total);
+    }
+
+    [Fact]
     public void Exception_ends_the_dispatch_and_reaches_the_dispatcher()
     {
         var e = new PingEvent();

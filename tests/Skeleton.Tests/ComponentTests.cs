@@ -135,6 +135,49 @@ public class ComponentTests
     }
 
     [Fact]
+    public void Prototypes_of_one_skeleton_share_their_start_pose_so_a_later_level_poses_none_again()
+    {
+        using var host = TestHost.Create();
+        SkeletonAnimator Prototype(string animation, float x)
+        {
+            // Outside any world, as a template's objects are.
+            var go = new SceneObject("Hero");
+            go.Transform.LocalPosition = new System.Numerics.Vector3(x, 0f, 0f);
+            var animator = go.AddComponent<SkeletonAnimator>();
+            animator.SkeletonPath = "Characters/Hero/hero";
+            animator.InitialAnimation = animation;
+            return animator;
+        }
+        SkeletonDrawItem[] first = Prototype("walk", 0f).GetStartDrawItems().ToArray();
+        SkeletonAnimator later = Prototype("walk", 2f);
+        // A prototype in another animation starts in a pose of its own, kept beside the first.
+        _ = Prototype("idle", 0f).GetStartDrawItems();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int count = later.GetStartDrawItems().Length;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // The same pictures in the same pose, placed at the later prototype's own transform.
+        SkeletonDrawItem[] again = later.GetStartDrawItems().ToArray();
+        Assert.Equal(first.Length, count);
+        Assert.True(first.Length > 0);
+        Assert.Equal(first.Select(i => i.Sprite), again.Select(i => i.Sprite));
+        Assert.Equal(first[0].QuadToWorld.Translation.X + 2f, again[0].QuadToWorld.Translation.X, 3);
+        // A prototype in a pose not seen yet, prepared on another thread as a template built ahead is: warming it poses nothing.
+        SkeletonAnimator ahead = Prototype("happy", 0f);
+        var pool = new Thread(() => ((IPrepareAhead)ahead).PrepareAhead(host.World));
+        pool.Start();
+        pool.Join();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(ahead.GetStartDrawItems().Length > 0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // An instance in the world builds its own skeleton.
+        var inWorld = Prototype("walk", 0f);
+        host.World.AddRoot(inWorld.SceneObject);
+        Assert.NotNull(inWorld.Skeleton);
+    }
+
+    [Fact]
     public void A_built_skeleton_updates_and_answers_its_members_without_allocating()
     {
         using var host = TestHost.Create();

@@ -8,7 +8,7 @@ namespace Halvane.Skeleton;
 /// pixels per unit). Each update it advances the animation state by scaled game time × <see cref="TimeScale"/>, applies
 /// it and computes world transforms. Unknown initial names are logged and leave the setup pose.
 /// </summary>
-public sealed class SkeletonAnimator : WorldRenderer, ISkeletonComponent
+public sealed class SkeletonAnimator : WorldRenderer, ISkeletonComponent, IPrepareAhead
 {
     [Serialized] string skeletonPath = "";
     [Serialized] SkeletonData? skeletonData;
@@ -82,12 +82,14 @@ public sealed class SkeletonAnimator : WorldRenderer, ISkeletonComponent
     {
         if (SceneObject.World is not null)
             return GetDrawItems();
-        var start = new SkeletonPlayer();
-        if (!start.Ensure(this, skeletonData, skeletonPath, initialSkin, initialAnimation, loop))
+        if (World.Current is not { } world || StartPoses.Of(world, this, skeletonData, skeletonPath, initialSkin, initialAnimation, loop) is not { } start)
             return default;
         float s = 1f / start.Data!.PixelsPerUnit;
         return start.DrawItems(Matrix4x4.CreateScale(s, s, 1f) * Transform.LocalToWorld, color);
     }
+
+    /// <summary>A prototype of a template built ahead poses its start on the pool, so warming its pictures poses nothing.</summary>
+    void IPrepareAhead.PrepareAhead(World world) => StartPoses.Of(world, this, skeletonData, skeletonPath, initialSkin, initialAnimation, loop);
 
     protected override void OnCreate() => _ = Built;
 

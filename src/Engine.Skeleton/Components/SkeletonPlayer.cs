@@ -27,18 +27,18 @@ internal sealed class SkeletonPlayer
     }
 
     /// <summary>Builds the skeleton if it is not built yet; false when there is no data (reported once).</summary>
-    public bool Ensure(Behaviour owner, SkeletonData? data, string path, string initialSkin, string initialAnimation, bool loop)
+    public bool Ensure(Behaviour owner, SkeletonData? data, string path, string initialSkin, string initialAnimation, bool loop, World? world = null)
     {
         if (Skeleton != null) return true;
         if (failed) return false;
-        return Build(owner, data, path, initialSkin, initialAnimation, loop);
+        return Build(owner, data, path, initialSkin, initialAnimation, loop, world);
     }
 
     // Kept apart from Ensure: the lambdas below capture these parameters, and a capturing method allocates its
     // closure on every call, which would cost every skeleton an allocation per frame.
-    private bool Build(Behaviour owner, SkeletonData? data, string path, string initialSkin, string initialAnimation, bool loop)
+    private bool Build(Behaviour owner, SkeletonData? data, string path, string initialSkin, string initialAnimation, bool loop, World? given)
     {
-        var world = owner.SceneObject.World ?? World.Current;
+        var world = owner.SceneObject.World ?? given ?? World.Current;
         if (world == null) return false; // a template prototype: built when its copy enters a world
         var logger = world.Logger;
         if (data == null && !string.IsNullOrEmpty(path))

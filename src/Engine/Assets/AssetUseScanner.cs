@@ -13,10 +13,25 @@ internal static class AssetUseScanner
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
     private static readonly ConcurrentDictionary<Type, bool> Leaves = new();
 
-    public static HashSet<object> Scan(World world, IReadOnlyList<object> holders)
+    /// <summary>Fills <paramref name="used"/> (emptied first) with what the world and the holders reach. Both sets are the
+    /// caller's to keep from scan to scan, so a scan of a world the size of the last one makes no table; <paramref name="seen"/>
+    /// is emptied again afterwards, so that it holds on to nothing.</summary>
+    public static void Scan(World world, IReadOnlyList<object> holders, HashSet<object> used, HashSet<object> seen)
     {
-        var used = new HashSet<object>(ReferenceEqualityComparer.Instance);
-        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        used.Clear();
+        seen.Clear();
+        try
+        {
+            ScanAll(world, holders, used, seen);
+        }
+        finally
+        {
+            seen.Clear();
+        }
+    }
+
+    private static void ScanAll(World world, IReadOnlyList<object> holders, HashSet<object> used, HashSet<object> seen)
+    {
         var roots = world.RootList;
         for (var i = 0; i < roots.Count; i++)
         {
@@ -26,7 +41,6 @@ internal static class AssetUseScanner
         {
             Visit(holders[i], used, seen);
         }
-        return used;
     }
 
     private static void ScanObject(SceneObject obj, HashSet<object> used, HashSet<object> seen)
@@ -90,7 +104,16 @@ internal static class AssetUseScanner
             return;
         }
         var ns = type.Namespace ?? "";
-        if (value is IEnumerable sequence && (value is Array or IList || ns.StartsWith("System.Collections", StringComparison.Ordinal)))
+        if (value is IList items)
+        {
+            // Indexed: lists and arrays are walked without an enumerator.
+            for (var i = 0; i < items.Count; i++)
+            {
+                Visit(items[i], used, seen);
+            }
+            return;
+        }
+        if (value is IEnumerable sequence && ns.StartsWith("System.Collections", StringComparison.Ordinal))
         {
             foreach (var item in sequence)
             {
@@ -165,7 +188,8 @@ internal static class AssetUseScanner
             {
                 var ft = f.FieldType;
                 if (!ft.IsPrimitive && !ft.IsEnum && ft != typeof(string) && !ft.IsPointer && !typeof(Delegate).IsAssignableFrom(ft)
-                    && !ft.IsByRefLike && !typeof(Component).IsAssignableFrom(ft) && ft != typeof(SceneObject) && !IsPlainData(ft, 0))
+                    && !ft.IsByRefLike && !typeof(Component).IsAssignableFrom(ft) && ft != typeof(SceneObject) && !IsPlainData(ft, 0)
+                    && !ft.IsDefined(typeof(HoldsNoAssetsAttribute), inherit: false))
                 {
                     result.Add(f);
                 }

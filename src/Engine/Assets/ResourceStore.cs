@@ -17,12 +17,18 @@ public sealed class ResourceStore
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
     private readonly List<object> holders = new();
+    // The sets of UnloadUnused's scan, kept with their room (a level's scan reaches thousands of objects).
+    private readonly HashSet<object> usedAssets = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<object> scanned = new(ReferenceEqualityComparer.Instance);
+    private readonly List<string> dropped = new();
 
     // Asset loads and releases one at a time: a template built ahead loads its pictures from the thread pool.
     private readonly object assetGate = new();
 
-    // Templates being built ahead, by file (touched on the frames' thread only).
-    private readonly Dictionary<string, Task<TemplateBuiltAhead?>> builtAhead = new(StringComparer.Ordinal);
+    // Templates being built ahead, by content path as ReadAhead was given it (touched on the frames' thread only), and the
+    // finished builds' jobs kept for the next read-ahead: starting one allocates nothing on the frames' thread.
+    private readonly Dictionary<string, AheadBuild> builtAhead = new(4, StringComparer.Ordinal);
+    private readonly Stack<AheadBuild> spareBuilds = new(2);
     private int aheadThread;
     private long reads;
 
@@ -31,6 +37,11 @@ public sealed class ResourceStore
         this.world = world;
         ContentRoot = Path.GetFullPath(string.IsNullOrEmpty(contentRoot) ? "." : contentRoot);
         Assets = assets;
+        if (assets.LoadsOffMainThread)
+        {
+            // Made with the store, so that the first read-ahead in play allocates nothing either.
+            spareBuilds.Push(new AheadBuild(this));
+        }
     }
 
     /// <summary>The reader of templates and data assets (the YAML loader); set once by the host.</summary>
@@ -49,6 +60,9 @@ public sealed class ResourceStore
     public int LoadedHandleCount => sprites.Count + clips.Count;
 
     private ILogger Log => world.Logger;
+
+    /// <summary>The world the store loads for.</summary>
+    internal World World => world;
 
     /// <summary>Registers how to load kind T: the function gets the store and the full path without extension.</summary>
     public void RegisterLoader<T>(Func<ResourceStore, string, T?> loader) where T : class
@@ -75,6 +89,12 @@ public sealed class ResourceStore
     /// <summary>Loads an asset; null when absent or malformed (the reason is logged). Templates and data files are re-read each time.</summary>
     public T? Load<T>(string path) where T : class
     {
+        // Taken by the path it was read ahead by, before that path is resolved again: the take then makes no string.
+        if (typeof(T) == typeof(Template) && builtAhead.Count > 0 && TakeBuiltAhead(path, out var ahead))
+        {
+            Interlocked.Increment(ref reads);
+            return ahead as T;
+        }
         var full = Resolve(path);
         if (full == null)
         {
@@ -103,22 +123,32 @@ public sealed class ResourceStore
     /// </summary>
     public void ReadAhead(string path)
     {
-        if (Resolve(path) is not { } full || ContentReader is not YamlContentReader)
+        if (string.IsNullOrWhiteSpace(path) || Path.IsPathRooted(path) || ContentReader is not YamlContentReader)
         {
             return;
         }
-        string file = full + ".yaml";
-        string root = ContentRoot;
         int thread = Environment.CurrentManagedThreadId;
         if (Assets.LoadsOffMainThread && (builtAhead.Count == 0 || thread == aheadThread))
         {
             aheadThread = thread;
-            if (!builtAhead.ContainsKey(file))
+            if (!builtAhead.ContainsKey(path))
             {
-                builtAhead[file] = Task.Run(() => BuildAhead(file, root));
+                // The path is resolved on the pool too: the frames' thread only hands over a kept job.
+                AheadBuild job = spareBuilds.Count > 0 ? spareBuilds.Pop() : new AheadBuild(this);
+                job.Start(path);
+                builtAhead[path] = job;
             }
             return;
         }
+        if (Resolve(path) is { } full)
+        {
+            ParseAhead(full + ".yaml", ContentRoot);
+        }
+    }
+
+    // Apart from ReadAhead: a method whose lambda captures its locals makes the closure on entry, whichever way it goes.
+    private static void ParseAhead(string file, string root)
+    {
         _ = Task.Run(() =>
         {
             try
@@ -150,14 +180,15 @@ public sealed class ResourceStore
 
     // Takes the build of file made ahead when it is still what a load now would build: its problems are reported and its
     // trees' pictures got ready as the load's would be. False when there is none to take (then the load builds it).
-    private bool TakeBuiltAhead(string file, out Template? template)
+    private bool TakeBuiltAhead(string path, out Template? template)
     {
         template = null;
-        if (Environment.CurrentManagedThreadId != aheadThread || !builtAhead.Remove(file, out var pending))
+        if (Environment.CurrentManagedThreadId != aheadThread || !builtAhead.Remove(path, out var job))
         {
             return false;
         }
-        TemplateBuiltAhead? built = pending.Result;
+        TemplateBuiltAhead? built = job.Take();
+        spareBuilds.Push(job);
         if (built is null || !built.StillCurrent())
         {
             return false;
@@ -166,9 +197,10 @@ public sealed class ResourceStore
         template = built.Template;
         if (template is not null)
         {
-            foreach (var nested in built.Nested)
+            IReadOnlyList<SceneObject> nested = built.Nested;
+            for (int i = 0; i < nested.Count; i++)
             {
-                Assets.Prepare(nested);
+                Assets.Prepare(nested[i]);
             }
             Assets.Prepare(template.Root);
         }
@@ -191,12 +223,24 @@ public sealed class ResourceStore
     public int UnloadUnused()
     {
         // A build ahead may hold pictures nothing else holds yet: it is dropped (its load builds afresh), not left half released.
+        // A job still running is let go with it, never handed out again while it runs.
+        foreach (AheadBuild job in builtAhead.Values)
+        {
+            if (job.Finished)
+            {
+                job.Take();
+                spareBuilds.Push(job);
+            }
+        }
         builtAhead.Clear();
         lock (assetGate)
         {
-            var used = AssetUseScanner.Scan(world, holders);
+            var used = usedAssets;
+            AssetUseScanner.Scan(world, holders, used, scanned);
             var released = Release(sprites, used, static s => s.Handle, static s => s.Handle = null);
             released += Release(clips, used, static c => c.Handle, static c => c.Handle = null);
+            // Kept for the next scan with its room, holding nothing meanwhile.
+            used.Clear();
             return released;
         }
     }
@@ -226,11 +270,6 @@ public sealed class ResourceStore
             }
         }
         var file = full + ".yaml";
-        if (builtAhead.Count > 0 && type == typeof(Template) && TakeBuiltAhead(file, out var ahead))
-        {
-            Interlocked.Increment(ref reads);
-            return ahead as T;
-        }
         if (!File.Exists(file))
         {
             Log.LogWarning("No {Kind} at '{Path}' (looked for {File})", type.Name, path, file);
@@ -301,15 +340,16 @@ public sealed class ResourceStore
     private int Release<TAsset>(Dictionary<string, TAsset> cache, HashSet<object> used, Func<TAsset, object?> handle, Action<TAsset> clear)
         where TAsset : class
     {
-        List<string>? drop = null;
+        List<string> drop = dropped;
+        drop.Clear();
         foreach (var (key, asset) in cache)
         {
             if (!used.Contains(asset))
             {
-                (drop ??= new List<string>()).Add(key);
+                drop.Add(key);
             }
         }
-        if (drop == null)
+        if (drop.Count == 0)
         {
             return 0;
         }
@@ -330,6 +370,53 @@ public sealed class ResourceStore
             }
             clear(asset);
         }
-        return drop.Count;
+        int count = drop.Count;
+        drop.Clear();
+        return count;
+    }
+
+    // One template built ahead on the thread pool: resolves its path there, builds it, and is waited for by the load that
+    // takes it. Kept by the store and started again for a later read-ahead once taken.
+    private sealed class AheadBuild(ResourceStore store) : IThreadPoolWorkItem
+    {
+        private readonly ManualResetEventSlim done = new(false);
+        private string path = "";
+        private TemplateBuiltAhead? result;
+
+        public bool Finished => done.IsSet;
+
+        public void Start(string contentPath)
+        {
+            path = contentPath;
+            result = null;
+            done.Reset();
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        public void Execute()
+        {
+            try
+            {
+                result = store.Resolve(path) is { } full ? store.BuildAhead(full + ".yaml", store.ContentRoot) : null;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The load builds it on its own thread, and reports what goes wrong there.
+                result = null;
+            }
+            finally
+            {
+                done.Set();
+            }
+        }
+
+        // The build (waiting for it if unfinished); the job is free again afterwards.
+        public TemplateBuiltAhead? Take()
+        {
+            done.Wait();
+            TemplateBuiltAhead? built = result;
+            result = null;
+            return built;
+        }
     }
 }

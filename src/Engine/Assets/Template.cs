@@ -73,35 +73,28 @@ public sealed class Template
     }
 
     // The objects of the next instance, being copied on the thread pool (World.PrepareInstance).
-    private Task<SceneObject>? copyAhead;
+    private InstanceCopy? copyAhead;
 
-    /// <summary>Starts copying the tree on the thread pool for the next instance (no component code runs there).</summary>
-    internal void CopyAhead(Microsoft.Extensions.Logging.ILogger log)
+    /// <summary>Whether a copy for the next instance is under way or waiting to be taken.</summary>
+    internal bool CopyingAhead => copyAhead is not null;
+
+    /// <summary>Starts copying the tree on <paramref name="job"/> for the next instance (no component code runs there).</summary>
+    internal void CopyAhead(InstanceCopy job, Microsoft.Extensions.Logging.ILogger log)
     {
-        SceneObject root = Root;
-        copyAhead ??= Task.Run(() => Cloner.Clone(root, log));
+        copyAhead = job;
+        job.Start(Root, log);
     }
 
     /// <summary>Whether a copy made ahead is finished (a take then waits for nothing); for tests.</summary>
-    internal bool CopyAheadDone => copyAhead?.IsCompleted == true;
+    internal bool CopyAheadDone => copyAhead?.Finished == true;
 
-    /// <summary>The copy made ahead (waiting for it if unfinished), handed out once; null when there is none.</summary>
-    internal SceneObject? TakeCopy()
+    /// <summary>The copy made ahead (waiting for it if unfinished), handed out once, and the job that made it (free again);
+    /// null when there is none.</summary>
+    internal SceneObject? TakeCopy(out InstanceCopy? job)
     {
-        Task<SceneObject>? pending = copyAhead;
+        job = copyAhead;
         copyAhead = null;
-        if (pending is null)
-        {
-            return null;
-        }
-        try
-        {
-            return pending.Result;
-        }
-        catch (AggregateException)
-        {
-            // Copied again on the spot, where what goes wrong is reported.
-            return null;
-        }
+        // Copied again on the spot, where what goes wrong is reported, when the copy failed.
+        return job?.Take();
     }
 }

@@ -35,7 +35,32 @@ internal sealed class TemplateBuiltAhead
         var nested = new List<SceneObject>();
         var session = new LoadSession(new ContentPaths(store.ContentRoot), store) { BuiltAhead = nested, ReadFiles = files };
         var template = TemplateBuilder.Build(session, Path.GetFullPath(file));
+        if (template is not null && !session.Errors.HasErrors)
+        {
+            PrepareAhead(template.Root, store.World);
+            for (int i = 0; i < nested.Count; i++)
+            {
+                PrepareAhead(nested[i], store.World);
+            }
+        }
         return new TemplateBuiltAhead(session.Errors.HasErrors ? null : template, session.Errors, nested, files);
+    }
+
+    private static void PrepareAhead(SceneObject obj, World world)
+    {
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is IPrepareAhead prepared)
+            {
+                prepared.PrepareAhead(world);
+            }
+        }
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            PrepareAhead(t.GetChild(i).SceneObject, world);
+        }
     }
 
     /// <summary>True while every file the build read is as it was when read.</summary>

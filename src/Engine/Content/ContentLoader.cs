@@ -37,13 +37,14 @@ public static class ContentLoader
 
     internal static void Report(ILogger log, IReadOnlyList<ContentError> errors, IReadOnlyList<ContentError> warnings)
     {
-        foreach (var e in errors)
+        // Indexed: a foreach over the interface would make an enumerator even for a file without problems.
+        for (int i = 0; i < errors.Count; i++)
         {
-            log.LogError("{Problem}", e.ToString());
+            log.LogError("{Problem}", errors[i].ToString());
         }
-        foreach (var w in warnings)
+        for (int i = 0; i < warnings.Count; i++)
         {
-            log.LogWarning("{Problem}", w.ToString());
+            log.LogWarning("{Problem}", warnings[i].ToString());
         }
     }
 

@@ -15,6 +15,8 @@ public sealed class World : IDisposable
 
     private readonly List<SceneObject> roots = new();
     private readonly PostQueue posted = new();
+    // Jobs that copy a template's next instance on the thread pool, kept for the next one once taken.
+    private readonly Stack<InstanceCopy> spareCopies = new(2);
     private readonly List<IFrameSystem>[] systems;
     private double fixedAccumulator;
     private bool inFrame;
@@ -188,7 +190,12 @@ public sealed class World : IDisposable
     public SceneObject Instantiate(Template template, Transform? parent)
     {
         ArgumentNullException.ThrowIfNull(template);
-        if (template.TakeCopy() is not { } made)
+        SceneObject? made = template.TakeCopy(out var job);
+        if (job is not null)
+        {
+            spareCopies.Push(job);
+        }
+        if (made is null)
         {
             return Instantiate(template.Root, parent);
         }
@@ -205,9 +212,9 @@ public sealed class World : IDisposable
     public void PrepareInstance(Template template)
     {
         ArgumentNullException.ThrowIfNull(template);
-        if (Resources.Assets.LoadsOffMainThread)
+        if (Resources.Assets.LoadsOffMainThread && !template.CopyingAhead)
         {
-            template.CopyAhead(Logger);
+            template.CopyAhead(spareCopies.Count > 0 ? spareCopies.Pop() : new InstanceCopy(), Logger);
         }
     }
 

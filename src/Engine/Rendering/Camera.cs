@@ -28,7 +28,9 @@ public sealed class Camera : Behaviour
     /// Orthographic sizes the content will give this camera later (the size a level starts at, the zooms its clips
     /// hold), told ahead so the backend can make the world's pictures for each of them before they are needed.
     /// </summary>
-    public List<float> PlannedSizes { get; } = new();
+    // With room for a level's start size and its zooms, made with the camera (on the thread pool for a level built ahead),
+    // so planning them on the frames' thread grows nothing.
+    public List<float> PlannedSizes { get; } = new(8);
 
     /// <summary>Among enabled cameras, the highest depth is the main one.</summary>
     public float Depth { get => depth; set => depth = value; }

@@ -10,7 +10,9 @@ namespace Halvane.Engine;
 /// </summary>
 public abstract class Prefs
 {
-    private readonly Dictionary<string, PrefValue> values = new(StringComparer.Ordinal);
+    // With room for every key a game stores (a few dozen): a key first written in play (the rating asked once, a revenue
+    // mark) then grows no table on the frames' thread.
+    private readonly Dictionary<string, PrefValue> values = new(64, StringComparer.Ordinal);
     private readonly Dictionary<string, PrefText> texts = new(StringComparer.Ordinal);
 
     private protected Prefs()

@@ -10,7 +10,8 @@ namespace Halvane.Engine;
 /// </summary>
 public sealed class UIRaycaster
 {
-    readonly List<Canvas> canvases = new();
+    // Room for every canvas the game shows at once, so a popup that brings one grows nothing in play.
+    readonly List<Canvas> canvases = new(32);
 
     /// <summary>The object carrying the topmost hit graphic, or null when the point hits no UI.</summary>
     public SceneObject? Raycast(World world, Vector2 screen)

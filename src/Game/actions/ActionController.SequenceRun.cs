@@ -20,7 +20,7 @@ public partial class ActionController
     [ThreadStatic]
     private static List<SequenceRun>? RentedRuns;
 
-    private static Stack<SequenceRun> Free => FreeRuns ??= new Stack<SequenceRun>(16);
+    private static Stack<SequenceRun> Free => FreeRuns ??= new Stack<SequenceRun>(64);
 
     private static List<SequenceRun> Rented => RentedRuns ??= new List<SequenceRun>(64);
 

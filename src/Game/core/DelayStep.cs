@@ -11,7 +11,21 @@ internal sealed class DelayStep : IEnumerator<Wait>
     [ThreadStatic]
     private static Stack<DelayStep>? FreeSteps;
 
-    private static Stack<DelayStep> Free => FreeSteps ??= new Stack<DelayStep>(16);
+    // Bodies made ahead with the thread's first one: the popups of a level's end schedule several at once, and a pool
+    // that only grows on demand would first grow there, in play.
+    private const int MadeAhead = 16;
+
+    private static Stack<DelayStep> Free => FreeSteps ??= MakeFree();
+
+    private static Stack<DelayStep> MakeFree()
+    {
+        var free = new Stack<DelayStep>(MadeAhead * 2);
+        for (int i = 0; i < MadeAhead; i++)
+        {
+            free.Push(new DelayStep());
+        }
+        return free;
+    }
 
     private Action? action;
     private float delay;

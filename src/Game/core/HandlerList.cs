@@ -14,7 +14,21 @@ internal sealed class HandlerList<T> : IReadOnlyList<T>
 
     public T this[int index] => items[index];
 
-    public void Add(T handler) => items.Add(handler);
+    public void Add(T handler)
+    {
+        items.Add(handler);
+        // The copy a dispatch takes is made here, when a handler is added (start-up, a level start), not by the first
+        // dispatch that finds it too short, which may come in play.
+        if (spares.Count == 0)
+        {
+            spares.Push(new T[Math.Max(4, items.Count * 2)]);
+        }
+        else if (spares.Peek().Length < items.Count)
+        {
+            spares.Pop();
+            spares.Push(new T[items.Count * 2]);
+        }
+    }
 
     /// <summary>Removes the last entry equal to <paramref name="handler"/> (same method, same target).</summary>
     public void RemoveLast(T handler)

@@ -97,7 +97,34 @@ public static class Utils
         }
     }
 
-    private static string LevelPath(int levelId) => ObjTag.LevelPath + (levelId + 1).ToString(CultureInfo.InvariantCulture);
+    // The resource paths of the levels the catalogue knows, made when it is built: asking for a level's path in play
+    // (its read-ahead, its load) then makes no string. Replaced whole, never changed in place, so any thread may read it.
+    private static string[] KnownLevelPaths = [];
+
+    /// <summary>Makes the resource paths of levels 0 to <paramref name="count"/> - 1 ahead, once.</summary>
+    public static void PrepareLevelPaths(int count)
+    {
+        string[] known = KnownLevelPaths;
+        if (count <= known.Length)
+        {
+            return;
+        }
+        string[] paths = new string[count];
+        known.CopyTo(paths, 0);
+        for (int i = known.Length; i < count; i++)
+        {
+            paths[i] = MakeLevelPath(i);
+        }
+        KnownLevelPaths = paths;
+    }
+
+    private static string LevelPath(int levelId)
+    {
+        string[] known = KnownLevelPaths;
+        return (uint)levelId < (uint)known.Length ? known[levelId] : MakeLevelPath(levelId);
+    }
+
+    private static string MakeLevelPath(int levelId) => ObjTag.LevelPath + (levelId + 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The scene template of the level with the given 0-based id, or none when it is missing
     /// or the loader refused it (the loader logs why). Nothing is instantiated.</summary>

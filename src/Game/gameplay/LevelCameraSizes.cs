@@ -9,6 +9,10 @@ namespace Halvane.Caddow;
 /// </summary>
 public static class LevelCameraSizes
 {
+    // Kept between levels (per thread: worlds run side by side in tests), so planning the next level makes no list.
+    [ThreadStatic]
+    private static List<ActionController>? Actions;
+
     /// <summary>Fills the level camera's planned sizes from the template's zoom actions.</summary>
     public static void Plan(Template level)
     {
@@ -18,7 +22,8 @@ public static class LevelCameraSizes
         float baseSize = GameManager.instance?.GetMainCameraOrthoSize() ?? camera.OrthographicSize;
         camera.PlannedSizes.Clear();
         camera.PlannedSizes.Add(baseSize);
-        var actions = new List<ActionController>();
+        List<ActionController> actions = Actions ??= new List<ActionController>(2048);
+        actions.Clear();
         level.Root.GetComponentsInChildren(actions, includeInactive: true);
         foreach (ActionController action in actions)
         {
@@ -28,5 +33,7 @@ public static class LevelCameraSizes
             if (size > 0f && !camera.PlannedSizes.Contains(size))
                 camera.PlannedSizes.Add(size);
         }
+        // Let go of the level's actions; the list keeps only its room.
+        actions.Clear();
     }
 }

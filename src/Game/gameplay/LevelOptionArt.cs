@@ -9,14 +9,23 @@ namespace Halvane.Caddow;
 /// </summary>
 public static class LevelOptionArt
 {
+    // Kept between levels, per thread (worlds run side by side in tests): planning the next level makes no list and no
+    // card. The cards stay out of any world; a card a level does not need keeps no sprite, so nothing is made for it.
+    [ThreadStatic]
+    private static List<StageController>? Stages;
+    [ThreadStatic]
+    private static SceneObject? Cards;
+    [ThreadStatic]
+    private static List<Image>? CardImages;
+
     /// <summary>The most options any stage of the level offers at once: the buttons its option panel needs.</summary>
     public static int MostOptions(Template level)
     {
-        var stages = new List<StageController>();
-        level.Root.GetComponentsInChildren(stages, includeInactive: true);
+        List<StageController> stages = StagesOf(level);
         int most = 0;
         foreach (StageController stage in stages)
             most = Math.Max(most, stage.lstChooseItem.Count);
+        stages.Clear();
         return most;
     }
 
@@ -25,25 +34,41 @@ public static class LevelOptionArt
     {
         if (World.Current is not { } world)
             return;
-        var stages = new List<StageController>();
-        level.Root.GetComponentsInChildren(stages, includeInactive: true);
-        SceneObject? cards = null;
+        List<StageController> stages = StagesOf(level);
+        List<Image> images = CardImages ??= new List<Image>(16);
+        int used = 0;
         foreach (StageController stage in stages)
         {
             foreach (ChooseItem? item in stage.lstChooseItem)
             {
                 if (item?.spriteItem is not { } sprite)
                     continue;
-                cards ??= new SceneObject("OptionCards", true);
-                var card = new SceneObject("Card", true);
-                card.Transform.SetParent(cards.Transform, false);
-                card.AddComponent<Image>().Sprite = sprite;
+                Cards ??= new SceneObject("OptionCards", true);
+                if (used == images.Count)
+                {
+                    var card = new SceneObject("Card", true);
+                    card.Transform.SetParent(Cards.Transform, false);
+                    images.Add(card.AddComponent<Image>());
+                }
+                Image image = images[used++];
+                image.Sprite = sprite;
                 // As the button's SetNativeSize sizes it under the game's canvas (100 reference pixels per unit).
                 float k = 100f / (sprite.PixelsPerUnit > 0f ? sprite.PixelsPerUnit : 100f);
-                card.RectTransform!.SizeDelta = new Vector2(sprite.Width * k, sprite.Height * k);
+                image.RectTransform!.SizeDelta = new Vector2(sprite.Width * k, sprite.Height * k);
             }
         }
-        if (cards is not null)
-            world.Resources.Assets.Prepare(cards);
+        stages.Clear();
+        for (int i = used; i < images.Count; i++)
+            images[i].Sprite = null;
+        if (used > 0)
+            world.Resources.Assets.Prepare(Cards!);
+    }
+
+    private static List<StageController> StagesOf(Template level)
+    {
+        List<StageController> stages = Stages ??= new List<StageController>(32);
+        stages.Clear();
+        level.Root.GetComponentsInChildren(stages, includeInactive: true);
+        return stages;
     }
 }

@@ -203,7 +203,7 @@ public class SoundController : Behaviour
             return;
         }
         StopAllRoutines();
-        StartRoutine(MusicRoutine(clip, volume, true));
+        StartPooledRoutine(MusicLoop(clip, volume, true));
     }
 
     /// <summary>Makes one of <paramref name="clips"/>, chosen at random, the music, at the source's volume.</summary>
@@ -219,22 +219,70 @@ public class SoundController : Behaviour
             return;
         }
         StopAllRoutines();
-        StartRoutine(MusicRoutine(clip, 0f, false));
+        StartPooledRoutine(MusicLoop(clip, 0f, false));
+    }
+
+    // The music's routine body, kept: a new music (each level start) reuses it instead of making an iterator and a handle.
+    private MusicBody? music;
+
+    private MusicBody MusicLoop(AudioClip clip, float volume, bool setVolume)
+    {
+        // A body still inside its step (a music started from within it) is left to finish; the new music gets its own.
+        MusicBody body = music is { Stepping: false } kept ? kept : music = new MusicBody(this);
+        body.Begin(clip, volume, setVolume);
+        return body;
     }
 
     // Restarts the clip each time it ends, on real time so slowed or frozen game time keeps the rhythm.
-    private IEnumerator<Wait> MusicRoutine(AudioClip clip, float volume, bool setVolume)
+    private sealed class MusicBody(SoundController owner) : IEnumerator<Wait>
     {
-        while (IsMusic && bgSoundSource != null)
+        private AudioClip? clip;
+        private float volume;
+        private bool setVolume;
+
+        public bool Stepping { get; private set; }
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(AudioClip clip, float volume, bool setVolume)
         {
-            bgSoundSource.Clip = clip;
-            bgSoundSource.Play();
-            if (setVolume)
+            this.clip = clip;
+            this.volume = volume;
+            this.setVolume = setVolume;
+        }
+
+        public bool MoveNext()
+        {
+            AudioSource? source = owner.bgSoundSource;
+            if (!IsMusic || source == null || clip == null)
             {
-                bgSoundSource.Volume = volume;
+                return false;
             }
-            // A clip without length would otherwise restart within the same frame forever.
-            yield return Wait.RealSeconds(Math.Max(0.01f, clip.Length));
+            Stepping = true;
+            try
+            {
+                source.Clip = clip;
+                source.Play();
+                if (setVolume)
+                {
+                    source.Volume = volume;
+                }
+                // A clip without length would otherwise restart within the same frame forever.
+                Current = Wait.RealSeconds(Math.Max(0.01f, clip.Length));
+                return true;
+            }
+            finally
+            {
+                Stepping = false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
         }
     }
 

@@ -64,6 +64,8 @@ public class LevelManager : Behaviour
         {
             game.SaveLevelData();
         }
+        // One beyond the last: the win popup of the last level looks for the level after it.
+        Utils.PrepareLevelPaths(config.gameconfig.levelCount + 1);
     }
 
     public void UpdateCurrentLevel(int levelId)

@@ -110,6 +110,54 @@ public sealed class BuildAheadTests : IDisposable
     }
 
     [Fact]
+    public void Starting_a_read_ahead_allocates_nothing_on_the_frames_thread_and_its_kept_job_builds_the_next_file()
+    {
+        var assets = new FakeAssets { OffThread = true };
+        using var t = World(assets);
+        content.Write("UI/Next.yaml", "name: Next\n");
+        string level = "UI/Level", next = "UI/Next";
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.World.Resources.ReadAhead(level);
+        long first = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("Level", t.World.Resources.Load<Template>(level)!.Root.Name);
+        Assert.Equal(1, Reported(t.Log));
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        t.World.Resources.ReadAhead(next);
+        long second = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((0L, 0L), (first, second));
+        Assert.True(assets.Loading.Wait(TimeSpan.FromSeconds(10)));
+        Assert.Equal("Next", t.World.Resources.Load<Template>(next)!.Root.Name);
+        // The second job built only its own file: the level's problem was not reported again.
+        Assert.Equal(1, Reported(t.Log));
+    }
+
+    [Fact]
+    public void Components_of_a_template_built_ahead_prepare_on_the_pool_once_and_nothing_comes_to_life()
+    {
+        var assets = new FakeAssets { OffThread = true };
+        using var t = World(assets);
+        content.Write("UI/Card.yaml", "name: Card\ncomponents:\n  AheadProbe: {}\n");
+        content.Write("UI/Ahead.yaml", "name: Ahead\ncomponents:\n  AheadProbe: {}\nchildren:\n  - template: UI/Card\n");
+
+        t.World.Resources.ReadAhead("UI/Ahead");
+        var loaded = t.World.Resources.Load<Template>("UI/Ahead")!;
+
+        var probes = new List<AheadProbe>();
+        loaded.Root.GetComponentsInChildren(probes, includeInactive: true);
+        Assert.Equal(2, probes.Count);
+        Assert.All(probes, p =>
+        {
+            Assert.Equal((1, false), (p.prepareCalls, p.created));
+            Assert.NotEqual(Environment.CurrentManagedThreadId, p.preparedOn);
+            Assert.Same(t.World, p.preparedFor);
+        });
+        // A load on the spot prepares nothing ahead: its components are left for the frames' thread.
+        Assert.Equal(0, t.World.Resources.Load<Template>("UI/Ahead")!.Root.GetComponent<AheadProbe>()!.prepareCalls);
+    }
+
+    [Fact]
     public void Without_loads_off_the_frames_thread_a_read_ahead_only_parses()
     {
         var assets = new FakeAssets();

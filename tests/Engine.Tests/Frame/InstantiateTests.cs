@@ -76,6 +76,29 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
+    public void Preparing_the_next_template_allocates_nothing_on_the_frames_thread_once_a_copy_was_taken()
+    {
+        using var w = new TestWorld(o => o.Assets = new FakeAssets { OffThread = true });
+        var first = new Template(new SceneObject("Level1"), "Levels/One");
+        var next = new Template(new SceneObject("Level2"), "Levels/Two");
+        new SceneObject("Stage").Transform.SetParent(next.Root.Transform);
+        w.World.PrepareInstance(first);
+        w.World.Instantiate(first, null);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.World.PrepareInstance(next);
+        // A second call while the copy is under way starts nothing more.
+        w.World.PrepareInstance(next);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.True(SpinWait.SpinUntil(() => next.CopyAheadDone, TimeSpan.FromSeconds(10)), "the copy made ahead never finished");
+        var copy = w.World.Instantiate(next, null);
+        Assert.Equal(("Level2", "Stage"), (copy.Name, copy.Transform.GetChild(0).SceneObject.Name));
+        Assert.NotSame(next.Root, copy);
+        Assert.Contains(copy, w.World.RootList);
+    }
+
+    [Fact]
     public void A_copy_remaps_references_inside_and_keeps_references_outside()
     {
         var (root, probe, child, host, outside) = Original();

@@ -182,6 +182,21 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal(180.25f, prefs.GetFloat("pos"));
     }
 
+    [Fact]
+    public void Integer_keys_first_written_in_play_grow_no_table_up_to_a_games_worth_of_keys()
+    {
+        var prefs = Open("memory");
+        string[] keys = Enumerable.Range(0, 40).Select(i => "key" + i).ToArray();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < keys.Length; i++)
+        {
+            prefs.SetInt(keys[i], i);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(39, prefs.GetInt("key39"));
+    }
+
     private Prefs Open(string store)
     {
         current = store == "memory" ? new MemoryPrefs() : SqlitePrefs.Open(folder.Path, NullLogger.Instance);

@@ -21,6 +21,22 @@ public sealed class Level1AllocationTests
         Assert.True(allocating.Count == 0, "frames allocating without a tween start or a load:" + Environment.NewLine + string.Join(Environment.NewLine, allocating));
     }
 
+    [Fact]
+    public void Releasing_unused_art_again_keeps_the_scan_tables_and_reads_no_tween_handle()
+    {
+        using GameScene scene = GameScene.Load();
+        scene.Host.World.Instantiate(Utils.LoadLevelPrefab(1)!, null);
+        Resources.UnloadUnused();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Resources.UnloadUnused();
+        long again = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // A scan that made its sets afresh, or boxed every action's tween and sequence handles, allocates hundreds of
+        // kilobytes here; what is left is the framework's enumerators of a few dictionaries and the audio voices.
+        Assert.InRange(again, 0, 16 * 1024);
+    }
+
     private static List<string> Play(bool measure)
     {
         bool measuring = false;

@@ -103,6 +103,32 @@ public class SoundControllerTests
     }
 
     [Fact]
+    public void Changing_the_music_allocates_nothing_once_warm_and_the_new_clip_loops()
+    {
+        using var scene = Load();
+        SoundController sound = scene.Sound;
+        AudioSource music = sound.bgSoundSource!;
+        // One round of both forms, so the routine handles' pool has what the changes below take.
+        sound.PlayMusicBg(sound.Listbg[0], 0.7f);
+        scene.Host.Advance(0.1f);
+        sound.PlayMusicBg(sound.Listbg[1], 0.7f);
+        scene.Host.Advance(0.1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sound.PlayMusicBg(sound.Listbg[0], 0.4f);
+        sound.PlayMusicBg(sound.Listbg[1], 0.6f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // The last music is the one that plays, and it still restarts its 3 s clip when it ends; the earlier one is gone.
+        Assert.Same(sound.Listbg[1], music.Clip);
+        Assert.Equal(0.6f, music.Volume);
+        scene.Host.Advance(3.2f);
+        Assert.True(music.IsPlaying);
+        Assert.Same(sound.Listbg[1], music.Clip);
+        Assert.InRange(music.Time, 0.1f, 0.3f);
+    }
+
+    [Fact]
     public void Music_pauses_for_an_advertisement_ignores_requests_and_resumes_where_it_was()
     {
         using var scene = Load();
