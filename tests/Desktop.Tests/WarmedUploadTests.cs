@@ -88,6 +88,37 @@ public sealed unsafe class WarmedUploadTests : IDisposable
         Assert.Equal(redrawn, atlas.OverwriteVersion);
     }
 
+    [DesktopFact]
+    public void A_picture_drawn_while_its_cache_write_is_under_way_is_still_written_whole()
+    {
+        using var window = HiddenWindow.Open(64, 64, "warmed upload");
+        using var source = new TextureSource();
+        var log = new MemoryLog();
+        string folder = Path.Combine(dir, "cache");
+        using var assets = new RaylibAssets(log, null) { Rasters = new RasterCache(folder, log) };
+        Sprite sprite = Svg(assets, "near", 1080, 2280);
+        var image = (SpriteImage)sprite.Handle!;
+        // Each new size drawn is made on the spot, stored on the pool and taken into a texture at once: the upload is
+        // done long before the write, which must still find every pixel.
+        int[] widths = [180, 250, 330, 420, 520, 600, 700];
+        foreach (int w in widths)
+        {
+            source.Atlas.BeginFrame();
+            source.For(sprite, w, w * 2280f / 1080f);
+        }
+        SpinWait.SpinUntil(() => Directory.Exists(folder) && Directory.GetFiles(folder, "*.raster").Length == widths.Length && Directory.GetFiles(folder, "*.tmp").Length == 0, TimeSpan.FromSeconds(20));
+
+        var again = new RasterCache(folder, log);
+        foreach (int w in widths)
+        {
+            int bw = SizeBucket.Round(w), bh = SizeBucket.Round(w * 2280f / 1080f);
+            RasterImage? stored = again.TryRead(image.ContentHash, new FileInfo(image.File).Length, bw, bh);
+            Assert.True(stored is not null, $"no good entry at {bw}x{bh}: {string.Join(" | ", log.Entries.Select(e => e.Message))}");
+            Assert.Equal(SvgRasterizer.Render(File.ReadAllBytes(image.File), bw, bh, out _)!.CopyPixels(), stored!.CopyPixels());
+        }
+        Assert.False(log.Contains("not cached"));
+    }
+
     [Fact]
     public void A_rasters_pixels_stay_until_its_last_holder_lets_go()
     {
