@@ -243,6 +243,21 @@ internal sealed class SpriteImage : IDisposable
     /// <summary>Rasters made ahead (or being made) and not taken in yet.</summary>
     internal int WarmedCount => (pending?.Count ?? 0) + (uploading is null ? 0 : 1);
 
+    /// <summary>Pixels of the rasters made ahead (or being made) and not taken in yet.</summary>
+    internal long WarmedPixels
+    {
+        get
+        {
+            long sum = uploading is { } up ? (long)up.Raster.Width * up.Raster.Height : 0;
+            if (pending is not null)
+            {
+                foreach (KeyValuePair<long, RasterJob> p in pending)
+                    sum += (p.Key >> 32) * (uint)p.Key;
+            }
+            return sum;
+        }
+    }
+
     /// <summary>Pixels of the finished warmed raster <see cref="AdoptWarmed"/> would take in next; 0 when none is finished.</summary>
     internal int NextWarmedPixels
     {
