@@ -12,6 +12,9 @@ public static class Program
     {
         RunClock.Start();
         var options = CommandLine.Parse(args, out string? error);
+        // The C allocator's limits hold only for arenas made after they are set: before any worker thread starts.
+        if (options is { Headless: false })
+            Halvane.Engine.Raylib.NativeHeap.Configure();
         if (options is null)
         {
             Console.Error.WriteLine($"error: {error}");

@@ -303,7 +303,7 @@ internal sealed class FontCache : IDisposable
         // Only the rows the glyphs use; a big size's sheet is often half empty.
         if (rows < image.Height)
             Raylib_cs.Raylib.ImageCrop(ref image, new Rectangle(0, 0, image.Width, rows));
-        font.Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        font.Texture = AlphaTexture.FromWhiteGreyAlpha(image) ?? Raylib_cs.Raylib.LoadTextureFromImage(image);
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         TextureMemory.Added(font.Texture.Width, font.Texture.Height, TextureMemory.BytesPerPixel(font.Texture.Format));
         Raylib_cs.Raylib.UnloadImage(image);

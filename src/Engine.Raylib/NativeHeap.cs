@@ -9,7 +9,7 @@ namespace Halvane.Engine.Raylib;
 /// threshold for mapping blocks of their own climbs to that size, so later textures and rasters come from those
 /// arenas and stay resident after they are freed. Elsewhere (another C library, another system) this does nothing.
 /// </summary>
-internal static partial class NativeHeap
+public static partial class NativeHeap
 {
     // mallopt parameters of glibc's malloc.h.
     private const int ArenaMax = -8;
@@ -29,7 +29,11 @@ internal static partial class NativeHeap
     /// <summary>Arenas at most: the main one and one more for the worker threads.</summary>
     public const int Arenas = 2;
 
-    /// <summary>Applies the settings once; false when the C library is not glibc (nothing changed).</summary>
+    /// <summary>
+    /// Applies the settings (again is harmless); false when the C library is not glibc (nothing changed). The arena
+    /// cap holds only if set before more than eight arenas exist (glibc fixes its limit then), so the executable calls
+    /// this first thing, before its worker threads start.
+    /// </summary>
     public static bool Configure()
     {
         if (!OperatingSystem.IsLinux())

@@ -16,6 +16,13 @@ internal sealed class RasterWarmUp
     /// <summary>Most rasters and glyph sheets made for the warm-up at once.</summary>
     public static readonly int MaxRunning = Math.Max(2, Environment.ProcessorCount / 2);
 
+    /// <summary>
+    /// Most pixels of rasters made or being made for the warm-up and not taken in yet (beyond the first): a level's
+    /// backdrops are 2.6 megapixels each, and with one per running slot their pixels, waiting for the frames to send
+    /// them up a strip at a time, were the peak of the process's memory while the game loaded.
+    /// </summary>
+    public const long MaxOutstandingPixels = 6L * 1024 * 1024;
+
     /// <summary>Most time a frame spends taking finished rasters in.</summary>
     public static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(4);
 
@@ -124,11 +131,12 @@ internal sealed class RasterWarmUp
 
     /// <summary>
     /// Starts asked-for rasters and font sizes until <paramref name="limit"/> are being made or made and not taken in
-    /// yet: a few at a time, so a picture a frame needs now is not queued on the thread pool behind a whole level's
-    /// art, and the pixels waiting for the atlas stay a few pictures' worth (the frames take them in at their own pace;
-    /// a level's art made faster than that would only sit in memory).
+    /// yet, or their pixels would pass <paramref name="pixelLimit"/> (<see cref="MaxOutstandingPixels"/>; one is always
+    /// let start): a few at a time, so a picture a frame needs now is not queued on the thread pool behind a whole
+    /// level's art, and the pixels waiting for the atlas stay a few pictures' worth (the frames take them in at their
+    /// own pace; a level's art made faster than that would only sit in memory).
     /// </summary>
-    public void StartQueued(int limit)
+    public void StartQueued(int limit, long pixelLimit = MaxOutstandingPixels)
     {
         for (int i = 0; i < running.Count; i++)
         {
@@ -136,17 +144,26 @@ internal sealed class RasterWarmUp
                 running.RemoveAt(i--);
         }
         int outstanding = fonts.WarmedCount;
+        long pixels = 0;
         for (int i = 0; i < warming.Count; i++)
+        {
             outstanding += warming[i].WarmedCount;
+            pixels += warming[i].WarmedPixels;
+        }
         int next = 0;
         for (; next < requests.Count && running.Count < limit && outstanding < limit; next++)
         {
             Request r = requests[next];
+            long asked = r.Image is null ? 0 : (long)SizeBucket.Round(r.Width) * SizeBucket.Round(r.Height);
+            // Kept in order: a big picture waits for room rather than let the smaller ones after it go first for ever.
+            if (outstanding > 0 && pixels + asked > pixelLimit && asked > 0)
+                break;
             JobTicket? started = r.Image is null ? fonts.Warm(r.Width) : r.Image.Warm(r.Width, r.Height);
             if (started is not { } ticket)
                 continue;
             running.Add(ticket);
             outstanding++;
+            pixels += asked;
             if (r.Image is not null && !warming.Contains(r.Image))
                 warming.Add(r.Image);
         }

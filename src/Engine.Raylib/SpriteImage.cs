@@ -20,6 +20,14 @@ internal sealed class SpriteImage : IDisposable
     private RasterCache? cache;
     private long sourceLength;
     private StripUpload? uploading;
+    // Every pixel of its raster is the same colour (a plain square stretched over the screen as a dim): one tiny texture
+    // of its own draws exactly the same at any size (bilinear between equal texels, its edges wrapping onto equal ones).
+    private volatile bool uniform;
+
+    /// <summary>Side of the texture a picture of one colour is kept at, whatever size it is drawn.</summary>
+    internal const int UniformSide = 4;
+
+    private const int UniformFrom = 64;
 
     /// <summary>The file this image came from.</summary>
     public string File { get; }
@@ -141,6 +149,10 @@ internal sealed class SpriteImage : IDisposable
             bw = png.Width;
             bh = png.Height;
         }
+        else if (uniform)
+        {
+            bw = bh = UniformSide;
+        }
         else
         {
             bw = SizeBucket.Round(Math.Abs(width));
@@ -207,7 +219,7 @@ internal sealed class SpriteImage : IDisposable
     {
         if (hasPng || svg is null || IsPlaceholder)
             return null;
-        int bw = SizeBucket.Round(Math.Abs(width)), bh = SizeBucket.Round(Math.Abs(height));
+        (int bw, int bh) = Bucket(width, height);
         for (int i = 0; i < textures.Count; i++)
         {
             Entry t = textures[i];
@@ -224,7 +236,7 @@ internal sealed class SpriteImage : IDisposable
     /// <summary>True when a raster that serves a draw at about width × height pixels is held or under way.</summary>
     internal bool Covers(float width, float height)
     {
-        int bw = SizeBucket.Round(Math.Abs(width)), bh = SizeBucket.Round(Math.Abs(height));
+        (int bw, int bh) = Bucket(width, height);
         foreach (Entry t in textures)
         {
             if (Serves(t.W, t.H, bw, bh))
@@ -232,6 +244,10 @@ internal sealed class SpriteImage : IDisposable
         }
         return UnderWay(bw, bh);
     }
+
+    // The raster size a draw at about width × height pixels asks for.
+    private (int W, int H) Bucket(float width, float height) =>
+        uniform ? (UniformSide, UniformSide) : (SizeBucket.Round(Math.Abs(width)), SizeBucket.Round(Math.Abs(height)));
 
     // A raster serving bw × bh is being made, or made and going up in strips.
     private bool UnderWay(int bw, int bh) =>
@@ -242,6 +258,21 @@ internal sealed class SpriteImage : IDisposable
 
     /// <summary>Rasters made ahead (or being made) and not taken in yet.</summary>
     internal int WarmedCount => (pending?.Count ?? 0) + (uploading is null ? 0 : 1);
+
+    /// <summary>Pixels of the rasters made ahead (or being made) and not taken in yet.</summary>
+    internal long WarmedPixels
+    {
+        get
+        {
+            long sum = uploading is { } up ? (long)up.Raster.Width * up.Raster.Height : 0;
+            if (pending is not null)
+            {
+                foreach (KeyValuePair<long, RasterJob> p in pending)
+                    sum += (p.Key >> 32) * (uint)p.Key;
+            }
+            return sum;
+        }
+    }
 
     /// <summary>Pixels of the finished warmed raster <see cref="AdoptWarmed"/> would take in next; 0 when none is finished.</summary>
     internal int NextWarmedPixels
@@ -357,7 +388,13 @@ internal sealed class SpriteImage : IDisposable
             EvictOldest(atlas);
         Entry entry;
         bool mayOpenPage = raster.Width * raster.Height < TextureAtlas.LargeEntryPixels;
-        if (atlas.TryAdd(raster.Width, raster.Height, raster.Pixels, pinned: false, out TextureRegion region, out AtlasHandle handle, out _, out _, mayOpenPage))
+        if (uniform && raster.Width == UniformSide && raster.Height == UniformSide)
+        {
+            // Not in the atlas: its edges there would blend with the transparent padding once stretched.
+            Texture2D plain = Upload(raster);
+            entry = new Entry(UniformSide, UniformSide, TextureRegion.Whole(plain) with { Opaque = raster.Opaque, Visible = raster.Visible }, true, default, frame);
+        }
+        else if (atlas.TryAdd(raster.Width, raster.Height, raster.Pixels, pinned: false, out TextureRegion region, out AtlasHandle handle, out _, out _, mayOpenPage))
         {
             entry = new Entry(bw, bh, region with { Opaque = raster.Opaque, Visible = raster.Visible, Parts = raster.Parts }, false, handle, frame);
         }
@@ -419,13 +456,13 @@ internal sealed class SpriteImage : IDisposable
         }
         // A raster made in an earlier run needs neither the parsed picture nor the drawing.
         if (cache?.TryRead(ContentHash, sourceLength, bw, bh) is { } cached)
-            return cached.FindOpaque();
+            return OneColourShrunk(cached).FindOpaque();
         RasterImage? raster = svg?.Document?.Picture is { } picture ? SvgRasterizer.Render(picture, bw, bh, out _) : null;
         if (raster is not null)
         {
             raster = raster.FindOpaque();
             cache?.Store(ContentHash, sourceLength, bw, bh, raster);
-            return raster;
+            return OneColourShrunk(raster).FindOpaque();
         }
         if (!loggedBroken && svg is not null)
         {
@@ -434,6 +471,29 @@ internal sealed class SpriteImage : IDisposable
         }
         IsPlaceholder = true;
         return Placeholder.Create(Math.Min(bw, 64), Math.Min(bh, 64));
+    }
+
+    // A raster of one colour comes back as UniformSide × UniformSide of that colour (the big one let go), and the image
+    // asks for that size from then on; any other raster comes back as it is.
+    private RasterImage OneColourShrunk(RasterImage raster)
+    {
+        // Told only by a raster big enough to show a shape's edge or a gradient's steps, never by a thumbnail.
+        if (raster.Width < UniformFrom || raster.Height < UniformFrom || !OneColour(raster.Pixels))
+            return raster;
+        Span<byte> first = raster.Pixels[..4];
+        var plain = new RasterImage(UniformSide, UniformSide);
+        Span<byte> pixels = plain.Pixels;
+        for (int i = 0; i < pixels.Length; i += 4)
+            first.CopyTo(pixels[i..]);
+        raster.Release();
+        uniform = true;
+        return plain;
+    }
+
+    private static bool OneColour(ReadOnlySpan<byte> pixels)
+    {
+        ReadOnlySpan<uint> texels = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(pixels);
+        return texels.Length > 0 && !texels[1..].ContainsAnyExcept(texels[0]);
     }
 
     private void EvictOldest(TextureAtlas atlas)

@@ -13,7 +13,7 @@ public static class TextureMemory
     /// <summary>Textures held now.</summary>
     public static long Textures => Interlocked.Read(ref Count);
 
-    /// <summary>Bytes of texture pixels held now (width × height × 4 each, × 2 for a grey-and-alpha glyph sheet).</summary>
+    /// <summary>Bytes of texture pixels held now (width × height × 4 each; 2 for a grey-and-alpha glyph sheet, 1 for a coverage-only one).</summary>
     public static long Bytes => Interlocked.Read(ref PixelBytes);
 
     internal static void Added(int width, int height, int bytesPerPixel = 4)
@@ -28,6 +28,11 @@ public static class TextureMemory
         Interlocked.Add(ref PixelBytes, -(long)width * height * bytesPerPixel);
     }
 
-    /// <summary>Bytes a pixel of a texture takes: 2 for a glyph sheet of its own (grey and alpha), else 4.</summary>
-    internal static int BytesPerPixel(Raylib_cs.PixelFormat format) => format == Raylib_cs.PixelFormat.UncompressedGrayAlpha ? 2 : 4;
+    /// <summary>Bytes a pixel of a texture takes: 1 for a glyph sheet of its own (coverage only, <see cref="AlphaTexture"/>), 2 for grey and alpha, else 4.</summary>
+    internal static int BytesPerPixel(Raylib_cs.PixelFormat format) => format switch
+    {
+        Raylib_cs.PixelFormat.UncompressedGrayscale => 1,
+        Raylib_cs.PixelFormat.UncompressedGrayAlpha => 2,
+        _ => 4,
+    };
 }

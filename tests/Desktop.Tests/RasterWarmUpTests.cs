@@ -125,7 +125,7 @@ public sealed class RasterWarmUpTests : IDisposable
         SceneObject root = Assert.Single(prepared);
         Assert.Same(level.Root, root);
         warmUp.Start(root, world, viewport);
-        warmUp.StartQueued(int.MaxValue);
+        warmUp.StartQueued(int.MaxValue, pixelLimit: long.MaxValue);
 
         var sprites = new List<SpriteRenderer>();
         level.Root.GetComponentsInChildren(sprites, includeInactive: true);
@@ -157,7 +157,7 @@ public sealed class RasterWarmUpTests : IDisposable
         using var fonts = new FontCache(null, log);
         var warmUp = new RasterWarmUp(textures, fonts);
         warmUp.Start(Assert.Single(prepared), world, ViewportLayout.Fit(540, 960));
-        warmUp.StartQueued(int.MaxValue);
+        warmUp.StartQueued(int.MaxValue, pixelLimit: long.MaxValue);
 
         SpriteImage Art(string path) => (SpriteImage)screen.Root.Transform.Find(path)!.SceneObject.GetComponent<Image>()!.Sprite!.Handle!;
         Assert.True(Art("Shown").Covers(200, 100));
@@ -183,5 +183,27 @@ public sealed class RasterWarmUpTests : IDisposable
         // Made, but no frame has taken them in: the third waits.
         warmUp.StartQueued(2);
         Assert.Equal(2, images.Sum(i => i.WarmedCount));
+    }
+
+    [Fact]
+    public void The_warm_up_starts_no_more_pixels_than_its_limit_beyond_the_first_raster()
+    {
+        Template level = world.Resources.Load<Template>("Mini")!;
+        using var textures = new TextureSource();
+        using var fonts = new FontCache(null, log);
+        var warmUp = new RasterWarmUp(textures, fonts);
+        warmUp.Start(Assert.Single(prepared), world, ViewportLayout.Fit(540, 960));
+        var renderers = new List<SpriteRenderer>();
+        level.Root.GetComponentsInChildren(renderers, includeInactive: true);
+        SpriteImage[] images = renderers.Select(r => (SpriteImage)r.Sprite!.Handle!).ToArray();
+
+        // The first always starts, however big; the next ones only while they fit.
+        warmUp.StartQueued(int.MaxValue, pixelLimit: 1);
+        Assert.Equal(1, images.Sum(i => i.WarmedCount));
+        warmUp.StartQueued(int.MaxValue, pixelLimit: 1);
+        Assert.Equal(1, images.Sum(i => i.WarmedCount));
+
+        warmUp.StartQueued(int.MaxValue, pixelLimit: long.MaxValue);
+        Assert.Equal(images.Length, images.Sum(i => i.WarmedCount));
     }
 }

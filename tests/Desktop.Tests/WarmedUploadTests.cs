@@ -88,6 +88,81 @@ public sealed unsafe class WarmedUploadTests : IDisposable
         Assert.Equal(redrawn, atlas.OverwriteVersion);
     }
 
+    [DesktopFact]
+    public void A_picture_drawn_while_its_cache_write_is_under_way_is_still_written_whole()
+    {
+        using var window = HiddenWindow.Open(64, 64, "warmed upload");
+        using var source = new TextureSource();
+        var log = new MemoryLog();
+        string folder = Path.Combine(dir, "cache");
+        using var assets = new RaylibAssets(log, null) { Rasters = new RasterCache(folder, log) };
+        Sprite sprite = Svg(assets, "near", 1080, 2280);
+        var image = (SpriteImage)sprite.Handle!;
+        // Each new size drawn is made on the spot, stored on the pool and taken into a texture at once: the upload is
+        // done long before the write, which must still find every pixel.
+        int[] widths = [180, 250, 330, 420, 520, 600, 700];
+        foreach (int w in widths)
+        {
+            source.Atlas.BeginFrame();
+            source.For(sprite, w, w * 2280f / 1080f);
+        }
+        SpinWait.SpinUntil(() => Directory.Exists(folder) && Directory.GetFiles(folder, "*.raster").Length == widths.Length && Directory.GetFiles(folder, "*.tmp").Length == 0, TimeSpan.FromSeconds(20));
+
+        var again = new RasterCache(folder, log);
+        foreach (int w in widths)
+        {
+            int bw = SizeBucket.Round(w), bh = SizeBucket.Round(w * 2280f / 1080f);
+            RasterImage? stored = again.TryRead(image.ContentHash, new FileInfo(image.File).Length, bw, bh);
+            Assert.True(stored is not null, $"no good entry at {bw}x{bh}: {string.Join(" | ", log.Entries.Select(e => e.Message))}");
+            Assert.Equal(SvgRasterizer.Render(File.ReadAllBytes(image.File), bw, bh, out _)!.CopyPixels(), stored!.CopyPixels());
+        }
+        Assert.False(log.Contains("not cached"));
+    }
+
+    [DesktopFact]
+    public void A_picture_of_one_colour_is_kept_tiny_and_draws_that_colour_edge_to_edge_at_every_size()
+    {
+        using var window = HiddenWindow.Open(64, 64, "warmed upload");
+        using var source = new TextureSource();
+        using var assets = new RaylibAssets(NullLogger.Instance, null);
+        string file = Path.Combine(dir, "plain.svg");
+        File.WriteAllText(file, "<svg xmlns='http://www.w3.org/2000/svg' width='16' height='16' viewBox='0 0 16 16'><rect width='16' height='16' fill='#3366cc'/></svg>");
+        Sprite plain = assets.LoadSprite(file)!;
+        var image = (SpriteImage)plain.Handle!;
+        Sprite gradient = Svg(assets, "gradient", 160, 160);
+
+        source.Atlas.BeginFrame();
+        TextureRegion region = source.For(plain, 640, 1024);
+        foreach ((float w, float h) in new[] { (100f, 100f), (1080f, 1920f), (641f, 1023f) })
+        {
+            source.Atlas.BeginFrame();
+            Assert.Equal(region.Texture.Id, source.For(plain, w, h).Texture.Id);
+        }
+
+        Assert.Equal((SpriteImage.UniformSide, SpriteImage.UniformSide), (region.Texture.Width, region.Texture.Height));
+        Assert.Equal(1, image.TextureCount);
+        // Stretched far beyond its size it is still that colour in every pixel, its edges included.
+        RenderTexture2D target = Raylib.LoadRenderTexture(48, 80);
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.DrawTexturePro(region.Texture, new Rectangle(0, 0, region.Texture.Width, region.Texture.Height), new Rectangle(0, 0, 48, 80), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Raylib.EndTextureMode();
+            byte[] drawn = Pixels(TextureRegion.Whole(target.Texture));
+            for (int i = 0; i < drawn.Length; i += 4)
+                Assert.Equal((0x33, 0x66, 0xcc, 255), (drawn[i], drawn[i + 1], drawn[i + 2], drawn[i + 3]));
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+        // A picture with more than one colour keeps the size it is drawn at.
+        source.Atlas.BeginFrame();
+        TextureRegion shaded = source.For(gradient, 200, 200);
+        Assert.True(shaded.U1 - shaded.U0 > 0f && (shaded.U1 - shaded.U0) * shaded.Texture.Width >= SizeBucket.Round(200) - 1);
+    }
+
     [Fact]
     public void A_rasters_pixels_stay_until_its_last_holder_lets_go()
     {
