@@ -366,10 +366,9 @@ internal sealed class SpriteImage : IDisposable
             Texture2D own = Upload(raster);
             entry = new Entry(bw, bh, TextureRegion.Whole(own) with { Opaque = raster.Opaque, Visible = raster.Visible }, true, default, frame);
         }
-        // In the texture now: the pixels go (unless the raster cache is still writing them).
-        raster.Release();
         textures.Add(entry);
-        // On the GPU now: the CPU copy goes at once (a cache write under way keeps it until it is done).
+        // On the GPU now: the CPU copy goes at once (a cache write under way keeps it until it is done). One release:
+        // this was the one claim taken in; a second would take the cache writer's and free the pixels under its write.
         raster.Release();
         return entry.Region;
     }
