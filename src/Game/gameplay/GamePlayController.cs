@@ -28,11 +28,15 @@ public class GamePlayController : Behaviour
     private HubListeners? hub;
     // Built once so scheduling the restart makes no closure.
     private readonly Action restartStep;
+    private readonly Action unloadUnused;
+    // The unload after a level start is scheduled for the next frame; a second start in the same frame shares it.
+    private bool unloadPending;
 
     // Bound when the component is made, not on the frame a step is first scheduled.
     public GamePlayController()
     {
         restartStep = RestartStep;
+        unloadUnused = UnloadUnusedAssets;
     }
 
     /// <summary>A story-intro clip has played since this level instance started.</summary>
@@ -56,6 +60,8 @@ public class GamePlayController : Behaviour
     protected override void OnDisable()
     {
         hub?.RemoveAll();
+        // Its routines stop with it, the pending unload too.
+        unloadPending = false;
     }
 
     protected override void OnStart()
@@ -104,6 +110,19 @@ public class GamePlayController : Behaviour
         currentLevel.LevelId = levelId;
         Phrases.EnterLevel(levelId + 1);
         DoStartLevel();
+        // What the new level no longer needs is found by a scan of the whole world, which costs about as much as building
+        // the level: it runs on the next frame (the replaced level is gone by then), so the frame that shows the new level
+        // does not pay for both.
+        if (!unloadPending)
+        {
+            unloadPending = true;
+            TaskUtil.RunInNextFrame(this, unloadUnused);
+        }
+    }
+
+    private void UnloadUnusedAssets()
+    {
+        unloadPending = false;
         Resources.UnloadUnused();
     }
 
