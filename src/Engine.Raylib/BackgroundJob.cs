@@ -15,8 +15,6 @@ internal abstract class BackgroundJob : IThreadPoolWorkItem
     private volatile bool completed;
     private ExceptionDispatchInfo? failure;
     private int run;
-    // 1 once a thread has taken the current run (the pool's, or one waiting for it).
-    private int claimed = 1;
 
     /// <summary>True once the current run has finished, failed or not.</summary>
     public bool IsCompleted => completed;
@@ -27,14 +25,9 @@ internal abstract class BackgroundJob : IThreadPoolWorkItem
     /// <summary>The number of the current run (changes at every <see cref="Start"/>).</summary>
     internal int Run => run;
 
-    /// <summary>Waits for the current run to finish; a run the pool has not picked up yet runs here instead.</summary>
-    /// <remarks>The pool may be busy with a level's warm-up: a small picture a frame needs now would otherwise wait behind
-    /// it, for longer than making it takes.</remarks>
+    /// <summary>Waits for the current run to finish.</summary>
     public void Wait()
     {
-        if (completed)
-            return;
-        RunOnce();
         if (completed)
             return;
         lock (gate)
@@ -50,7 +43,6 @@ internal abstract class BackgroundJob : IThreadPoolWorkItem
         completed = false;
         failure = null;
         int started = ++run;
-        Volatile.Write(ref claimed, 0);
         ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
         return new JobTicket(this, started);
     }
@@ -65,14 +57,8 @@ internal abstract class BackgroundJob : IThreadPoolWorkItem
     /// <summary>The work itself, on a pool thread.</summary>
     protected abstract void Execute();
 
-    void IThreadPoolWorkItem.Execute() => RunOnce();
-
-    // Runs the current run unless a pool thread or a waiter already took it. A queued item whose run was taken by a waiter
-    // may find the job started again: it then runs that newer run, and the newer one's own item finds it taken.
-    private void RunOnce()
+    void IThreadPoolWorkItem.Execute()
     {
-        if (Interlocked.Exchange(ref claimed, 1) != 0)
-            return;
         try
         {
             Execute();
