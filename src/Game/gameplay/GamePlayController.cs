@@ -29,7 +29,8 @@ public class GamePlayController : Behaviour
     // Built once so scheduling the restart makes no closure.
     private readonly Action restartStep;
     private readonly Action unloadUnused;
-    // The unload after a level start is scheduled for the next frame; a second start in the same frame shares it.
+    private readonly Action unloadAfterFirstFrame;
+    // The unload after a level start is scheduled for a later frame; a second start meanwhile shares it.
     private bool unloadPending;
 
     // Bound when the component is made, not on the frame a step is first scheduled.
@@ -37,6 +38,7 @@ public class GamePlayController : Behaviour
     {
         restartStep = RestartStep;
         unloadUnused = UnloadUnusedAssets;
+        unloadAfterFirstFrame = UnloadAfterFirstFrame;
     }
 
     /// <summary>A story-intro clip has played since this level instance started.</summary>
@@ -111,14 +113,16 @@ public class GamePlayController : Behaviour
         Phrases.EnterLevel(levelId + 1);
         DoStartLevel();
         // What the new level no longer needs is found by a scan of the whole world, which costs about as much as building
-        // the level: it runs on the next frame (the replaced level is gone by then), so the frame that shows the new level
-        // does not pay for both.
+        // the level: it runs two frames later (the replaced level is gone by then), so neither the frame that shows the new
+        // level nor the next one, which starts its components (and allocates nothing), pays for both.
         if (!unloadPending)
         {
             unloadPending = true;
-            TaskUtil.RunInNextFrame(this, unloadUnused);
+            TaskUtil.RunInNextFrame(this, unloadAfterFirstFrame);
         }
     }
+
+    private void UnloadAfterFirstFrame() => TaskUtil.RunInNextFrame(this, unloadUnused);
 
     private void UnloadUnusedAssets()
     {

@@ -123,7 +123,7 @@ public sealed class LevelsContentTests : IDisposable
 
     // The start scene opens level 1 on a first run; the level under test replaces it as the win popup's
     [Fact]
-    public void A_level_start_gives_the_replaced_levels_art_back_on_the_next_frame()
+    public void A_level_start_gives_the_replaced_levels_art_back_two_frames_later()
     {
         host.LoadScene("Scenes/Main");
         WaitFor(() => Menu.UIMenu!.ActiveSelf, 15f, "the main menu");
@@ -133,7 +133,9 @@ public sealed class LevelsContentTests : IDisposable
         Assert.NotEmpty(old);
 
         Assert.True(GamePlayController.instance!.SelectLevel(2));
-        // The frame that builds the new level does not also scan for what the level no longer needs.
+        // Neither the frame that builds the new level nor the one that starts it also scans for what it no longer needs.
+        Assert.All(old, s => Assert.NotNull(s.Handle));
+        host.Step();
         Assert.All(old, s => Assert.NotNull(s.Handle));
         host.Step();
         Assert.Contains(old, s => s.Handle is null);
