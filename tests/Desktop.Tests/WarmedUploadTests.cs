@@ -163,6 +163,38 @@ public sealed unsafe class WarmedUploadTests : IDisposable
         Assert.True(shaded.U1 - shaded.U0 > 0f && (shaded.U1 - shaded.U0) * shaded.Texture.Width >= SizeBucket.Round(200) - 1);
     }
 
+    [DesktopFact]
+    public void Rasters_taken_into_the_atlas_while_the_cache_still_writes_them_are_stored_whole()
+    {
+        using var window = HiddenWindow.Open(64, 64, "warmed upload");
+        using var source = new TextureSource();
+        string folder = Path.Combine(dir, "cache");
+        var log = new MemoryLog();
+        string[] files = new string[6];
+        using (var assets = new RaylibAssets(NullLogger.Instance, null) { Rasters = new RasterCache(folder, log) })
+        {
+            source.Atlas.BeginFrame();
+            for (int i = 0; i < files.Length; i++)
+            {
+                // Taken in as soon as each is made: its cache write (on the pool) is then usually still under way.
+                files[i] = Path.Combine(dir, "card" + i + ".svg");
+                File.WriteAllText(files[i], "<svg xmlns='http://www.w3.org/2000/svg' width='512' height='512'>" +
+                    $"<rect width='512' height='512' fill='#{i * 40:x2}8040'/><circle cx='256' cy='256' r='{100 + i * 20}' fill='#fff'/></svg>");
+                var image = (SpriteImage)assets.LoadSprite(files[i])!.Handle!;
+                image.Warm(512, 512)!.Value.Wait();
+                Assert.True(image.AdoptWarmed(source.Atlas));
+            }
+        }
+        Assert.True(SpinWait.SpinUntil(() => Directory.GetFiles(folder, "*.raster").Length == files.Length, TimeSpan.FromSeconds(10)));
+
+        foreach (string file in files)
+        {
+            using SpriteImage again = SpriteImage.Open(file, log, new RasterCache(folder, log));
+            _ = again.RasterAt(512, 512);
+        }
+        Assert.False(log.Contains("damaged"), string.Join("\n", log.Entries));
+    }
+
     [Fact]
     public void A_rasters_pixels_stay_until_its_last_holder_lets_go()
     {

@@ -28,11 +28,17 @@ public class GamePlayController : Behaviour
     private HubListeners? hub;
     // Built once so scheduling the restart makes no closure.
     private readonly Action restartStep;
+    private readonly Action unloadUnused;
+    private readonly Action unloadAfterFirstFrame;
+    // The unload after a level start is scheduled for a later frame; a second start meanwhile shares it.
+    private bool unloadPending;
 
     // Bound when the component is made, not on the frame a step is first scheduled.
     public GamePlayController()
     {
         restartStep = RestartStep;
+        unloadUnused = UnloadUnusedAssets;
+        unloadAfterFirstFrame = UnloadAfterFirstFrame;
     }
 
     /// <summary>A story-intro clip has played since this level instance started.</summary>
@@ -56,6 +62,8 @@ public class GamePlayController : Behaviour
     protected override void OnDisable()
     {
         hub?.RemoveAll();
+        // Its routines stop with it, the pending unload too.
+        unloadPending = false;
     }
 
     protected override void OnStart()
@@ -104,6 +112,21 @@ public class GamePlayController : Behaviour
         currentLevel.LevelId = levelId;
         Phrases.EnterLevel(levelId + 1);
         DoStartLevel();
+        // What the new level no longer needs is found by a scan of the whole world, which costs about as much as building
+        // the level: it runs two frames later (the replaced level is gone by then), so neither the frame that shows the new
+        // level nor the next one, which starts its components (and allocates nothing), pays for both.
+        if (!unloadPending)
+        {
+            unloadPending = true;
+            TaskUtil.RunInNextFrame(this, unloadAfterFirstFrame);
+        }
+    }
+
+    private void UnloadAfterFirstFrame() => TaskUtil.RunInNextFrame(this, unloadUnused);
+
+    private void UnloadUnusedAssets()
+    {
+        unloadPending = false;
         Resources.UnloadUnused();
     }
 

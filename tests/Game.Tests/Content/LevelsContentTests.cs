@@ -122,6 +122,26 @@ public sealed class LevelsContentTests : IDisposable
     }
 
     // The start scene opens level 1 on a first run; the level under test replaces it as the win popup's
+    [Fact]
+    public void A_level_start_gives_the_replaced_levels_art_back_two_frames_later()
+    {
+        host.LoadScene("Scenes/Main");
+        WaitFor(() => Menu.UIMenu!.ActiveSelf, 15f, "the main menu");
+        var renderers = new List<SpriteRenderer>();
+        Level.SceneObject.GetComponentsInChildren(renderers, includeInactive: true);
+        List<Sprite> old = renderers.Select(r => r.Sprite).OfType<Sprite>().Where(s => s.Handle is not null).Distinct().ToList();
+        Assert.NotEmpty(old);
+
+        Assert.True(GamePlayController.instance!.SelectLevel(2));
+        // Neither the frame that builds the new level nor the one that starts it also scans for what it no longer needs.
+        Assert.All(old, s => Assert.NotNull(s.Handle));
+        host.Step();
+        Assert.All(old, s => Assert.NotNull(s.Handle));
+        host.Step();
+        Assert.Contains(old, s => s.Handle is null);
+        Assert.Equal(2, Level.LevelId);
+    }
+
     // Next would, then waits for the tap to start like any level.
     private void StartLevel(int levelNumber)
     {
