@@ -226,7 +226,7 @@ public sealed class ResourceStore
         // A job still running is let go with it, never handed out again while it runs.
         foreach (AheadBuild job in builtAhead.Values)
         {
-            if (job.Finished)
+            if (job.IsCompleted)
             {
                 job.Take();
                 spareBuilds.Push(job);
@@ -377,23 +377,19 @@ public sealed class ResourceStore
 
     // One template built ahead on the thread pool: resolves its path there, builds it, and is waited for by the load that
     // takes it. Kept by the store and started again for a later read-ahead once taken.
-    private sealed class AheadBuild(ResourceStore store) : IThreadPoolWorkItem
+    private sealed class AheadBuild(ResourceStore store) : BackgroundJob
     {
-        private readonly ManualResetEventSlim done = new(false);
         private string path = "";
         private TemplateBuiltAhead? result;
-
-        public bool Finished => done.IsSet;
 
         public void Start(string contentPath)
         {
             path = contentPath;
             result = null;
-            done.Reset();
-            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            Start();
         }
 
-        public void Execute()
+        protected override void Execute()
         {
             try
             {
@@ -404,16 +400,12 @@ public sealed class ResourceStore
                 // The load builds it on its own thread, and reports what goes wrong there.
                 result = null;
             }
-            finally
-            {
-                done.Set();
-            }
         }
 
         // The build (waiting for it if unfinished); the job is free again afterwards.
         public TemplateBuiltAhead? Take()
         {
-            done.Wait();
+            Wait();
             TemplateBuiltAhead? built = result;
             result = null;
             return built;

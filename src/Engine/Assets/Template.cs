@@ -86,7 +86,7 @@ public sealed class Template
     }
 
     /// <summary>Whether a copy made ahead is finished (a take then waits for nothing); for tests.</summary>
-    internal bool CopyAheadDone => copyAhead?.Finished == true;
+    internal bool CopyAheadDone => copyAhead?.IsCompleted == true;
 
     /// <summary>The copy made ahead (waiting for it if unfinished), handed out once, and the job that made it (free again);
     /// null when there is none.</summary>

@@ -8,26 +8,21 @@ namespace Halvane.Engine;
 /// the <see cref="World.Instantiate(Template, Transform?)"/> that takes it. A copy that failed is none: the instance is
 /// then copied on the spot, where what goes wrong is reported.
 /// </summary>
-internal sealed class InstanceCopy : IThreadPoolWorkItem
+internal sealed class InstanceCopy : BackgroundJob
 {
-    private readonly ManualResetEventSlim done = new(false);
     private SceneObject? source;
     private ILogger? log;
     private SceneObject? copy;
-
-    /// <summary>Whether the copy is finished (a take then waits for nothing).</summary>
-    public bool Finished => done.IsSet;
 
     public void Start(SceneObject root, ILogger logger)
     {
         source = root;
         log = logger;
         copy = null;
-        done.Reset();
-        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        Start();
     }
 
-    public void Execute()
+    protected override void Execute()
     {
         try
         {
@@ -37,16 +32,12 @@ internal sealed class InstanceCopy : IThreadPoolWorkItem
         {
             copy = null;
         }
-        finally
-        {
-            done.Set();
-        }
     }
 
     /// <summary>The copy (waiting for it if unfinished), or none; the job may be started again afterwards.</summary>
     public SceneObject? Take()
     {
-        done.Wait();
+        Wait();
         SceneObject? made = copy;
         copy = null;
         source = null;

@@ -1,14 +1,14 @@
 using System.Runtime.ExceptionServices;
 
-namespace Halvane.Engine.Raylib;
+namespace Halvane.Engine;
 
 /// <summary>
-/// One piece of slow work (a raster, a glyph sheet) run on the thread pool and polled or waited for from the render
-/// thread. Its makers keep finished jobs for the next piece of work, so starting one in play allocates nothing (a task
+/// One piece of slow work (a raster, a glyph sheet, a template built or copied ahead) run on the thread pool and polled
+/// or waited for from the frames' thread. Its makers keep finished jobs for the next piece of work, so starting one in play allocates nothing (a task
 /// and its closure would); a <see cref="JobTicket"/> names one run of a job, so a holder of a recycled job's ticket sees
 /// its own run as finished, never the next one.
 /// </summary>
-internal abstract class BackgroundJob : IThreadPoolWorkItem
+public abstract class BackgroundJob : IThreadPoolWorkItem
 {
     // Made with the job: a wait that has to block takes it, where an event would make its lock on the first such wait.
     private readonly object gate = new();
@@ -79,7 +79,7 @@ internal abstract class BackgroundJob : IThreadPoolWorkItem
 }
 
 /// <summary>One run of a <see cref="BackgroundJob"/>: finished once that run is, or once the job has gone on to another.</summary>
-internal readonly struct JobTicket(BackgroundJob job, int run)
+public readonly struct JobTicket(BackgroundJob job, int run)
 {
     /// <summary>True when the run has finished (or the job was recycled since).</summary>
     public bool IsCompleted => job.Run != run || job.IsCompleted;
