@@ -15,6 +15,8 @@
 #                intro have ended and the menu waits for a tap)
 #   AUTOPLAY=0   skips the autoplay (it takes about 4 minutes)
 #   BENCH200=1   adds the idle CPU of Scenes/Bench200 (200 sprites, 50 UI elements), as a figure only
+# A game run with CADDOW_REPORT_FIRST_FRAME=1 also prints first-frame-steps-ms= (ms since its entry point as each
+# step of the main thread to the first frame ended: runner, window, page, built, started, frame, rendered, presented).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 RUNS=${1:-5}

@@ -12,7 +12,8 @@ namespace Halvane.Caddow.App;
 /// </summary>
 public sealed class DesktopRunner : IRunner
 {
-    /// <summary>Environment variable that makes the runner print when the first frame was shown, and the bytes frames 120–300 allocated (for the desktop benchmark).</summary>
+    /// <summary>Environment variable that makes the runner print when the first frame was shown, where the main thread's
+    /// time to it went (milliseconds since the entry point at each step) and the bytes frames 120–300 allocated (for the desktop benchmark).</summary>
     public const string ReportSetting = "CADDOW_REPORT_FIRST_FRAME";
 
     private const int AllocFrom = 120, AllocTo = 300;
@@ -20,6 +21,10 @@ public sealed class DesktopRunner : IRunner
     private readonly CaddowOptions options;
     private readonly ILogger logger;
     private FrameTimesFile? frameTimes;
+    // Milliseconds since the entry point at each step of the main thread's way to the first frame (StartupStep).
+    private readonly double[] startupSteps = new double[StartupStepNames.Length];
+
+    private static readonly string[] StartupStepNames = ["runner", "window", "page", "built", "started", "frame", "rendered", "presented"];
 
     /// <summary>Runs with the parsed command line, logging to the given logger.</summary>
     public DesktopRunner(CaddowOptions options, ILogger logger)
@@ -50,6 +55,7 @@ public sealed class DesktopRunner : IRunner
         if (options.FrameTimes is not null && times is null)
             return 2;
         frameTimes = times;
+        StartupStep(0);
         DesktopBackends backends = DesktopBackends.Start(logger, DataFolder);
         // Opening the window mostly waits on the display; the world is built meanwhile. Nothing of the scene runs
         // there: its components come to life below, on this thread, as they would have if it were loaded here.
@@ -70,9 +76,12 @@ public sealed class DesktopRunner : IRunner
             });
         });
         using var host = new DesktopHost(backends);
+        StartupStep(1);
         if (host.Window.IsOpen)
             host.PrepareFirstFrame();
+        StartupStep(2);
         using PreparedWorld? prepared = building.GetAwaiter().GetResult();
+        StartupStep(3);
         if (!host.Window.IsOpen)
         {
             logger.LogError("The window could not be opened (is there a display?)");
@@ -84,6 +93,7 @@ public sealed class DesktopRunner : IRunner
         ViewportLayout viewport = host.Window.Viewport;
         prepared.World.Screen.Set(viewport.Width, viewport.Height);
         World world = prepared.Start();
+        StartupStep(4);
         using (world)
         {
             int code = Loop(host, world);
@@ -91,6 +101,21 @@ public sealed class DesktopRunner : IRunner
             world.NotifyQuit();
             return code;
         }
+    }
+
+    private void StartupStep(int step) => startupSteps[step] = RunClock.Seconds * 1000;
+
+    /// <summary>"first-frame-steps-ms=runner:14 window:183 …": milliseconds since the entry point as each step ended.</summary>
+    private string StartupStepsLine()
+    {
+        var line = new System.Text.StringBuilder("first-frame-steps-ms=");
+        for (int i = 0; i < startupSteps.Length; i++)
+        {
+            if (i > 0)
+                line.Append(' ');
+            line.Append(StartupStepNames[i]).Append(':').Append(startupSteps[i].ToString("0", CultureInfo.InvariantCulture));
+        }
+        return line.ToString();
     }
 
     private int Loop(DesktopHost host, World world)
@@ -124,7 +149,11 @@ public sealed class DesktopRunner : IRunner
                 frameTimes?.LeaveOut(GC.GetAllocatedBytesForCurrentThread() - driverStart);
             }
             world.Frame();
+            if (first)
+                StartupStep(5);
             host.Render(world);
+            if (first)
+                StartupStep(6);
             debug?.AfterRender(host, world);
             double now = world.Time.TimeAsDouble;
             if (screenshot is not null && now >= shotAt)
@@ -139,10 +168,14 @@ public sealed class DesktopRunner : IRunner
             frameTimes?.EndFrame(host.QuadsDrawn, RasterCounter.Made);
             if (first)
             {
+                StartupStep(7);
                 first = false;
                 StartupJitProfile.FirstFrameShown();
                 if (reportFirstFrame)
+                {
                     Console.WriteLine("first-frame-unix-ms=" + world.WallClock.GetUtcNow().ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture));
+                    Console.WriteLine(StartupStepsLine());
+                }
             }
             if (reportFirstFrame && ++frame == AllocFrom)
                 allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
