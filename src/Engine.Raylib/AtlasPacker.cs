@@ -8,9 +8,13 @@ namespace Halvane.Engine.Raylib;
 /// </summary>
 internal sealed class AtlasPacker
 {
-    private readonly List<AtlasPage> pages = new();
-    private Entry[] entries = new Entry[64];
-    private readonly Stack<int> freeIds = new();
+    // Room for every page and for the entries of a busy level from the start (about 40 KB), so the rasters a
+    // level adds in play grow no array, and a page opened in play is one made here.
+    private const int StartEntries = 1024;
+    private readonly List<AtlasPage> pages;
+    private readonly AtlasPage[] madePages;
+    private Entry[] entries = new Entry[StartEntries];
+    private readonly Stack<int> freeIds = new(StartEntries);
     private int idCount;
     private int nextSerial = 1;
 
@@ -26,6 +30,10 @@ internal sealed class AtlasPacker
         PageWidth = pageWidth;
         PageHeight = pageHeight;
         MaxPages = maxPages;
+        pages = new List<AtlasPage>(maxPages);
+        madePages = new AtlasPage[maxPages];
+        for (int p = 0; p < maxPages; p++)
+            madePages[p] = new AtlasPage();
     }
 
     /// <summary>Width of a page in pixels.</summary>
@@ -125,7 +133,7 @@ internal sealed class AtlasPacker
         }
         if (pages.Count < MaxPages)
         {
-            pages.Add(new AtlasPage());
+            pages.Add(madePages[pages.Count]);
             int p = pages.Count - 1;
             if (pages[p].TryFind(w, h, PageWidth, PageHeight, out shelf, out slot))
                 return p;

@@ -3,11 +3,20 @@ namespace Halvane.Engine.Raylib;
 /// <summary>One page of an <see cref="AtlasPacker"/>: rows of entries, counted live and pinned.</summary>
 internal sealed class AtlasPage
 {
-    private readonly List<AtlasShelf> shelves = new();
+    // Room for the rows of a page packed with small rasters, so adding a row in play grows no list.
+    private const int StartRows = 64;
+    private readonly List<AtlasShelf> shelves = new(StartRows);
     // Rows that went, kept for the next new row: packing in play makes no new ones.
-    private readonly Stack<AtlasShelf> spare = new();
+    private readonly Stack<AtlasShelf> spare = new(StartRows);
 
     public int Live, Pinned;
+
+    public AtlasPage()
+    {
+        // The rows a page usually holds are made with it, before play, not when a level's rasters go in.
+        for (int r = 0; r < StartRows / 2; r++)
+            spare.Push(new AtlasShelf());
+    }
 
     public int ShelfY(int shelf) => shelves[shelf].Y;
 

@@ -3,8 +3,8 @@ namespace Halvane.Engine.Raylib;
 /// <summary>A row of an atlas page: a run of slots from x = 0, used or free; the tail after them is free.</summary>
 internal sealed class AtlasShelf
 {
-    // Room for a row's usual number of entries, so taking a slot in play grows nothing.
-    private readonly List<Slot> slots = new(16);
+    // Room for a row of many small rasters with the free runs between them, so taking a slot in play grows nothing.
+    private readonly List<Slot> slots = new(64);
 
     public int Y { get; private set; }
     public int Height { get; private set; }

@@ -30,7 +30,7 @@ internal sealed class TextureAtlas : IDisposable
     private readonly AtlasPacker packer = new(PageWidth, PageHeight, MaxPages);
 
     // A page's texture, or the default (Id 0) while the page holds nothing.
-    private readonly List<Texture2D> pages = new();
+    private readonly List<Texture2D> pages = new(MaxPages);
 
     /// <summary>Changes whenever any page's pixels may have changed (an add, or an eviction whose space will be written).</summary>
     public long Version { get; private set; }

@@ -223,6 +223,57 @@ public sealed class AtlasPackerTests
         Assert.True(packer.Evictions > 0, "the pages never filled, so eviction was not exercised");
     }
 
+    [Fact]
+    public void A_levels_worth_of_small_rasters_packed_in_play_allocates_nothing()
+    {
+        // Game-sized pages: sheets pinned at start, then each level's rasters go in and the last level's come out,
+        // leaving free runs between live entries, new rows and a second page of sprites.
+        var packer = new AtlasPacker(2048, 1024, 8);
+        var held = new AtlasHandle[700];
+        int count = 0;
+        var rngs = new[] { new Random(1), new Random(2), new Random(3), new Random(4), new Random(5) };
+        void Level(int seed, int rasters)
+        {
+            Random rng = rngs[seed - 1];
+            packer.BeginFrame();
+            for (int i = 0; i < rasters; i++)
+            {
+                if (packer.TryAllocate(rng.Next(8, 140), rng.Next(8, 140), pinned: false, out AtlasHandle handle, out _, out _, out _))
+                    held[count++] = handle;
+            }
+        }
+        void DropEveryOther()
+        {
+            int kept = 0;
+            for (int i = 0; i < count; i++)
+            {
+                if (i % 2 == 0)
+                    packer.Release(held[i]);
+                else
+                    held[kept++] = held[i];
+            }
+            count = kept;
+        }
+        Level(1, 2);
+        Level(2, 2);
+        DropEveryOther();
+        var warm = new AtlasPacker(64, 1);
+        warm.TryAllocate(8, 8, pinned: true, out _, out _, out _, out _);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        packer.TryAllocate(300, 40, pinned: true, out _, out _, out _, out _);
+        Level(3, 300);
+        DropEveryOther();
+        Level(4, 300);
+        DropEveryOther();
+        Level(5, 300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(packer.PageCount >= 2, $"only {packer.PageCount} page was used, so opening a page in play was not tested");
+        Assert.True(packer.LiveCount > 300, $"only {packer.LiveCount} entries are live");
+        Assert.Equal(0, allocated);
+    }
+
     private static Held Allocate(AtlasPacker packer, int w, int h, bool pinned = false)
     {
         Assert.True(packer.TryAllocate(w, h, pinned, out AtlasHandle handle, out int page, out int x, out int y), $"no room for {w}x{h}");

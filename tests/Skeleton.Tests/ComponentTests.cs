@@ -178,6 +178,79 @@ public class ComponentTests
     }
 
     [Fact]
+    public void A_copy_of_a_prototype_prepared_on_the_pool_takes_the_skeleton_built_there_and_plays_as_one_built_on_the_spot()
+    {
+        using var host = TestHost.Create();
+        SkeletonAnimator Copy(string name)
+        {
+            var go = new SceneObject(name);
+            var animator = go.AddComponent<SkeletonAnimator>();
+            animator.SkeletonPath = "Characters/Hero/hero";
+            animator.InitialAnimation = "walk";
+            return animator;
+        }
+        long EnterWorld(SkeletonAnimator animator)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.World.AddRoot(animator.SceneObject);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // Data and code warmed by one built on the spot first.
+        _ = EnterWorld(Copy("Warm"));
+        SkeletonAnimator prototype = Copy("Prototype");
+        var pool = new Thread(() => ((IPrepareAhead)prototype).PrepareAhead(host.World));
+        pool.Start();
+        pool.Join();
+
+        SkeletonAnimator taker = Copy("Taking");
+        long taking = EnterWorld(taker);
+        // Only one waited: the next copy builds its own, which costs the frames' thread its skeleton and state.
+        SkeletonAnimator builder = Copy("Building");
+        long building = EnterWorld(builder);
+        Assert.True(building - taking > 4_000, $"entering the world cost {taking} B with a skeleton waiting and {building} B without");
+        Assert.NotSame(taker.Skeleton, builder.Skeleton);
+        Assert.NotSame(taker.State, builder.State);
+
+        host.Step(7);
+        Assert.Equal("walk", taker.State!.GetCurrent(0)!.Animation.Name);
+        Assert.Equal(builder.State!.GetCurrent(0)!.TrackTime, taker.State.GetCurrent(0)!.TrackTime);
+        Matrix4x4[] Pose(SkeletonAnimator a)
+        {
+            var items = a.GetDrawItems();
+            var m = new Matrix4x4[items.Length];
+            for (int i = 0; i < items.Length; i++)
+                m[i] = items[i].QuadToWorld;
+            return m;
+        }
+        Assert.Equal(Pose(builder), Pose(taker));
+    }
+
+    [Fact]
+    public void A_prototype_with_bad_names_prepared_on_the_pool_leaves_its_copy_to_report_them()
+    {
+        using var host = TestHost.Create();
+        SkeletonAnimator Bad()
+        {
+            var animator = new SceneObject("BadName").AddComponent<SkeletonAnimator>();
+            animator.SkeletonPath = "Characters/Hero/hero";
+            animator.InitialAnimation = "moonwalk";
+            return animator;
+        }
+        SkeletonAnimator prototype = Bad();
+        var pool = new Thread(() => ((IPrepareAhead)prototype).PrepareAhead(host.World));
+        pool.Start();
+        pool.Join();
+        // Whatever the prototype's own start pose reported, the copy reports it again, as one built on the spot does.
+        host.Log.Clear();
+
+        SkeletonAnimator copy = Bad();
+        host.World.AddRoot(copy.SceneObject);
+        host.Step();
+        Assert.True(host.Log.Contains("'moonwalk'", LogLevel.Error));
+        Assert.NotNull(copy.Skeleton);
+    }
+
+    [Fact]
     public void A_built_skeleton_updates_and_answers_its_members_without_allocating()
     {
         using var host = TestHost.Create();

@@ -88,8 +88,15 @@ public sealed class SkeletonAnimator : WorldRenderer, ISkeletonComponent, IPrepa
         return start.DrawItems(Matrix4x4.CreateScale(s, s, 1f) * Transform.LocalToWorld, color);
     }
 
-    /// <summary>A prototype of a template built ahead poses its start on the pool, so warming its pictures poses nothing.</summary>
-    void IPrepareAhead.PrepareAhead(World world) => StartPoses.Of(world, this, skeletonData, skeletonPath, initialSkin, initialAnimation, loop);
+    /// <summary>
+    /// A prototype of a template built ahead poses its start on the pool, so warming its pictures poses nothing, and
+    /// builds there the skeleton its copy takes when it enters the world.
+    /// </summary>
+    void IPrepareAhead.PrepareAhead(World world)
+    {
+        StartPoses.Of(world, this, skeletonData, skeletonPath, initialSkin, initialAnimation, loop);
+        ReadyPlayers.Add(world, this, skeletonData, skeletonPath, initialSkin, initialAnimation, loop);
+    }
 
     protected override void OnCreate() => _ = Built;
 

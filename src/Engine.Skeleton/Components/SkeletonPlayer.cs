@@ -10,7 +10,7 @@ namespace Halvane.Skeleton;
 /// </summary>
 internal sealed class SkeletonPlayer
 {
-    private readonly SkeletonDrawList drawList = new();
+    private SkeletonDrawList drawList = new();
     private bool failed;
 
     public SkeletonData? Data { get; private set; }
@@ -31,12 +31,27 @@ internal sealed class SkeletonPlayer
     {
         if (Skeleton != null) return true;
         if (failed) return false;
-        return Build(owner, data, path, initialSkin, initialAnimation, loop, world);
+        return Build(owner, data, path, initialSkin, initialAnimation, loop, world, quiet: false);
+    }
+
+    /// <summary>
+    /// Builds the skeleton in <paramref name="world"/> on any thread, its draw list sized, reporting nothing: false (and
+    /// left unbuilt) on any problem, which the instance that would have taken it then meets and reports itself.
+    /// </summary>
+    public bool TryBuildQuietly(Behaviour owner, SkeletonData? data, string path, string initialSkin, string initialAnimation, bool loop, World world)
+    {
+        if (!Build(owner, data, path, initialSkin, initialAnimation, loop, world, quiet: true))
+        {
+            Reset();
+            return false;
+        }
+        _ = DrawItems(Matrix4x4.Identity, Color.White);
+        return true;
     }
 
     // Kept apart from Ensure: the lambdas below capture these parameters, and a capturing method allocates its
     // closure on every call, which would cost every skeleton an allocation per frame.
-    private bool Build(Behaviour owner, SkeletonData? data, string path, string initialSkin, string initialAnimation, bool loop, World? given)
+    private bool Build(Behaviour owner, SkeletonData? data, string path, string initialSkin, string initialAnimation, bool loop, World? given, bool quiet)
     {
         var world = owner.SceneObject.World ?? given ?? World.Current;
         if (world == null) return false; // a template prototype: built when its copy enters a world
@@ -48,15 +63,24 @@ internal sealed class SkeletonPlayer
         }
         if (data == null)
         {
+            if (quiet) return false;
             failed = true;
             logger.LogError("{Object}: {Component} has no skeleton (path '{Path}')", owner.SceneObject.Path, owner.GetType().Name, path);
             return false;
         }
+        // One built on the pool for a prototype of a template read ahead, from the same data: its copy entering the
+        // world takes it instead of building its own on the frames' thread.
+        if (!quiet && ReadyPlayers.Take(world, data, initialSkin, initialAnimation, loop) is { } ready)
+        {
+            (Data, Skeleton, State, drawList) = (ready.Data, ready.Skeleton, ready.State, ready.drawList);
+            return true;
+        }
         Data = data;
         Skeleton = new Skeleton(data);
         State = new AnimationState(data);
-        if (!string.IsNullOrEmpty(initialSkin)) Try(owner, logger, () => Skeleton.SetSkin(initialSkin));
-        if (!string.IsNullOrEmpty(initialAnimation)) Try(owner, logger, () => State.SetAnimation(0, initialAnimation, loop));
+        ILogger? report = quiet ? null : logger;
+        if (!string.IsNullOrEmpty(initialSkin) && !Try(owner, report, () => Skeleton.SetSkin(initialSkin))) return false;
+        if (!string.IsNullOrEmpty(initialAnimation) && !Try(owner, report, () => State.SetAnimation(0, initialAnimation, loop))) return false;
         Skeleton.SetSlotsToSetupPose();
         Pose();
         return true;
@@ -84,16 +108,20 @@ internal sealed class SkeletonPlayer
         Skeleton!.UpdateWorldTransform();
     }
 
-    // A bad name in scene data must not stop the scene: the skeleton stays in its setup pose.
-    private static void Try(Behaviour owner, ILogger logger, Action act)
+    // A bad name in scene data must not stop the scene: the skeleton stays in its setup pose (reported). Without a
+    // logger (a quiet build ahead) the build gives up instead: false.
+    private static bool Try(Behaviour owner, ILogger? logger, Action act)
     {
         try
         {
             act();
+            return true;
         }
         catch (SkeletonException e)
         {
+            if (logger is null) return false;
             logger.LogError("{Object}: {Error}", owner.SceneObject.Path, e.Message);
+            return true;
         }
     }
 }

@@ -11,14 +11,34 @@ public partial class Menu
     {
         if (progressBarParentTransform != null && SceneObject.World is { } world)
         {
-            for (int i = progressBarParentTransform.ChildCount - 1; i >= 0; i--)
-            {
-                world.Destroy(progressBarParentTransform.GetChild(i).SceneObject);
-            }
-            progressBarItems = new List<ProgressBarItem>(Math.Max(0, count));
+            // The last bar's cells are used again, first to last: a level start makes only the cells its bar has more
+            // of. Any other child goes (one of the scene file, a cell past the new count, one no longer sound).
+            int kept = 0;
             if (progressBarPrefab != null)
             {
-                for (int i = 0; i < count; i++)
+                int most = Math.Min(Math.Max(0, count), progressBarItems.Count);
+                while (kept < most && IsSoundCell(progressBarItems[kept], kept))
+                {
+                    kept++;
+                }
+            }
+            for (int i = progressBarParentTransform.ChildCount - 1; i >= 0; i--)
+            {
+                SceneObject child = progressBarParentTransform.GetChild(i).SceneObject;
+                if (!IsKeptCell(child, kept))
+                {
+                    world.Destroy(child);
+                }
+            }
+            progressBarItems.RemoveRange(kept, progressBarItems.Count - kept);
+            for (int i = 0; i < kept; i++)
+            {
+                progressBarItems[i].OnChangeValue(ProgressBarItemType.Normal);
+                progressBarItems[i].id = i;
+            }
+            if (progressBarPrefab != null)
+            {
+                for (int i = kept; i < count; i++)
                 {
                     SceneObject cell = world.Instantiate(progressBarPrefab, progressBarParentTransform);
                     if (cell.GetComponent<ProgressBarItem>() is { } item)
@@ -51,6 +71,23 @@ public partial class Menu
             int levelCount = GameConfigManager.instance?.gameconfig.levelCount ?? new GameConfig().levelCount;
             CurrentLevelText.Content = levelCount < levelId + 2 ? "-" : (levelId + 2).ToString(CultureInfo.InvariantCulture);
         }
+    }
+
+    // A cell of the last bar that is still one: alive, under the bar, at its place among the bar's children.
+    private bool IsSoundCell(ProgressBarItem item, int index) =>
+        !item.IsDestroyed && !item.SceneObject.IsDestroyed && item.SceneObject.ActiveSelf
+        && index < progressBarParentTransform!.ChildCount && ReferenceEquals(progressBarParentTransform.GetChild(index), item.Transform);
+
+    private bool IsKeptCell(SceneObject child, int kept)
+    {
+        for (int i = 0; i < kept; i++)
+        {
+            if (ReferenceEquals(progressBarItems[i].SceneObject, child))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>How far left and right of the bar's centre the two level badges sit for a bar of <paramref name="count"/> cells.</summary>

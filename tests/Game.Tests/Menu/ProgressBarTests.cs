@@ -45,6 +45,36 @@ public class ProgressBarTests
     }
 
     [Fact]
+    public void A_new_level_uses_the_cells_of_the_last_one_again_cleared_and_makes_only_those_it_lacks()
+    {
+        using var scene = MenuScene.Load();
+        Caddow.Menu menu = scene.Menu;
+        Transform bar = scene.Host.Find("Canvas/UIGamePlay/Bar").Transform;
+        Signals.Get<ShowProgressBarEvent>().Dispatch(3, 0);
+        scene.Host.Step();
+        ProgressBarItem[] first = [.. menu.progressBarItems];
+        first[1].OnChangeValue(ProgressBarItemType.Pass);
+        first[2].OnChangeValue(ProgressBarItemType.Fail);
+
+        foreach ((int count, int reused) in new[] { (3, 3), (2, 2), (4, 2), (0, 0), (1, 0) })
+        {
+            Signals.Get<ShowProgressBarEvent>().Dispatch(count, 1);
+            scene.Host.Step();
+            Assert.Equal(count, bar.ChildCount);
+            Assert.Equal(count, menu.progressBarItems.Count);
+            for (int i = 0; i < count; i++)
+            {
+                ProgressBarItem cell = menu.progressBarItems[i];
+                Assert.Equal(i < reused, i < first.Length && ReferenceEquals(first[i], cell));
+                Assert.Same(bar.GetChild(i), cell.Transform);
+                Assert.Equal(i, cell.id);
+                Assert.Same(cell.imageNormal, cell.image!.Sprite);
+            }
+            first = [.. menu.progressBarItems];
+        }
+    }
+
+    [Fact]
     public void A_mark_goes_to_the_cell_of_the_current_stage_only()
     {
         using var scene = MenuScene.Load();
