@@ -75,9 +75,7 @@ internal sealed class DrawList
         (c.X1, c.Y1, c.U1, c.V1) = (bl.X, bl.Y, blUv.X, blUv.Y);
         (c.X2, c.Y2, c.U2, c.V2) = (br.X, br.Y, brUv.X, brUv.Y);
         (c.X3, c.Y3, c.U3, c.V3) = (tr.X, tr.Y, trUv.X, trUv.Y);
-        c.Bounds = PixelRect.Around(
-            MathF.Min(MathF.Min(tl.X, bl.X), MathF.Min(br.X, tr.X)), MathF.Min(MathF.Min(tl.Y, bl.Y), MathF.Min(br.Y, tr.Y)),
-            MathF.Max(MathF.Max(tl.X, bl.X), MathF.Max(br.X, tr.X)), MathF.Max(MathF.Max(tl.Y, bl.Y), MathF.Max(br.Y, tr.Y))).Intersect(clip);
+        c.Bounds = Box(c).Intersect(clip);
         if (!reaches.IsEmpty)
             c.Bounds = c.Bounds.Intersect(reaches);
         if (!visibleParts.IsEmpty)
