@@ -22,13 +22,10 @@ public partial class Menu
                     kept++;
                 }
             }
-            for (int i = progressBarParentTransform.ChildCount - 1; i >= 0; i--)
+            // The kept cells are the first children, each at its own place (IsSoundCell): everything after them goes.
+            for (int i = progressBarParentTransform.ChildCount - 1; i >= kept; i--)
             {
-                SceneObject child = progressBarParentTransform.GetChild(i).SceneObject;
-                if (!IsKeptCell(child, kept))
-                {
-                    world.Destroy(child);
-                }
+                world.Destroy(progressBarParentTransform.GetChild(i).SceneObject);
             }
             progressBarItems.RemoveRange(kept, progressBarItems.Count - kept);
             for (int i = 0; i < kept; i++)
@@ -77,18 +74,6 @@ public partial class Menu
     private bool IsSoundCell(ProgressBarItem item, int index) =>
         !item.IsDestroyed && !item.SceneObject.IsDestroyed && item.SceneObject.ActiveSelf
         && index < progressBarParentTransform!.ChildCount && ReferenceEquals(progressBarParentTransform.GetChild(index), item.Transform);
-
-    private bool IsKeptCell(SceneObject child, int kept)
-    {
-        for (int i = 0; i < kept; i++)
-        {
-            if (ReferenceEquals(progressBarItems[i].SceneObject, child))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
 
     /// <summary>How far left and right of the bar's centre the two level badges sit for a bar of <paramref name="count"/> cells.</summary>
     public static float BadgeOffsetX(int count) => count switch
