@@ -52,11 +52,10 @@ public sealed class LanguageTests : IDisposable
         Thread.Sleep(300);
         settings = game.WaitFor("the settings popup settled", 5, s => s.Find(SettingsOk) is { Ready: true });
         Assert.Equal("Ajustes", settings.Find(SettingsTitle)!.Text);
-        GameScreenObject ok = settings.Find(SettingsOk)!;
-        Assert.Equal("Aceptar", ok.Text);
-        using (SKBitmap shot = game.Shot("settings-es"))
+        Assert.Equal("Aceptar", settings.Find(SettingsOk)!.Text);
+        using (SKBitmap shot = game.Shot("settings-es", out GameScreen frame))
         {
-            GameScreenObject title = settings.Find(SettingsTitle)!;
+            GameScreenObject title = frame.Find(SettingsTitle)!, ok = frame.Find(SettingsOk)!;
             Assert.InRange(GamePixels.Share(shot, title.X, title.Y, title.Width, title.Height, GamePixels.White), 0.04, 0.6);
             Assert.InRange(GamePixels.Share(shot, ok.X, ok.Y, ok.Width, ok.Height, GamePixels.White), 0.04, 0.6);
         }
