@@ -22,6 +22,7 @@ public static class CommandLine
           --verbose               keep the game's log on (it is off outside stage building)
           --content DIR           content folder to use (default: the one shipped with the game)
           --language CODE         language of the texts, such as en, fr or es (default: the system locale, else English)
+          --seed N                seeds the game's random stream (headless default 1, with the ad network's; a window draws one)
         check                     load every scene and template and print their problems
         autoplay                  play levels as a player would (pointer input only); one line per level
           --levels A-B            levels to play, in order, from the game's own start-up (default 1)

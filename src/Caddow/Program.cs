@@ -69,6 +69,10 @@ public static class Program
         {
             return 2;
         }
+        if (!PlaySeed.TryRead(options, out int? seed))
+        {
+            return 2;
+        }
         if (!options.Headless)
         {
             StartupJitProfile.Start(dataFolder, logger);
@@ -83,6 +87,7 @@ public static class Program
             // since the first touch of the game's types costs the window's thread milliseconds before it opens.
             LaunchLevelRequest.Ask(options.Level, Console.Error);
             GameManager.keepLoggerOn = options.Verbose;
+            worldOptions.Seed = seed;
         }));
     }
 }

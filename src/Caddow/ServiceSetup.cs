@@ -30,6 +30,11 @@ public sealed class ServiceSetup : IDisposable
             Console.Error.WriteLine($"error: {error}");
             Console.Error.WriteLine(DesktopServiceOptions.Usage);
         }
+        else if (options.Headless)
+        {
+            // A headless run is a pure function of its seeds: the network's draws too, named or not.
+            parsed.Seed ??= PlaySeed.Default;
+        }
         return parsed;
     }
 

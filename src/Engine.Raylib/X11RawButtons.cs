@@ -86,7 +86,7 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
                 return null;
             int major = 2, minor = 1;
             if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0 || XIQueryVersion(display, ref major, ref minor) != 0
-                || (major, minor) is (< 2, _) or (2, < 1))
+                || (major, minor) is ( < 2, _) or (2, < 1))
             {
                 XCloseDisplay(display);
                 logger.LogDebug("No XInput 2.1 on this display; clicks are read once per frame");

@@ -11,7 +11,8 @@ namespace Halvane.Services;
 /// background or minimised too — shows each notification that falls due through the desktop's
 /// notification server on the D-Bus session bus, with the channel's urgency and the icons from
 /// content/Art/Notifications. Each delivery is recorded in logs/notifications.jsonl and reported through
-/// <see cref="NotificationDelivered"/> on a worker thread; a click on a shown notification makes it the
+/// <see cref="NotificationDelivered"/> on a worker thread (given the services' scheduler, under a virtual clock
+/// the bus work runs on the main thread at the end of a frame instead, so a headless run repeats); a click on a shown notification makes it the
 /// one <see cref="GetLastNotification"/> returns. Without a bus it says so once and keeps the schedule.
 /// Notifications that fell due while the game was closed are recorded as missed at the next start and dropped.
 /// </summary>
@@ -33,6 +34,7 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
     private readonly ILogger logger;
     private readonly Func<string?> busAddress;
     private readonly SerialExecutor executor;
+    private readonly NetworkScheduler? scheduler;
     private readonly Dictionary<uint, ScheduledNotification> shown = new();
     private NotificationSchedule? schedule;
     private World? world;
@@ -46,14 +48,16 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
     private OsReceivedNotification? lastOpened;
 
     /// <summary>A service over <paramref name="dataFolder"/>, on the session bus named by
-    /// <paramref name="busAddress"/> (default: the DBUS_SESSION_BUS_ADDRESS variable).</summary>
-    public DesktopNotifications(string dataFolder, ILogger logger, Func<string?>? busAddress = null)
+    /// <paramref name="busAddress"/> (default: the DBUS_SESSION_BUS_ADDRESS variable); its bus work goes
+    /// through <paramref name="scheduler"/> when given, else always to worker threads.</summary>
+    public DesktopNotifications(string dataFolder, ILogger logger, Func<string?>? busAddress = null, NetworkScheduler? scheduler = null)
     {
         schedulePath = Path.Combine(dataFolder, NotificationSchedule.FileName);
         log = new JsonLinesLog(Path.Combine(dataFolder, "logs", "notifications.jsonl"), logger);
         this.logger = logger;
         this.busAddress = busAddress ?? (() => Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"));
-        executor = new SerialExecutor(logger);
+        this.scheduler = scheduler;
+        executor = new SerialExecutor(logger, scheduler);
     }
 
     private enum BusState
@@ -96,6 +100,7 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
                 : null;
         }
         world.AddSystem(this, FramePhase.EndOfFrame);
+        scheduler?.Attach(world);
         if (busState == BusState.Unknown)
         {
             busState = BusState.Connecting;
@@ -235,11 +240,20 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
             world?.RemoveSystem(this, FramePhase.EndOfFrame);
             world = null;
         }
-        executor.Enqueue(() =>
+        Action close = () =>
         {
             bus?.Dispose();
             bus = null;
-        });
+        };
+        // On the main thread no frame may come after this one to run it.
+        if (scheduler is { OnMainThread: true })
+        {
+            executor.RunNow(close);
+        }
+        else
+        {
+            executor.Enqueue(close);
+        }
     }
 
     private void Poll()

@@ -21,7 +21,7 @@ public sealed class DesktopServices : IDisposable
         RemoteConfig = new DesktopRemoteConfig(dataFolder, options.Offline, logger, answers);
         SocialSdk = new DesktopSocialSdk(dataFolder, logger);
         ReviewSheet = new ReviewSheetService();
-        Notifications = new DesktopNotifications(dataFolder, logger);
+        Notifications = new DesktopNotifications(dataFolder, logger, scheduler: Scheduler);
     }
 
     public DesktopServiceOptions Options { get; }

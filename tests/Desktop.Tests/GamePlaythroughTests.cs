@@ -1,3 +1,4 @@
+using System.Globalization;
 using SkiaSharp;
 using Xunit;
 
@@ -38,12 +39,14 @@ public sealed class GamePlaythroughTests : IDisposable
             // The fail popup is shot at an offer after the continue (a wrong option the last click): at the first one the player presses Continue at once.
             if (!shots.ContainsKey("fail") && player.Continues > 0 && player.Clicks[^1].StartsWith("option-wrong", StringComparison.Ordinal)
                 && !s.Shows("AdOverlay/Card") && s.Find(Fail + "/Continue/ContinueButton") is { Ready: true })
-                shots["fail"] = (game.Shot("fail"), s);
+                shots["fail"] = Shot("fail");
             else if (!shots.ContainsKey("rating") && s.Find(Rating + "/Stars") is { Ready: true } && s.Find(Rating + "/Stars/Row/Star5") is { Ready: true })
-                shots["rating"] = (game.Shot("rating"), s);
+                shots["rating"] = Shot("rating");
             else if (!shots.ContainsKey("win") && s.Find("Canvas/WinPopup/Content/ButtonNext") is { Ready: true } && !s.Shows(Rating) && !s.Shows("ReviewSheet"))
-                shots["win"] = (game.Shot("win"), s);
+                shots["win"] = Shot("win");
         };
+        // Each picture with the rects and texts of its own frame: the continue button pulses and its countdown runs.
+        (SKBitmap, GameScreen) Shot(string name) => (game.Shot(name, out GameScreen frame), frame);
         try
         {
             // One level: until Next has led to the second level's menu; three: until the third is won.
@@ -75,6 +78,7 @@ public sealed class GamePlaythroughTests : IDisposable
 
             Assert.True(shots.ContainsKey("fail") && shots.ContainsKey("win") && shots.ContainsKey("rating"), "screenshots taken: only " + string.Join(", ", shots.Keys));
             CheckFail(shots["fail"].Image, shots["fail"].Screen);
+            CheckCountdownStart(game.Seen);
             CheckWin(shots["win"].Image, shots["win"].Screen);
             CheckRating(shots["rating"].Image, shots["rating"].Screen);
         }
@@ -95,7 +99,24 @@ public sealed class GamePlaythroughTests : IDisposable
         // The countdown ring: blue arc around a dark middle.
         GameScreenObject ring = s.Find(Fail + "/Continue/Ring")!;
         Assert.True(GamePixels.Share(shot, ring.X, ring.Y, ring.Width, ring.Height, c => c.Blue > 180 && c.Blue > c.Red + 80) > 0.08, "no countdown ring");
-        Assert.Equal("5", s.Find(Fail + "/Continue/Ring/Seconds")?.Text);
+        Assert.InRange(int.Parse(s.Find(Fail + "/Continue/Ring/Seconds")!.Text!, CultureInfo.InvariantCulture), 1, 5);
+    }
+
+    // The countdown starts at 5 and shows whole seconds left, rounded up: on the first screen read with it, it
+    // shows 5 less at most the whole game seconds since the screen before (when the popup had not opened), which
+    // is 5 itself unless the game ran a second or more between two reads (a loaded machine at 6x).
+    private static void CheckCountdownStart(IReadOnlyList<GameScreen> seen)
+    {
+        int first = -1;
+        for (int i = 1; i < seen.Count && first < 0; i++)
+        {
+            if (seen[i].Shows(Fail + "/Continue/Ring/Seconds"))
+                first = i;
+        }
+        Assert.True(first > 0, "no screen read showed the fail popup's countdown");
+        double gap = seen[first].GameTime - seen[first - 1].GameTime;
+        int shown = int.Parse(seen[first].Find(Fail + "/Continue/Ring/Seconds")!.Text!, CultureInfo.InvariantCulture);
+        Assert.InRange(shown, 5 - (int)Math.Floor(gap), 5);
     }
 
     private static void CheckWin(SKBitmap shot, GameScreen s)

@@ -25,11 +25,12 @@ public sealed class GameStartTests : IDisposable
         using var game = GameWindow.Start(dir, 2);
 
         // The bar part-way: its green fill up to the fill's rect, the brown track after it.
-        GameScreen loading = game.WaitFor("a partly filled loading bar", 20, s =>
+        game.WaitFor("a partly filled loading bar", 20, s =>
             s.Find(Fill) is { Width: > 20 } fill && fill.Width < s.Find(FillArea)!.Width - 40);
-        using (SKBitmap shot = game.Shot("loading"))
+        // The bar moves on while the picture is asked for: it is held to the rects of its own frame.
+        using (SKBitmap shot = game.Shot("loading", out GameScreen frame))
         {
-            GameScreenObject fill = loading.Find(Fill)!, area = loading.Find(FillArea)!;
+            GameScreenObject fill = frame.Find(Fill)!, area = frame.Find(FillArea)!;
             Assert.True(GamePixels.Share(shot, fill.X + 3, fill.Y + 3, fill.Width - 6, fill.Height - 6, Green) > 0.85, "the bar's fill is not green");
             float rest = area.X + area.Width - (fill.X + fill.Width);
             Assert.True(GamePixels.Share(shot, fill.X + fill.Width + 4, area.Y + 3, rest - 8, area.Height - 6, c => GamePixels.Near(c, new SKColor(0xA4, 0x62, 0x3F), 45)) > 0.85,
@@ -42,12 +43,13 @@ public sealed class GameStartTests : IDisposable
             s.Level == 0 && s.Find("Canvas/UIMenu/StartText") is { Ready: true } && !s.Shows("Canvas/GameLoading"));
         Assert.True(menu.Shows("Canvas/UIMenu/ButtonSetting") && menu.Shows("Canvas/UIMenu/ButtonLstLevel"), menu.ToString());
         Assert.False(menu.Shows(Option), "options before the tap");
-        using (SKBitmap shot = game.Shot("menu"))
+        using (SKBitmap shot = game.Shot("menu", out GameScreen frame))
         {
             Assert.True(GamePixels.Share(shot, 250, 400, 100, 60, Blue) > 0.7, "no river of level 1 behind the menu");
-            GameScreenObject logo = menu.Find("Canvas/UIMenu/Logo")!;
+            // The logo and the caption pulse: their rects are the picture's own.
+            GameScreenObject logo = frame.Find("Canvas/UIMenu/Logo")!;
             Assert.True(GamePixels.Share(shot, logo.X + 40, logo.Y + 40, logo.Width - 80, logo.Height - 80, Orange) > 0.4, "the logo is missing");
-            GameScreenObject label = menu.Find("Canvas/UIMenu/StartText/Label")!;
+            GameScreenObject label = frame.Find("Canvas/UIMenu/StartText/Label")!;
             Assert.Equal("Tap to start", label.Text);
             Assert.InRange(GamePixels.Share(shot, label.X, label.Y, label.Width, label.Height, GamePixels.White), 0.08, 0.6);
         }

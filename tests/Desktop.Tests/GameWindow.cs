@@ -168,6 +168,17 @@ public sealed class GameWindow : IDisposable
         return SKBitmap.Decode(file) ?? throw new InvalidOperationException("unreadable screenshot " + file);
     }
 
+    /// <summary>As <see cref="Shot(string)"/>, with <paramref name="frame"/> the game's dump of the very frame in the
+    /// picture: rects to look at in it while things move (a pulse, a tween), where the latest dump may be frames older.</summary>
+    public SKBitmap Shot(string name, out GameScreen frame)
+    {
+        SKBitmap shot = Shot(name);
+        // The game writes it beside the picture, before it says the picture is there.
+        string rectsOfShot = Path.Combine(dir, name + ".png") + ".rects.txt";
+        frame = GameScreen.Parse(File.ReadAllText(rectsOfShot)) ?? throw new InvalidOperationException("unreadable dump " + rectsOfShot);
+        return shot;
+    }
+
     /// <summary>Environment variable naming a folder where the screenshots of each run are copied (to look at them after the run).</summary>
     public const string KeepShotsSetting = "CADDOW_TEST_SHOTS";
 

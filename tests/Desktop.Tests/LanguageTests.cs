@@ -30,14 +30,21 @@ public sealed class LanguageTests : IDisposable
 
         GameScreen menu = game.WaitFor("the main menu over level 1", 40, s =>
             s.Level == 0 && s.Find("Canvas/UIMenu/StartText") is { Ready: true } && s.Find("Canvas/UIMenu/ButtonSetting") is { Ready: true } && !s.Shows("Canvas/GameLoading"));
-        GameScreenObject label = menu.Find(StartLabel)!;
-        Assert.Equal("Toca para jugar", label.Text);
+        Assert.Equal("Toca para jugar", menu.Find(StartLabel)!.Text);
         Assert.Equal("Caddow", menu.Find("Canvas/UIMenu/Logo/Title")!.Text);
-        using (SKBitmap shot = game.Shot("menu-es"))
+        // The caption pulses (its group grows to 1.2 and back, 0.3 s each way), so each picture is held to the
+        // rects of its own frame, until one near the top of the pulse, where the caption is widest, has been seen.
+        float widest = 0;
+        for (int i = 0; widest < 1.15f; i++)
         {
+            Assert.True(i < 40, $"no picture near the top of the pulse in {i} (largest scale {widest:0.000})");
+            using SKBitmap shot = game.Shot("menu-es-" + i, out GameScreen frame);
+            GameScreenObject label = frame.Find(StartLabel)!;
+            float scale = frame.Find("Canvas/UIMenu/StartText")!.Scale;
+            widest = Math.Max(widest, scale);
             Assert.InRange(GamePixels.Share(shot, label.X, label.Y, label.Width, label.Height, GamePixels.White), 0.08, 0.6);
             // The caption fits its line: no white letters spill out to the left of its rect.
-            Assert.True(GamePixels.Share(shot, label.X - 14, label.Y, 12, label.Height, GamePixels.White) < 0.01, "the caption is wider than its rect");
+            Assert.True(GamePixels.Share(shot, label.X - 14, label.Y, 12, label.Height, GamePixels.White) < 0.01, $"the caption is wider than its rect at scale {scale:0.000}");
         }
 
         game.Click(menu.Find("Canvas/UIMenu/ButtonSetting")!);
@@ -45,11 +52,10 @@ public sealed class LanguageTests : IDisposable
         Thread.Sleep(300);
         settings = game.WaitFor("the settings popup settled", 5, s => s.Find(SettingsOk) is { Ready: true });
         Assert.Equal("Ajustes", settings.Find(SettingsTitle)!.Text);
-        GameScreenObject ok = settings.Find(SettingsOk)!;
-        Assert.Equal("Aceptar", ok.Text);
-        using (SKBitmap shot = game.Shot("settings-es"))
+        Assert.Equal("Aceptar", settings.Find(SettingsOk)!.Text);
+        using (SKBitmap shot = game.Shot("settings-es", out GameScreen frame))
         {
-            GameScreenObject title = settings.Find(SettingsTitle)!;
+            GameScreenObject title = frame.Find(SettingsTitle)!, ok = frame.Find(SettingsOk)!;
             Assert.InRange(GamePixels.Share(shot, title.X, title.Y, title.Width, title.Height, GamePixels.White), 0.04, 0.6);
             Assert.InRange(GamePixels.Share(shot, ok.X, ok.Y, ok.Width, ok.Height, GamePixels.White), 0.04, 0.6);
         }

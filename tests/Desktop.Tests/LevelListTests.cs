@@ -43,9 +43,9 @@ public sealed class LevelListTests : IDisposable
         float page0 = page1 + pageWidth;
         Thread.Sleep(1000);
         SKColor cover2;
-        using (SKBitmap shot = game.Shot("episode2"))
+        using (SKBitmap shot = game.Shot("episode2", out GameScreen frame))
         {
-            cover2 = CheckPage(shot, game.Read()!, page: 1, locked: 3);
+            cover2 = CheckPage(shot, frame, page: 1, locked: 3);
         }
 
         // 12 px (under 3 % of a page), slowly: the pages follow and glide back to episode 2.
@@ -59,9 +59,9 @@ public sealed class LevelListTests : IDisposable
         game.Drag(cx - 100, cy, 200, 20, 0.03);
         WaitSettled(game, "episode 1 after a long drag", s => s.Find(Title)?.Text == "The Lost Kitten" && Math.Abs(s.Find(Groups)!.X - page0) < 1);
         Thread.Sleep(1300);
-        using (SKBitmap shot = game.Shot("episode1"))
+        using (SKBitmap shot = game.Shot("episode1", out GameScreen frame))
         {
-            SKColor cover1 = CheckPage(shot, game.Read()!, page: 0, locked: 0);
+            SKColor cover1 = CheckPage(shot, frame, page: 0, locked: 0);
             Assert.True(Distance(cover1, cover2) > 30, $"the cover did not change: {cover2} then {cover1}");
         }
 

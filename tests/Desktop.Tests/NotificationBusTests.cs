@@ -36,12 +36,17 @@ public sealed class NotificationBusTests : IDisposable
         var env = new Dictionary<string, string> { ["DBUS_SESSION_BUS_ADDRESS"] = bus.Address };
         Directory.CreateDirectory(Data);
 
-        using (var game = GameProcess.Start(Data, env, "--content", content, "--exit-after", "120"))
+        string rects = Path.Combine(dir, "rects.txt");
+        using (var game = GameProcess.Start(Data, env, "--content", content, "--dump-rects", rects, "--exit-after", "120"))
         {
             string window = Xdo.WaitForWindow("Caddow", game);
             Focus(window);
+            // The gateway schedules one second of game time into the start scene: once the game's clock is past
+            // that, the first reminder is due within 8.64 s, however slowly a loaded machine brought the game up.
+            Assert.True(SpinWait.SpinUntil(() => GameSeconds(rects) >= 1.25, 60000), "the game's clock never passed the reminders' scheduling; game output:\n" + game.Output);
+            DateTime firstDueBy = DateTime.UtcNow.AddSeconds(8.64);
             // In front past the first reminder's time: it is held, never shown, and expires.
-            Thread.Sleep(12000);
+            Thread.Sleep(Until(firstDueBy.AddSeconds(1.5)));
             Assert.Empty(server.Calls);
 
             Xdo.Run("windowfocus", RootWindow());
@@ -55,31 +60,63 @@ public sealed class NotificationBusTests : IDisposable
             Assert.Equal(Path.Combine(content, "Art", "Notifications", "small_icon.png"), new Uri(call.AppIcon).LocalPath);
             Assert.Equal(Path.Combine(content, "Art", "Notifications", "large_icon.png"), new Uri(call.ImagePath!).LocalPath);
             Assert.True(File.Exists(new Uri(call.AppIcon).LocalPath));
-            Assert.True(SpinWait.SpinUntil(() => Records("delivered").Count == 1, 5000), "the delivery was not recorded");
+            Assert.True(SpinWait.SpinUntil(() => Records("delivered").Count == 1, 20000), "the delivery was not recorded");
             Assert.Equal(call.Summary, Records("delivered")[0].GetProperty("title").GetString());
             Thread.Sleep(1000);
             Assert.Single(server.Calls);
         }
 
-        // A launch that ends after four seconds of play: the reminder goes to the OS service as the game
-        // closes, and falls due while it is closed.
-        using (var game = GameProcess.Start(Data, env, "--content", content, "--exit-after", "4"))
+        // A launch that ends soon after the gateway has scheduled (two seconds of game time, long before the first
+        // reminder even on a slow machine): the reminders go to the OS service, and fall due while it is closed.
+        using (var game = GameProcess.Start(Data, env, "--content", content, "--exit-after", "2.5"))
         {
             Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
         }
         string listed = ListSchedule();
         Assert.Contains("notification_channel", listed, StringComparison.Ordinal);
         Assert.Contains(Titles, t => listed.Contains(t, StringComparison.Ordinal));
-        Thread.Sleep(10000);
+        List<DateTimeOffset> due = ScheduledDueTimes();
+        Assert.Equal(2, due.Count);
+        // Both fall due before the next launch, so it finds both missed and has none of them left to show.
+        Thread.Sleep(Until(due.Max().UtcDateTime.AddSeconds(1)));
 
         using (var game = GameProcess.Start(Data, env, "--content", content, "--exit-after", "120"))
         {
             Xdo.WaitForWindow("Caddow", game);
-            Assert.True(SpinWait.SpinUntil(() => Records("missed").Count >= 1, 20000), "nothing recorded as missed; game output:\n" + game.Output);
-            Assert.Contains(Records("missed")[0].GetProperty("title").GetString(), Titles);
+            Assert.True(SpinWait.SpinUntil(() => Records("missed").Count == 2, 20000), "the reminders were not recorded as missed; game output:\n" + game.Output);
+            Assert.All(Records("missed"), r => Assert.Contains(r.GetProperty("title").GetString(), Titles));
             Assert.True(SpinWait.SpinUntil(() => game.Output.Contains("while the game was closed", StringComparison.Ordinal), 10000), "no log line for the missed reminder");
         }
         Assert.Single(server.Calls);
+    }
+
+    // Game seconds of the game's latest screen dump (-1 before the first).
+    private static double GameSeconds(string rects)
+    {
+        try
+        {
+            return GameScreen.Parse(File.ReadAllText(rects))?.GameTime ?? -1;
+        }
+        catch (IOException)
+        {
+            return -1;
+        }
+    }
+
+    private static TimeSpan Until(DateTime utc)
+    {
+        TimeSpan left = utc - DateTime.UtcNow;
+        return left > TimeSpan.Zero ? left : TimeSpan.Zero;
+    }
+
+    // When the reminders the OS service holds fall due.
+    private List<DateTimeOffset> ScheduledDueTimes()
+    {
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Data, "notification-schedule.json")));
+        var due = new List<DateTimeOffset>();
+        foreach (JsonElement n in doc.RootElement.GetProperty("Scheduled").EnumerateArray())
+            due.Add(n.GetProperty("DueUtc").GetDateTimeOffset());
+        return due;
     }
 
     private List<JsonElement> Records(string kind)

@@ -73,6 +73,29 @@ public sealed class NotificationServiceTests : IDisposable
     }
 
     [DBusFact]
+    public async Task Given_the_services_scheduler_a_virtual_clock_run_connects_and_delivers_on_its_main_thread_in_the_frame_due()
+    {
+        using var bus = PrivateSessionBus.Start();
+        using var server = await RecordingNotificationServer.StartAsync(bus.Address);
+        using var service = new DesktopNotifications(DataFolder, log, () => bus.Address, new NetworkScheduler());
+        service.Attach(host.World);
+        service.RegisterChannel(Channel("notification_channel", importance: 4));
+        int testThread = Environment.CurrentManagedThreadId;
+        var delivered = new List<int>();
+        service.NotificationDelivered += (_, _, _) => delivered.Add(Environment.CurrentManagedThreadId);
+        service.Schedule(Record("Mission is possible!", "Let's go!", LocalNow.AddSeconds(2)), "notification_channel");
+
+        StepFor(1.9);
+        Assert.Empty(server.Calls);
+
+        // No waiting on anything but the frames: a worker would leave these to chance.
+        StepFor(0.2);
+        Assert.Equal("Mission is possible!", Assert.Single(server.Calls).Summary);
+        Assert.Equal([testThread], delivered);
+        Assert.Single(Records(), r => r.GetProperty("event").GetString() == "delivered");
+    }
+
+    [DBusFact]
     public async Task Low_importance_channels_go_out_as_low_urgency_and_a_silenced_channel_shows_nothing()
     {
         using var bus = PrivateSessionBus.Start();

@@ -12,7 +12,8 @@ namespace Halvane.Caddow.App;
 /// shown UI object with its screen rect, scale, alpha and text; the music's state; level, stage and
 /// status), so a test driving the real window with real clicks knows where to click and what happened;
 /// <c>--shot-requests FILE</c> takes a screenshot whenever FILE appears (its content is the PNG's path)
-/// and then deletes it; <c>--time-scale X</c> runs game time X times faster, so long flows fit a test run.
+/// and then deletes it, with the dump of that same frame beside the PNG (its path + <see cref="ShotRectsSuffix"/>),
+/// so what a test reads off the picture and where it looks for it are of one moment even while things move; <c>--time-scale X</c> runs game time X times faster, so long flows fit a test run.
 /// </summary>
 /// <remarks>
 /// The dump lines: <c>time GAME REAL FRAMES</c>, <c>screen W H</c>, <c>music playing|paused|stopped|none</c>,
@@ -24,6 +25,9 @@ namespace Halvane.Caddow.App;
 public sealed class DesktopDebugDump
 {
     private const double Interval = 0.1;
+
+    /// <summary>Added to a requested screenshot's path for the dump of its frame.</summary>
+    public const string ShotRectsSuffix = ".rects.txt";
 
     private readonly string? rectsFile;
     private readonly string? shotRequests;
@@ -95,16 +99,16 @@ public sealed class DesktopDebugDump
         }
         if (shotRequests is not null && File.Exists(shotRequests))
         {
-            TakeRequestedShot(host);
+            TakeRequestedShot(host, world);
         }
         if (rectsFile is not null && world.Time.RealTimeAsDouble >= nextDumpAt)
         {
             nextDumpAt = world.Time.RealTimeAsDouble + Interval;
-            Dump(world, host.Viewport);
+            Dump(world, host.Viewport, rectsFile);
         }
     }
 
-    private void TakeRequestedShot(DesktopHost host)
+    private void TakeRequestedShot(DesktopHost host, World world)
     {
         try
         {
@@ -112,6 +116,8 @@ public sealed class DesktopDebugDump
             File.Delete(shotRequests!);
             if (target.Length > 0 && host.Screenshot(target))
             {
+                // Written before the line that tells the reader both are there.
+                Dump(world, host.Viewport, target + ShotRectsSuffix);
                 logger.LogInformation("Requested screenshot written to {File}", target);
             }
         }
@@ -121,7 +127,7 @@ public sealed class DesktopDebugDump
         }
     }
 
-    private void Dump(World world, ViewportLayout viewport)
+    private void Dump(World world, ViewportLayout viewport, string file)
     {
         StringBuilder s = text.Clear();
         var c = CultureInfo.InvariantCulture;
@@ -136,11 +142,11 @@ public sealed class DesktopDebugDump
         {
             Walk(s, roots[i].Transform, 0, level);
         }
-        string temp = rectsFile + ".tmp";
+        string temp = file + ".tmp";
         try
         {
             File.WriteAllText(temp, s.ToString());
-            File.Move(temp, rectsFile!, overwrite: true);
+            File.Move(temp, file, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -208,68 +208,68 @@ internal static class YamlEventFile
             case Kind.StreamEnd:
                 return WithMarks(r, (s, e) => new StreamEnd(s, e));
             case Kind.DocumentStart:
-            {
-                bool isImplicit = r.ReadBoolean();
-                VersionDirective? version = r.ReadBoolean()
-                    ? new VersionDirective(new YamlDotNet.Core.Version(r.Read7BitEncodedInt(), r.Read7BitEncodedInt()))
-                    : null;
-                TagDirectiveCollection? tags = null;
-                if (r.ReadBoolean())
                 {
-                    tags = [];
-                    int count = r.Read7BitEncodedInt();
-                    for (int i = 0; i < count; i++)
+                    bool isImplicit = r.ReadBoolean();
+                    VersionDirective? version = r.ReadBoolean()
+                        ? new VersionDirective(new YamlDotNet.Core.Version(r.Read7BitEncodedInt(), r.Read7BitEncodedInt()))
+                        : null;
+                    TagDirectiveCollection? tags = null;
+                    if (r.ReadBoolean())
                     {
-                        tags.Add(new TagDirective(Text(r, strings), Text(r, strings)));
+                        tags = [];
+                        int count = r.Read7BitEncodedInt();
+                        for (int i = 0; i < count; i++)
+                        {
+                            tags.Add(new TagDirective(Text(r, strings), Text(r, strings)));
+                        }
                     }
+                    Mark start = ReadMark(r), end = ReadMark(r);
+                    return new DocumentStart(version, tags, isImplicit, start, end);
                 }
-                Mark start = ReadMark(r), end = ReadMark(r);
-                return new DocumentStart(version, tags, isImplicit, start, end);
-            }
             case Kind.DocumentEnd:
-            {
-                bool isImplicit = r.ReadBoolean();
-                Mark start = ReadMark(r), end = ReadMark(r);
-                return new DocumentEnd(isImplicit, start, end);
-            }
+                {
+                    bool isImplicit = r.ReadBoolean();
+                    Mark start = ReadMark(r), end = ReadMark(r);
+                    return new DocumentEnd(isImplicit, start, end);
+                }
             case Kind.MappingStart:
-            {
-                AnchorName anchor = Anchor(r, strings);
-                TagName tag = Tag(r, strings);
-                bool isImplicit = r.ReadBoolean();
-                var style = (MappingStyle)Enumerated(r.ReadByte(), (int)MappingStyle.Flow);
-                Mark start = ReadMark(r), end = ReadMark(r);
-                return new MappingStart(anchor, tag, isImplicit, style, start, end);
-            }
+                {
+                    AnchorName anchor = Anchor(r, strings);
+                    TagName tag = Tag(r, strings);
+                    bool isImplicit = r.ReadBoolean();
+                    var style = (MappingStyle)Enumerated(r.ReadByte(), (int)MappingStyle.Flow);
+                    Mark start = ReadMark(r), end = ReadMark(r);
+                    return new MappingStart(anchor, tag, isImplicit, style, start, end);
+                }
             case Kind.MappingEnd:
                 return WithMarks(r, (s, e) => new MappingEnd(s, e));
             case Kind.SequenceStart:
-            {
-                AnchorName anchor = Anchor(r, strings);
-                TagName tag = Tag(r, strings);
-                bool isImplicit = r.ReadBoolean();
-                var style = (SequenceStyle)Enumerated(r.ReadByte(), (int)SequenceStyle.Flow);
-                Mark start = ReadMark(r), end = ReadMark(r);
-                return new SequenceStart(anchor, tag, isImplicit, style, start, end);
-            }
+                {
+                    AnchorName anchor = Anchor(r, strings);
+                    TagName tag = Tag(r, strings);
+                    bool isImplicit = r.ReadBoolean();
+                    var style = (SequenceStyle)Enumerated(r.ReadByte(), (int)SequenceStyle.Flow);
+                    Mark start = ReadMark(r), end = ReadMark(r);
+                    return new SequenceStart(anchor, tag, isImplicit, style, start, end);
+                }
             case Kind.SequenceEnd:
                 return WithMarks(r, (s, e) => new SequenceEnd(s, e));
             case Kind.Scalar:
-            {
-                AnchorName anchor = Anchor(r, strings);
-                TagName tag = Tag(r, strings);
-                string value = Text(r, strings);
-                var style = (ScalarStyle)Enumerated(r.ReadByte(), (int)ScalarStyle.Folded);
-                byte flags = r.ReadByte();
-                Mark start = ReadMark(r), end = ReadMark(r);
-                return new Scalar(anchor, tag, value, style, (flags & 1) != 0, (flags & 2) != 0, start, end, (flags & 4) != 0);
-            }
+                {
+                    AnchorName anchor = Anchor(r, strings);
+                    TagName tag = Tag(r, strings);
+                    string value = Text(r, strings);
+                    var style = (ScalarStyle)Enumerated(r.ReadByte(), (int)ScalarStyle.Folded);
+                    byte flags = r.ReadByte();
+                    Mark start = ReadMark(r), end = ReadMark(r);
+                    return new Scalar(anchor, tag, value, style, (flags & 1) != 0, (flags & 2) != 0, start, end, (flags & 4) != 0);
+                }
             case Kind.Alias:
-            {
-                var anchor = new AnchorName(Text(r, strings));
-                Mark start = ReadMark(r), end = ReadMark(r);
-                return new AnchorAlias(anchor, start, end);
-            }
+                {
+                    var anchor = new AnchorName(Text(r, strings));
+                    Mark start = ReadMark(r), end = ReadMark(r);
+                    return new AnchorAlias(anchor, start, end);
+                }
             default:
                 throw new InvalidDataException($"unknown event kind {(byte)kind}");
         }

@@ -133,11 +133,11 @@ internal sealed class Cloner
             case string or Delegate:
                 return value;
             case ListenerList listeners:
-            {
-                var copy = new ListenerList();
-                copy.CopyAuthoredFrom(listeners, Remap);
-                return copy;
-            }
+                {
+                    var copy = new ListenerList();
+                    copy.CopyAuthoredFrom(listeners, Remap);
+                    return copy;
+                }
         }
         var type = value.GetType();
         if (type.IsPrimitive || type.IsEnum || value is decimal or Vector2 or Vector3 or Vector4 or Quaternion or Matrix4x4 or Color or Rect)

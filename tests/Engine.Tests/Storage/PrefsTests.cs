@@ -14,7 +14,7 @@ public sealed class PrefsTests : IDisposable
 
     public static TheoryData<string> Stores => new() { "memory", "sqlite" };
 
-    private static readonly int[] Ints = [ 0, 1, -1, int.MinValue, int.MaxValue, 2_000_000_017];
+    private static readonly int[] Ints = [0, 1, -1, int.MinValue, int.MaxValue, 2_000_000_017];
 
     private static readonly float[] Floats =
     [
