@@ -22,6 +22,7 @@ public sealed class DesktopRunner : IRunner
     private readonly ILogger logger;
     private FrameTimesFile? frameTimes;
     private StartupJitLog? jitLog;
+    private Task? jitReport;
     // Milliseconds since the entry point at each step of the main thread's way to the first frame (StartupStep).
     private readonly double[] startupSteps = new double[StartupStepNames.Length];
 
@@ -104,6 +105,7 @@ public sealed class DesktopRunner : IRunner
             int code = Loop(host, world);
             // The window closed (or the run's time is up): components that keep state outside the process write it now.
             world.NotifyQuit();
+            jitReport?.Wait();
             return code;
         }
     }
@@ -176,7 +178,7 @@ public sealed class DesktopRunner : IRunner
                 StartupStep(7);
                 first = false;
                 StartupJitProfile.FirstFrameShown();
-                jitLog?.FirstFrameShown(Console.Out);
+                jitReport = jitLog?.FirstFrameShown(Console.Out);
                 if (reportFirstFrame)
                 {
                     Console.WriteLine("first-frame-unix-ms=" + world.WallClock.GetUtcNow().ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture));

@@ -12,17 +12,22 @@ namespace Halvane.Caddow.App;
 /// </summary>
 public sealed class StartupJitLog : EventListener
 {
-    /// <summary>Environment variable that turns the log on; it goes to standard output as the first frame is shown.</summary>
+    /// <summary>Environment variable that turns the log on; it goes to standard output a second after the first frame is shown.</summary>
     public const string Setting = "CADDOW_REPORT_JIT";
 
     private const string RuntimeSource = "Microsoft-Windows-DotNETRuntime";
     private const EventKeywords JitKeyword = (EventKeywords)0x10;
-    private readonly object gate = new();
-    private readonly List<(long Ticks, string Name)> started = [];
-    private readonly List<string> compiled = [];
+
+    // The runtime hands its events to listeners from a thread of its own, a little after they happen: the report waits
+    // this long after the first frame, and events are placed by their own time stamps, not by when they arrive.
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(1);
+
+    private readonly Lock gate = new();
+    private readonly List<(DateTime At, string Name)> started = [];
+    private readonly List<(DateTime At, double Ms, string Name)> compiled = [];
     private readonly long mainThread;
-    private volatile bool recording;
-    private double totalMs;
+    private DateTime openedAt = DateTime.MaxValue;
+    private DateTime shownAt = DateTime.MaxValue;
 
     private StartupJitLog(long mainThread) => this.mainThread = mainThread;
 
@@ -34,23 +39,49 @@ public sealed class StartupJitLog : EventListener
     }
 
     /// <summary>The window is open: what the main thread compiles from now on is counted.</summary>
-    public void WindowOpened() => recording = true;
+    public void WindowOpened()
+    {
+        lock (gate)
+            openedAt = TimeProvider.System.GetUtcNow().UtcDateTime;
+    }
 
-    /// <summary>The first frame is shown: prints what was counted and stops listening.</summary>
-    public void FirstFrameShown(TextWriter output)
+    /// <summary>The first frame is shown: what was compiled until now is written to <paramref name="output"/> once the runtime's events have come in (on the thread pool), then the listening stops.</summary>
+    public Task FirstFrameShown(TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
-        recording = false;
+        lock (gate)
+            shownAt = TimeProvider.System.GetUtcNow().UtcDateTime;
+        return Task.Run(async () =>
+        {
+            await Task.Delay(Settle).ConfigureAwait(false);
+            output.Write(Report());
+            output.Flush();
+            Dispose();
+        });
+    }
+
+    // "first-frame-jit-count=N ms=T", then a line per method: its time and its type and name.
+    private string Report()
+    {
         var text = new StringBuilder();
         lock (gate)
         {
-            text.Append("first-frame-jit-count=").Append(compiled.Count.ToString(CultureInfo.InvariantCulture))
-                .Append(" ms=").Append(totalMs.ToString("0.0", CultureInfo.InvariantCulture)).AppendLine();
-            foreach (string line in compiled)
-                text.Append("  jit ").AppendLine(line);
+            int count = 0;
+            double ms = 0;
+            foreach ((DateTime at, double took, _) in compiled)
+            {
+                if (at >= openedAt && at <= shownAt)
+                    (count, ms) = (count + 1, ms + took);
+            }
+            text.Append("first-frame-jit-count=").Append(count.ToString(CultureInfo.InvariantCulture))
+                .Append(" ms=").Append(ms.ToString("0.0", CultureInfo.InvariantCulture)).AppendLine();
+            foreach ((DateTime at, double took, string name) in compiled)
+            {
+                if (at >= openedAt && at <= shownAt)
+                    text.Append("  jit ").Append(took.ToString("0.00", CultureInfo.InvariantCulture)).Append(" ms ").AppendLine(name);
+            }
         }
-        output.Write(text.ToString());
-        Dispose();
+        return text.ToString();
     }
 
     /// <inheritdoc />
@@ -63,23 +94,23 @@ public sealed class StartupJitLog : EventListener
     /// <inheritdoc />
     protected override void OnEventWritten(EventWrittenEventArgs eventData)
     {
-        if (!recording || eventData.OSThreadId != mainThread || eventData.Payload is not { } payload)
+        if (eventData.OSThreadId != mainThread)
             return;
+        DateTime at = eventData.TimeStamp.ToUniversalTime();
         if (eventData.EventName == "MethodJittingStarted_V1")
         {
             lock (gate)
-                started.Add((eventData.TimeStamp.Ticks, Name(eventData)));
+                started.Add((at, Name(eventData)));
         }
         else if (eventData.EventName is "MethodLoadVerbose_V1" or "MethodLoadVerbose_V2")
         {
             lock (gate)
             {
-                string name = Name(eventData);
-                double ms = started.Count > 0 ? (eventData.TimeStamp.Ticks - started[^1].Ticks) / (double)TimeSpan.TicksPerMillisecond : 0;
+                // A method's compile can start another's (a class constructor it runs): the last one started ends first.
+                double ms = started.Count > 0 ? (at - started[^1].At).TotalMilliseconds : 0;
                 if (started.Count > 0)
                     started.RemoveAt(started.Count - 1);
-                totalMs += ms;
-                compiled.Add(ms.ToString("0.00", CultureInfo.InvariantCulture) + " ms " + name);
+                compiled.Add((at, ms, Name(eventData)));
             }
         }
     }
@@ -88,7 +119,7 @@ public sealed class StartupJitLog : EventListener
     private static string Name(EventWrittenEventArgs e)
     {
         int type = e.PayloadNames?.IndexOf("MethodNamespace") ?? -1, method = e.PayloadNames?.IndexOf("MethodName") ?? -1;
-        return type < 0 || method < 0 ? "?" : $"{e.Payload![type]}::{e.Payload[method]}";
+        return type < 0 || method < 0 || e.Payload is null ? "?" : $"{e.Payload[type]}::{e.Payload[method]}";
     }
 
     private static long CurrentOsThread()
