@@ -49,7 +49,9 @@ public static class Program
                 return AutoplayCommand.Run(options, contentRoot, Console.Out);
         }
         var logger = new ConsoleLog();
-        InputScriptPlayer? script = InputScriptPlayer.Open(options.Script, Console.Error, logger, out bool scriptFailed);
+        // Standard error is opened only when something is written to it: opening it costs the way to the window milliseconds.
+        bool scriptFailed = false;
+        InputScriptPlayer? script = options.Script is null ? null : InputScriptPlayer.Open(options.Script, Console.Error, logger, out scriptFailed);
         if (scriptFailed)
         {
             return 2;

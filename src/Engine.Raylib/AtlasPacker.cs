@@ -57,6 +57,12 @@ internal sealed class AtlasPacker
     /// <summary>Entries evicted so far to make room.</summary>
     public int Evictions { get; private set; }
 
+    /// <summary>
+    /// While true, an entry that finds no room on a page of its kind takes free room on a page of the other kind before a
+    /// new page is opened for it (the window's first frame: a page opened there is an empty texture made on its time).
+    /// </summary>
+    public bool ShareHeldPagesFirst { get; set; }
+
     /// <summary>Live entries.</summary>
     public int LiveCount { get; private set; }
 
@@ -131,6 +137,12 @@ internal sealed class AtlasPacker
                     return p;
             }
         }
+        if (ShareHeldPagesFirst)
+        {
+            int shared = PlaceOnOtherKind(w, h, pinned, out shelf, out slot);
+            if (shared >= 0)
+                return shared;
+        }
         if (pages.Count < MaxPages)
         {
             pages.Add(madePages[pages.Count]);
@@ -138,6 +150,11 @@ internal sealed class AtlasPacker
             if (pages[p].TryFind(w, h, PageWidth, PageHeight, out shelf, out slot))
                 return p;
         }
+        return PlaceOnOtherKind(w, h, pinned, out shelf, out slot);
+    }
+
+    private int PlaceOnOtherKind(int w, int h, bool pinned, out int shelf, out int slot)
+    {
         for (int p = 0; p < pages.Count; p++)
         {
             if (pages[p].Live > 0 && (pages[p].Pinned > 0) != pinned && pages[p].TryFind(w, h, PageWidth, PageHeight, out shelf, out slot))

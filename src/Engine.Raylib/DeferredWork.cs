@@ -18,6 +18,20 @@ internal sealed class DeferredWork
     /// <summary>Adds work started while active.</summary>
     public void Add(JobTicket job) => jobs.Add(job);
 
+    /// <summary>True while something started is not finished yet (<see cref="End"/> would wait).</summary>
+    public bool Unfinished
+    {
+        get
+        {
+            for (int i = 0; i < jobs.Count; i++)
+            {
+                if (!jobs[i].IsCompleted)
+                    return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>Stops deferring and waits for what was started; true when anything was (the recording must be made again).</summary>
     public bool End()
     {

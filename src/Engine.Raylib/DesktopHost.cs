@@ -51,6 +51,8 @@ public sealed class DesktopHost : IDisposable
         Audio = backends.Audio;
         Assets = backends.Assets.Result;
         textures = new TextureSource(deferred);
+        // The first frame's pictures share the room of the glyph sheets' page rather than open a page of their own.
+        textures.Atlas.SharePagesFirst = true;
         fonts = new FontCache(backends.Font.Result, logger, textures.Atlas, deferred);
         // The glyph sheets the last run's first frame needed were started beside the window.
         dataFolder = backends.DataFolder;
@@ -109,6 +111,8 @@ public sealed class DesktopHost : IDisposable
         // Pictures and font sizes first drawn this frame are made side by side on the thread pool; then the frame is recorded again with them.
         deferred.Begin();
         Record(world, v, ww, wh);
+        if (!firstShown && deferred.Unfinished)
+            CompileFirstDraw();
         if (deferred.End())
             Record(world, v, ww, wh);
 
@@ -121,6 +125,7 @@ public sealed class DesktopHost : IDisposable
             QuadsDrawn = recording.Execute();
             Raylib_cs.Rlgl.DrawRenderBatchActive();
             kept.ShownInWindow(ww, wh);
+            textures.Atlas.SharePagesFirst = false;
             logger.LogDebug("The picture is kept in {Where}", kept.InWindow ? "the window's back buffer" : "a texture");
             firstShown = true;
             return;
@@ -160,6 +165,28 @@ public sealed class DesktopHost : IDisposable
         worldPass.Render(world, v);
         ui.Render(world, v);
         scissor.Clear();
+    }
+
+    // The first frame is waiting for its pictures (a first start makes them). The GL compiles the shaders for a
+    // textured, blended quad from the atlas at the first one drawn, which is the first frame's own draw otherwise: one is
+    // drawn now, fully transparent (it changes no pixel, and the frame's clear covers the window anyway).
+    private void CompileFirstDraw()
+    {
+        TextureRegion white = textures.White;
+        Raylib_cs.Rlgl.SetTexture(white.Texture.Id);
+        Raylib_cs.Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        Raylib_cs.Rlgl.Color4ub(255, 255, 255, 0);
+        Raylib_cs.Rlgl.TexCoord2f(white.U0, white.V0);
+        Raylib_cs.Rlgl.Vertex2f(0, 0);
+        Raylib_cs.Rlgl.TexCoord2f(white.U0, white.V1);
+        Raylib_cs.Rlgl.Vertex2f(0, 1);
+        Raylib_cs.Rlgl.TexCoord2f(white.U1, white.V1);
+        Raylib_cs.Rlgl.Vertex2f(1, 1);
+        Raylib_cs.Rlgl.TexCoord2f(white.U1, white.V0);
+        Raylib_cs.Rlgl.Vertex2f(1, 0);
+        Raylib_cs.Rlgl.End();
+        Raylib_cs.Rlgl.SetTexture(0);
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
     }
 
     private void RecordBars(ViewportLayout v, int ww, int wh)

@@ -118,11 +118,20 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
         lock (gate)
         {
             NotificationSchedule s = Schedule();
+            // Every start registers its channels again: one stored just so (and last, where a new one would go) is
+            // left as it is, and the schedule is not written again for nothing on the first frame's time.
+            if (s.Channels.Count > 0 && Same(s.Channels[^1], channel) && s.Channels.FindIndex(c => c.Id == channel.Id) == s.Channels.Count - 1)
+                return;
             s.Channels.RemoveAll(c => c.Id == channel.Id);
             s.Channels.Add(channel);
             Save();
         }
     }
+
+    // Records compare their list of vibration times by reference; the stored one is read back from the file.
+    private static bool Same(OsNotificationChannel a, OsNotificationChannel b) =>
+        a with { VibrationPattern = null } == b with { VibrationPattern = null }
+        && (a.VibrationPattern ?? []).SequenceEqual(b.VibrationPattern ?? []);
 
     public int Schedule(OsNotification record, string channelId)
     {

@@ -87,6 +87,27 @@ public sealed class AtlasPackerTests
     }
 
     [Fact]
+    public void While_pages_are_shared_first_a_sprite_takes_the_sheets_room_and_opens_a_page_only_when_none_is_left()
+    {
+        // The window's first frame: the glyph sheets' page has room, and opening a page there would cost an empty texture.
+        var packer = new AtlasPacker(128, 4) { ShareHeldPagesFirst = true };
+        Held sheet = Allocate(packer, 128, 64, pinned: true);
+
+        Held logo = Allocate(packer, 100, 40);
+        Assert.Equal((sheet.Page, 1), (logo.Page, packer.PageCount));
+        Held tooBig = Allocate(packer, 100, 40);
+        Assert.Equal(2, packer.PageCount);
+        Assert.NotEqual(sheet.Page, tooBig.Page);
+
+        // From then on sprites keep to their own pages again (so those can still be emptied whole), though this one
+        // would fit below the logo.
+        packer.ShareHeldPagesFirst = false;
+        Held later = Allocate(packer, 100, 20);
+        Assert.Equal(tooBig.Page, later.Page);
+        AssertNoOverlap(packer, [sheet, logo, tooBig, later]);
+    }
+
+    [Fact]
     public void Pinned_entries_are_never_evicted_even_when_nothing_else_would_make_room()
     {
         var packer = new AtlasPacker(64, 1);

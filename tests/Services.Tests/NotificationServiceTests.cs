@@ -176,6 +176,30 @@ public sealed class NotificationServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_channel_registered_again_as_stored_leaves_the_file_alone_and_a_changed_one_is_written()
+    {
+        OsNotificationChannel buzzing = Channel("notification_channel", importance: 3) with { VibrationPattern = [0, 250, 250] };
+        using (var first = new DesktopNotifications(DataFolder, log, () => null))
+        {
+            first.Attach(host.World);
+            first.RegisterChannel(buzzing);
+        }
+        string path = Path.Combine(DataFolder, NotificationSchedule.FileName);
+        var old = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(path, old);
+
+        // The next start: the same channel, its vibration times in a list of its own.
+        using var second = new DesktopNotifications(DataFolder, log, () => null);
+        second.Attach(host.World);
+        second.RegisterChannel(buzzing with { VibrationPattern = [0, 250, 250] });
+        Assert.Equal(old, File.GetLastWriteTimeUtc(path));
+
+        second.RegisterChannel(buzzing with { VibrationPattern = [0, 500] });
+        Assert.NotEqual(old, File.GetLastWriteTimeUtc(path));
+        Assert.Equal([0L, 500L], Assert.Single(NotificationSchedule.Read(path).Channels).VibrationPattern);
+    }
+
+    [Fact]
     public void A_damaged_schedule_is_moved_aside_and_an_empty_one_starts()
     {
         string path = Path.Combine(DataFolder, NotificationSchedule.FileName);

@@ -21,6 +21,8 @@ public sealed class DesktopRunner : IRunner
     private readonly CaddowOptions options;
     private readonly ILogger logger;
     private FrameTimesFile? frameTimes;
+    private StartupJitLog? jitLog;
+    private Task? jitReport;
     // Milliseconds since the entry point at each step of the main thread's way to the first frame (StartupStep).
     private readonly double[] startupSteps = new double[StartupStepNames.Length];
 
@@ -55,6 +57,9 @@ public sealed class DesktopRunner : IRunner
         if (options.FrameTimes is not null && times is null)
             return 2;
         frameTimes = times;
+        // Checked here: the type loads the runtime's event listening, which a normal start does without.
+        using StartupJitLog? jit = Environment.GetEnvironmentVariable(StartupJitLog.Setting) is { Length: > 0 } ? StartupJitLog.Start() : null;
+        jitLog = jit;
         StartupStep(0);
         DesktopBackends backends = DesktopBackends.Start(logger, DataFolder);
         // Opening the window mostly waits on the display; the world is built meanwhile. Nothing of the scene runs
@@ -77,6 +82,7 @@ public sealed class DesktopRunner : IRunner
         });
         using var host = new DesktopHost(backends);
         StartupStep(1);
+        jit?.WindowOpened();
         if (host.Window.IsOpen)
             host.PrepareFirstFrame();
         StartupStep(2);
@@ -99,6 +105,7 @@ public sealed class DesktopRunner : IRunner
             int code = Loop(host, world);
             // The window closed (or the run's time is up): components that keep state outside the process write it now.
             world.NotifyQuit();
+            jitReport?.Wait();
             return code;
         }
     }
@@ -171,6 +178,7 @@ public sealed class DesktopRunner : IRunner
                 StartupStep(7);
                 first = false;
                 StartupJitProfile.FirstFrameShown();
+                jitReport = jitLog?.FirstFrameShown(Console.Out);
                 if (reportFirstFrame)
                 {
                     Console.WriteLine("first-frame-unix-ms=" + world.WallClock.GetUtcNow().ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture));
