@@ -54,6 +54,11 @@ internal static class AssetUseScanner
         var list = obj.ComponentList;
         for (var i = 0; i < list.Count; i++)
         {
+            if (list[i] is IHoldsAssetsOfItsOwn holder)
+            {
+                holder.AddAssetsTo(used);
+                continue;
+            }
             ScanMembers(list[i], used, seen);
         }
         var t = obj.Transform;
@@ -92,6 +97,11 @@ internal static class AssetUseScanner
         var type = value.GetType();
         if (type.IsPrimitive || type.IsEnum || type.IsPointer || HoldsNoAssets(type) || !seen.Add(value))
         {
+            return;
+        }
+        if (WalkerOf(type) is { } walker)
+        {
+            walker.Walk(value, used, seen);
             return;
         }
         if (value is IDictionary map)
@@ -156,7 +166,146 @@ internal static class AssetUseScanner
         return true;
     });
 
-    private static bool IsLeaf(Type t) => t.IsPrimitive || t.IsEnum || t == typeof(string) || IsPlainData(t, 0);
+    // What the scan never follows is a leaf too: delegates, objects and components of the world, and arrays of leaves.
+    private static bool IsLeaf(Type t) =>
+        t.IsPrimitive || t.IsEnum || t == typeof(string) || typeof(Delegate).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t)
+        || t == typeof(SceneObject) || (t.IsArray && IsLeaf(t.GetElementType()!)) || IsPlainData(t, 0);
+
+    // The framework collections walked through their own struct enumerators, one walker per closed type: going through
+    // IDictionary or IEnumerable made an enumerator, and a DictionaryEntry for every entry, on every scan.
+    private static Walker? WalkerOf(Type type) => Walkers.GetOrAdd(type, static t =>
+    {
+        if (!t.IsGenericType)
+        {
+            return null;
+        }
+        var definition = t.GetGenericTypeDefinition();
+        var arguments = t.GetGenericArguments();
+        Type? walker = definition == typeof(Dictionary<,>) ? typeof(DictionaryWalker<,>)
+            : definition == typeof(Stack<>) ? typeof(StackWalker<>)
+            : definition == typeof(Queue<>) ? typeof(QueueWalker<>)
+            : definition == typeof(HashSet<>) ? typeof(HashSetWalker<>)
+            : null;
+        return walker is null ? null : (Walker)Activator.CreateInstance(walker.MakeGenericType(arguments))!;
+    });
+
+    private static readonly ConcurrentDictionary<Type, Walker?> Walkers = new();
+
+    private abstract class Walker
+    {
+        public abstract void Walk(object collection, HashSet<object> used, HashSet<object> seen);
+    }
+
+    private sealed class DictionaryWalker<TKey, TValue> : Walker
+        where TKey : notnull
+    {
+        public override void Walk(object collection, HashSet<object> used, HashSet<object> seen)
+        {
+            Element<TKey> keys = Element<TKey>.Of;
+            Element<TValue> values = Element<TValue>.Of;
+            foreach (var (key, value) in (Dictionary<TKey, TValue>)collection)
+            {
+                keys.Visit(key, used, seen);
+                values.Visit(value, used, seen);
+            }
+        }
+    }
+
+    private sealed class StackWalker<T> : Walker
+    {
+        public override void Walk(object collection, HashSet<object> used, HashSet<object> seen)
+        {
+            Element<T> element = Element<T>.Of;
+            if (element.Skipped)
+            {
+                return;
+            }
+            foreach (var item in (Stack<T>)collection)
+            {
+                element.Visit(item, used, seen);
+            }
+        }
+    }
+
+    private sealed class QueueWalker<T> : Walker
+    {
+        public override void Walk(object collection, HashSet<object> used, HashSet<object> seen)
+        {
+            Element<T> element = Element<T>.Of;
+            if (element.Skipped)
+            {
+                return;
+            }
+            foreach (var item in (Queue<T>)collection)
+            {
+                element.Visit(item, used, seen);
+            }
+        }
+    }
+
+    private sealed class HashSetWalker<T> : Walker
+    {
+        public override void Walk(object collection, HashSet<object> used, HashSet<object> seen)
+        {
+            Element<T> element = Element<T>.Of;
+            if (element.Skipped)
+            {
+                return;
+            }
+            foreach (var item in (HashSet<T>)collection)
+            {
+                element.Visit(item, used, seen);
+            }
+        }
+    }
+
+    // How a collection's element of type T is visited, chosen once per type: a leaf not at all (a value type would only
+    // be boxed for nothing), a pair (a cache's stamp and data) item by item, anything else as an object.
+    private abstract class Element<T>
+    {
+        public static readonly Element<T> Of = Choose();
+
+        public virtual bool Skipped => false;
+
+        public abstract void Visit(T value, HashSet<object> used, HashSet<object> seen);
+
+        private static Element<T> Choose()
+        {
+            var type = typeof(T);
+            if (IsLeaf(type))
+            {
+                return new Leaf();
+            }
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(ValueTuple<,>))
+            {
+                return (Element<T>)Activator.CreateInstance(typeof(Pair<,>).MakeGenericType(type.GetGenericArguments()))!;
+            }
+            return new AsObject();
+        }
+
+        private sealed class Leaf : Element<T>
+        {
+            public override bool Skipped => true;
+
+            public override void Visit(T value, HashSet<object> used, HashSet<object> seen)
+            {
+            }
+        }
+
+        private sealed class AsObject : Element<T>
+        {
+            public override void Visit(T value, HashSet<object> used, HashSet<object> seen) => AssetUseScanner.Visit(value, used, seen);
+        }
+    }
+
+    private sealed class Pair<T1, T2> : Element<ValueTuple<T1, T2>>
+    {
+        public override void Visit(ValueTuple<T1, T2> value, HashSet<object> used, HashSet<object> seen)
+        {
+            Element<T1>.Of.Visit(value.Item1, used, seen);
+            Element<T2>.Of.Visit(value.Item2, used, seen);
+        }
+    }
 
     // A struct of numbers only (a vector, a colour, a rect) can hold no asset: reading it would only box it.
     private static bool IsPlainData(Type type, int depth)

@@ -33,8 +33,9 @@ public sealed class Level1AllocationTests
         long again = GC.GetAllocatedBytesForCurrentThread() - before;
 
         // A scan that made its sets afresh, or boxed every action's tween and sequence handles, allocates hundreds of
-        // kilobytes here; what is left is the framework's enumerators of a few dictionaries and the audio voices.
-        Assert.InRange(again, 0, 16 * 1024);
+        // kilobytes here; one that enumerated the skeletons' dictionaries through IDictionary, or read the audio voices
+        // and draw items by reflection, some kilobytes.
+        Assert.Equal(0, again);
     }
 
     private static List<string> Play(bool measure)
