@@ -11,7 +11,6 @@ namespace Halvane.Engine;
 internal static class AssetUseScanner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
-    private static readonly ConcurrentDictionary<Type, bool> Leaves = new();
 
     /// <summary>Fills <paramref name="used"/> (emptied first) with what the world and the holders reach. Both sets are the
     /// caller's to keep from scan to scan, so a scan of a world the size of the last one makes no table; <paramref name="seen"/>
@@ -95,58 +94,94 @@ internal static class AssetUseScanner
                 return;
         }
         var type = value.GetType();
-        if (type.IsPrimitive || type.IsEnum || type.IsPointer || HoldsNoAssets(type) || !seen.Add(value))
+        var plan = Plans.GetOrAdd(type, static t => PlanOf(t));
+        if (plan.Kind == Kind.Skip || !seen.Add(value))
         {
             return;
+        }
+        switch (plan.Kind)
+        {
+            case Kind.Walked:
+                plan.Walker!.Walk(value, used, seen);
+                return;
+            case Kind.Dictionary:
+                foreach (DictionaryEntry entry in (IDictionary)value)
+                {
+                    Visit(entry.Key, used, seen);
+                    Visit(entry.Value, used, seen);
+                }
+                return;
+            case Kind.List:
+                // Indexed: lists and arrays are walked without an enumerator.
+                var items = (IList)value;
+                for (var i = 0; i < items.Count; i++)
+                {
+                    Visit(items[i], used, seen);
+                }
+                return;
+            case Kind.Sequence:
+                foreach (var item in (IEnumerable)value)
+                {
+                    Visit(item, used, seen);
+                }
+                return;
+            default:
+                ScanMembers(value, used, seen);
+                return;
+        }
+    }
+
+    private enum Kind
+    {
+        Skip,
+        Members,
+        Walked,
+        Dictionary,
+        List,
+        Sequence,
+    }
+
+    private sealed record Plan(Kind Kind, Walker? Walker = null);
+
+    // How a value of each type is looked into, decided once per type and kept: asking the type again on every scan (its
+    // namespace, its interfaces) re-made the runtime's reflection cache of the type after any collection, a few hundred
+    // bytes a type.
+    private static readonly ConcurrentDictionary<Type, Plan> Plans = new();
+
+    private static Plan PlanOf(Type type)
+    {
+        if (type.IsPrimitive || type.IsEnum || type.IsPointer || HoldsNoAssets(type))
+        {
+            return new Plan(Kind.Skip);
         }
         if (WalkerOf(type) is { } walker)
         {
-            walker.Walk(value, used, seen);
-            return;
+            return new Plan(Kind.Walked, walker);
         }
-        if (value is IDictionary map)
+        if (typeof(IDictionary).IsAssignableFrom(type))
         {
-            foreach (DictionaryEntry entry in map)
-            {
-                Visit(entry.Key, used, seen);
-                Visit(entry.Value, used, seen);
-            }
-            return;
+            return new Plan(Kind.Dictionary);
+        }
+        if (typeof(IList).IsAssignableFrom(type))
+        {
+            return new Plan(Kind.List);
         }
         var ns = type.Namespace ?? "";
-        if (value is IList items)
+        if (typeof(IEnumerable).IsAssignableFrom(type) && ns.StartsWith("System.Collections", StringComparison.Ordinal))
         {
-            // Indexed: lists and arrays are walked without an enumerator.
-            for (var i = 0; i < items.Count; i++)
-            {
-                Visit(items[i], used, seen);
-            }
-            return;
+            return new Plan(Kind.Sequence);
         }
-        if (value is IEnumerable sequence && ns.StartsWith("System.Collections", StringComparison.Ordinal))
+        if (typeof(ITuple).IsAssignableFrom(type) || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(KeyValuePair<,>)))
         {
-            foreach (var item in sequence)
-            {
-                Visit(item, used, seen);
-            }
-            return;
+            return new Plan(Kind.Members);
         }
-        if (value is ITuple || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(KeyValuePair<,>)))
-        {
-            ScanMembers(value, used, seen);
-            return;
-        }
-        if (ns.StartsWith("System", StringComparison.Ordinal) || ns.StartsWith("Microsoft", StringComparison.Ordinal))
-        {
-            // Framework internals (loggers included) hold no assets of ours.
-            return;
-        }
-        ScanMembers(value, used, seen);
+        // Framework internals (loggers included) hold no assets of ours.
+        return new Plan(ns.StartsWith("System", StringComparison.Ordinal) || ns.StartsWith("Microsoft", StringComparison.Ordinal) ? Kind.Skip : Kind.Members);
     }
 
     // An array or framework collection of numbers, strings or plain structs (a skeleton's key frames, a list of ids) holds no
-    // asset: walking it would only box every element. Decided once per type.
-    private static bool HoldsNoAssets(Type type) => Leaves.GetOrAdd(type, static t =>
+    // asset: walking it would only box every element. Decided once per type (in its plan).
+    private static bool HoldsNoAssets(Type t)
     {
         if (t.IsArray)
         {
@@ -164,7 +199,7 @@ internal static class AssetUseScanner
             }
         }
         return true;
-    });
+    }
 
     // What the scan never follows is a leaf too: delegates, objects and components of the world, and arrays of leaves.
     private static bool IsLeaf(Type t) =>
@@ -173,7 +208,7 @@ internal static class AssetUseScanner
 
     // The framework collections walked through their own struct enumerators, one walker per closed type: going through
     // IDictionary or IEnumerable made an enumerator, and a DictionaryEntry for every entry, on every scan.
-    private static Walker? WalkerOf(Type type) => Walkers.GetOrAdd(type, static t =>
+    private static Walker? WalkerOf(Type t)
     {
         if (!t.IsGenericType)
         {
@@ -187,9 +222,7 @@ internal static class AssetUseScanner
             : definition == typeof(HashSet<>) ? typeof(HashSetWalker<>)
             : null;
         return walker is null ? null : (Walker)Activator.CreateInstance(walker.MakeGenericType(arguments))!;
-    });
-
-    private static readonly ConcurrentDictionary<Type, Walker?> Walkers = new();
+    }
 
     private abstract class Walker
     {

@@ -309,6 +309,8 @@ public sealed class ResourceStoreTests : IDisposable
             (new Stack<Action[]>([[() => { }]]), "stack of delegate arrays"),
             (new Queue<Sprite>([face]), "queue"),
             (new List<Component?> { null }, "list of components"),
+            (new List<Sprite> { face }, "list"),
+            (TimeProvider.System, "framework object"),
         ];
         foreach (var (held, shape) in shapes)
         {
@@ -319,6 +321,9 @@ public sealed class ResourceStoreTests : IDisposable
         var source = root.AddComponent<AudioSource>();
         source.PlayOneShot(ding);
         Resources.UnloadUnused();
+        // In play collections come between level starts; what the runtime keeps of its reflection over a type may go.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         Resources.UnloadUnused();
