@@ -208,6 +208,8 @@ public class ComponentTests
         SkeletonAnimator builder = Copy("Building");
         long building = EnterWorld(builder);
         Assert.True(building - taking > 4_000, $"entering the world cost {taking} B with a skeleton waiting and {building} B without");
+        // Taking it neither builds nor names its skeleton file again (the path resolved, the file's label and stamp).
+        Assert.Equal(0, taking);
         Assert.NotSame(taker.Skeleton, builder.Skeleton);
         Assert.NotSame(taker.State, builder.State);
 
