@@ -20,7 +20,7 @@ public sealed class ResourceStore
     // The sets of UnloadUnused's scan, kept with their room (a level's scan reaches thousands of objects).
     private readonly HashSet<object> usedAssets = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<object> scanned = new(ReferenceEqualityComparer.Instance);
-    private readonly List<string> dropped = new();
+    private readonly List<string> dropped = new(256);
     // Content paths resolved to full paths inside the content folder (any thread: a build ahead resolves on the pool).
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> resolved = new(StringComparer.Ordinal);
 
