@@ -8,10 +8,11 @@ public class AllocationTests
     private static readonly Action Nothing = () => { };
 
     [Fact]
-    public void Dozens_of_one_kind_started_at_once_after_a_first_one_come_from_its_first_batch()
+    public void A_kind_first_started_in_play_and_dozens_of_one_kind_at_once_come_from_batches_made_with_the_world()
     {
         // A thread of its own: tween pools are per thread, and this one starts with none.
         long allocated = -1;
+        long firstOfKind = -1;
         var thread = new Thread(() =>
         {
             using var w = new WorldFixture();
@@ -22,6 +23,10 @@ public class AllocationTests
             }
             // One played to its end first (a menu's), as levels start after the code has run once.
             transforms[0].TweenLocalMove(Vector3.One, 0.1f);
+            // A kind this thread has never started (a popup's first showing) has its first batch from the world's making.
+            var first = GC.GetAllocatedBytesForCurrentThread();
+            transforms[1].TweenScale(2f, 0.1f);
+            firstOfKind = GC.GetAllocatedBytesForCurrentThread() - first;
             for (var i = 0; i < 20; i++)
             {
                 w.Frame(0.016);
@@ -36,6 +41,7 @@ public class AllocationTests
         thread.Start();
         thread.Join();
 
+        Assert.Equal(0, firstOfKind);
         Assert.Equal(0, allocated);
     }
 
