@@ -227,11 +227,20 @@ internal static class AssetUseScanner
     private abstract class Walker
     {
         public abstract void Walk(object collection, HashSet<object> used, HashSet<object> seen);
+
+        // Decides ahead how its elements are visited.
+        public abstract void Ready();
     }
 
     private sealed class DictionaryWalker<TKey, TValue> : Walker
         where TKey : notnull
     {
+        public override void Ready()
+        {
+            _ = Element<TKey>.Of;
+            _ = Element<TValue>.Of;
+        }
+
         public override void Walk(object collection, HashSet<object> used, HashSet<object> seen)
         {
             Element<TKey> keys = Element<TKey>.Of;
@@ -246,6 +255,8 @@ internal static class AssetUseScanner
 
     private sealed class StackWalker<T> : Walker
     {
+        public override void Ready() => _ = Element<T>.Of;
+
         public override void Walk(object collection, HashSet<object> used, HashSet<object> seen)
         {
             Element<T> element = Element<T>.Of;
@@ -262,6 +273,8 @@ internal static class AssetUseScanner
 
     private sealed class QueueWalker<T> : Walker
     {
+        public override void Ready() => _ = Element<T>.Of;
+
         public override void Walk(object collection, HashSet<object> used, HashSet<object> seen)
         {
             Element<T> element = Element<T>.Of;
@@ -278,6 +291,8 @@ internal static class AssetUseScanner
 
     private sealed class HashSetWalker<T> : Walker
     {
+        public override void Ready() => _ = Element<T>.Of;
+
         public override void Walk(object collection, HashSet<object> used, HashSet<object> seen)
         {
             Element<T> element = Element<T>.Of;
@@ -333,6 +348,12 @@ internal static class AssetUseScanner
 
     private sealed class Pair<T1, T2> : Element<ValueTuple<T1, T2>>
     {
+        public Pair()
+        {
+            _ = Element<T1>.Of;
+            _ = Element<T2>.Of;
+        }
+
         public override void Visit(ValueTuple<T1, T2> value, HashSet<object> used, HashSet<object> seen)
         {
             Element<T1>.Of.Visit(value.Item1, used, seen);
@@ -358,8 +379,45 @@ internal static class AssetUseScanner
         return true;
     }
 
-    /// <summary>Reads ahead which fields of <paramref name="type"/> a scan looks into (kept per type, thread-safe).</summary>
-    internal static void Prepare(Type type) => FieldsOf(type);
+    /// <summary>Reads ahead which fields of <paramref name="type"/> a scan looks into, and how it looks into the values of
+    /// their types, so a level's first scan decides little (kept per type, thread-safe).</summary>
+    internal static void Prepare(Type type)
+    {
+        foreach (var f in FieldsOf(type))
+        {
+            PlanAhead(f.FieldType, 0);
+        }
+    }
+
+    // A field's type is the type of its values unless it is abstract (an interface, a base class): those are planned when
+    // first met.
+    private static void PlanAhead(Type type, int depth)
+    {
+        if (depth > 4 || type.IsAbstract || type.IsInterface || type.ContainsGenericParameters || Plans.ContainsKey(type))
+        {
+            return;
+        }
+        var plan = Plans.GetOrAdd(type, static t => PlanOf(t));
+        plan.Walker?.Ready();
+        if (type.IsArray)
+        {
+            PlanAhead(type.GetElementType()!, depth + 1);
+        }
+        else if (plan.Kind != Kind.Members && type.IsGenericType)
+        {
+            foreach (var argument in type.GetGenericArguments())
+            {
+                PlanAhead(argument, depth + 1);
+            }
+        }
+        else if (plan.Kind == Kind.Members)
+        {
+            foreach (var f in FieldsOf(type))
+            {
+                PlanAhead(f.FieldType, depth + 1);
+            }
+        }
+    }
 
     private static FieldInfo[] FieldsOf(Type type) => Fields.GetOrAdd(type, static t =>
     {
