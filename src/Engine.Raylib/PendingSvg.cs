@@ -14,6 +14,8 @@ internal sealed class PendingSvg : IDisposable
     private static readonly System.Collections.Concurrent.ConcurrentQueue<PendingSvg> Queue = new();
     private static int Running;
     private static volatile bool Held;
+    // Made with the first picture (at start-up), not at the first release in play.
+    private static readonly Disposals DisposeQueue = new();
 
     private readonly Lazy<SKSvg?> document;
     private volatile bool disposed;
@@ -52,7 +54,7 @@ internal sealed class PendingSvg : IDisposable
     public static void StopBackground(TimeSpan wait)
     {
         Held = true;
-        SpinWait.SpinUntil(static () => Volatile.Read(ref Running) == 0 && Disposals.Idle, wait);
+        SpinWait.SpinUntil(static () => Volatile.Read(ref Running) == 0 && DisposeQueue.Idle, wait);
     }
 
     /// <summary>Queues the parse for the background workers.</summary>
@@ -80,7 +82,7 @@ internal sealed class PendingSvg : IDisposable
 
     /// <summary>Disposes the document on the thread pool: a picture let go in play (the art of a level replaced), whose
     /// document's disposal allocates. Not at shutdown, where every picture goes before the native libraries do.</summary>
-    public void DisposeOnPool() => Disposals.Add(this);
+    public void DisposeOnPool() => DisposeQueue.Add(this);
 
     /// <inheritdoc />
     public void Dispose()
@@ -126,27 +128,24 @@ internal sealed class PendingSvg : IDisposable
     // level's worth fits the lists from the start).
     private sealed class Disposals : IThreadPoolWorkItem
     {
-        private static readonly Disposals Instance = new();
-
         private readonly object gate = new();
         private List<PendingSvg> waiting = new(256);
         private List<PendingSvg> taken = new(256);
         private volatile bool queued;
 
         // Nothing waiting and no disposal running.
-        public static bool Idle => !Instance.queued;
+        public bool Idle => !queued;
 
-        public static void Add(PendingSvg svg)
+        public void Add(PendingSvg svg)
         {
-            Disposals d = Instance;
-            lock (d.gate)
+            lock (gate)
             {
-                d.waiting.Add(svg);
-                if (d.queued)
+                waiting.Add(svg);
+                if (queued)
                     return;
-                d.queued = true;
+                queued = true;
             }
-            ThreadPool.UnsafeQueueUserWorkItem(d, preferLocal: false);
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
         }
 
         void IThreadPoolWorkItem.Execute()

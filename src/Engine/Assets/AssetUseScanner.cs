@@ -361,9 +361,13 @@ internal static class AssetUseScanner
         }
     }
 
-    // A struct of numbers only (a vector, a colour, a rect) can hold no asset: reading it would only box it.
+    // A struct of numbers only (a vector, a colour, a rect, an optional number) can hold no asset: reading it would only box it.
     private static bool IsPlainData(Type type, int depth)
     {
+        if (Nullable.GetUnderlyingType(type) is { } inner)
+        {
+            return inner.IsPrimitive || inner.IsEnum || IsPlainData(inner, depth + 1);
+        }
         if (!type.IsValueType || type.IsGenericType || depth > 4)
         {
             return false;

@@ -38,6 +38,26 @@ public sealed class Level1AllocationTests
         Assert.Equal(0, again);
     }
 
+    [Fact]
+    public void The_scan_for_unused_art_passes_over_pending_reminders_records()
+    {
+        using GameScene scene = GameScene.Load();
+        var holder = new SceneObject("Reminders").AddComponent<ReminderHolder>();
+        holder.pending.Add(new Halvane.Notifications.Android.AndroidGameNotification(new OsNotification { Title = "Come back", FireTime = DateTime.UnixEpoch }, 7, "daily"));
+        scene.Host.World.AddRoot(holder.SceneObject);
+        Resources.UnloadUnused();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Resources.UnloadUnused();
+        // Reading each record by reflection boxed it, every scan.
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private sealed class ReminderHolder : Behaviour
+    {
+        public List<Halvane.Notifications.Android.AndroidGameNotification> pending = new();
+    }
+
     private static List<string> Play(bool measure)
     {
         bool measuring = false;
