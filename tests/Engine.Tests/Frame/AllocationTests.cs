@@ -56,6 +56,23 @@ public sealed class AllocationTests
     }
 
     [Fact]
+    public void A_level_starts_worth_of_delayed_calls_in_a_fresh_world_grows_no_list()
+    {
+        using var t = new TestWorld();
+        var owner = t.Root("Resets").AddComponent<UpdateOnly>();
+        Action reset = () => { };
+        owner.Invoke(reset, 0.1f);
+        t.Frames(30);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 300; i++)
+        {
+            owner.Invoke(reset, 0.5f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void The_first_call_of_an_empty_listener_list_allocates_nothing()
     {
         var warm = new ListenerList();
