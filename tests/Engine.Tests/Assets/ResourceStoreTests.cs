@@ -311,6 +311,7 @@ public sealed class ResourceStoreTests : IDisposable
             (new List<Component?> { null }, "list of components"),
             (new List<Sprite> { face }, "list"),
             (TimeProvider.System, "framework object"),
+            (new KeptWait { Current = Wait.Seconds(1f) }, "a routine's last wait"),
         ];
         foreach (var (held, shape) in shapes)
         {
@@ -330,5 +331,11 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.NotNull(face.Handle);
         Assert.NotNull(ding.Handle);
+    }
+
+    // A kept routine body's Current, as the music's is.
+    private sealed class KeptWait
+    {
+        public Wait Current;
     }
 }
