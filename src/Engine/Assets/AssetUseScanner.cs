@@ -221,7 +221,22 @@ internal static class AssetUseScanner
             : definition == typeof(Queue<>) ? typeof(QueueWalker<>)
             : definition == typeof(HashSet<>) ? typeof(HashSetWalker<>)
             : null;
-        return walker is null ? null : (Walker)Activator.CreateInstance(walker.MakeGenericType(arguments))!;
+        return walker is null ? null : Made<Walker>(walker, arguments);
+    }
+
+    // An instance of a walker made for these type arguments at run time, or none where that cannot be done (a natively
+    // compiled build has no code for an instantiation it did not see): the collection is then walked the slow way.
+    private static T? Made<T>(Type definition, Type[] arguments) where T : class
+    {
+        try
+        {
+            return (T?)Activator.CreateInstance(definition.MakeGenericType(arguments));
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException or TypeLoadException
+                                   or MissingMethodException or TargetInvocationException)
+        {
+            return null;
+        }
     }
 
     private abstract class Walker
@@ -326,7 +341,7 @@ internal static class AssetUseScanner
             }
             if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(ValueTuple<,>))
             {
-                return (Element<T>)Activator.CreateInstance(typeof(Pair<,>).MakeGenericType(type.GetGenericArguments()))!;
+                return Made<Element<T>>(typeof(Pair<,>), type.GetGenericArguments()) ?? new AsObject();
             }
             return new AsObject();
         }
