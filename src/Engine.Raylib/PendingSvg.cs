@@ -14,6 +14,8 @@ internal sealed class PendingSvg : IDisposable
     private static readonly System.Collections.Concurrent.ConcurrentQueue<PendingSvg> Queue = new();
     private static int Running;
     private static volatile bool Held;
+    // Made with the first picture (at start-up), not at the first release in play.
+    private static readonly Disposals DisposeQueue = new();
 
     private readonly Lazy<SKSvg?> document;
     private volatile bool disposed;
@@ -44,14 +46,15 @@ internal sealed class PendingSvg : IDisposable
     }
 
     /// <summary>
-    /// Stops the background workers once each has finished the parse in hand (waiting at most <paramref name="wait"/>):
+    /// Stops the background workers once each has finished the parse in hand, and the documents let go in play are
+    /// disposed (waiting at most <paramref name="wait"/>):
     /// called before the pictures are released at shutdown, so no parse is running while they are, nor when the
     /// process exits and the native libraries are torn down.
     /// </summary>
     public static void StopBackground(TimeSpan wait)
     {
         Held = true;
-        SpinWait.SpinUntil(static () => Volatile.Read(ref Running) == 0, wait);
+        SpinWait.SpinUntil(static () => Volatile.Read(ref Running) == 0 && DisposeQueue.Idle, wait);
     }
 
     /// <summary>Queues the parse for the background workers.</summary>
@@ -76,6 +79,10 @@ internal sealed class PendingSvg : IDisposable
             running = seen;
         }
     }
+
+    /// <summary>Disposes the document on the thread pool: a picture let go in play (the art of a level replaced), whose
+    /// document's disposal allocates. Not at shutdown, where every picture goes before the native libraries do.</summary>
+    public void DisposeOnPool() => DisposeQueue.Add(this);
 
     /// <inheritdoc />
     public void Dispose()
@@ -113,6 +120,50 @@ internal sealed class PendingSvg : IDisposable
             {
                 Interlocked.Decrement(ref Running);
                 return;
+            }
+        }
+    }
+
+    // The documents let go in play, disposed by one kept work item on the pool: handing one over allocates nothing (a
+    // level's worth fits the lists from the start).
+    private sealed class Disposals : IThreadPoolWorkItem
+    {
+        private readonly object gate = new();
+        private List<PendingSvg> waiting = new(256);
+        private List<PendingSvg> taken = new(256);
+        private volatile bool queued;
+
+        // Nothing waiting and no disposal running.
+        public bool Idle => !queued;
+
+        public void Add(PendingSvg svg)
+        {
+            lock (gate)
+            {
+                waiting.Add(svg);
+                if (queued)
+                    return;
+                queued = true;
+            }
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        void IThreadPoolWorkItem.Execute()
+        {
+            while (true)
+            {
+                lock (gate)
+                {
+                    if (waiting.Count == 0)
+                    {
+                        queued = false;
+                        return;
+                    }
+                    (waiting, taken) = (taken, waiting);
+                }
+                foreach (PendingSvg svg in taken)
+                    svg.Dispose();
+                taken.Clear();
             }
         }
     }

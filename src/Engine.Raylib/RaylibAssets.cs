@@ -59,7 +59,9 @@ public sealed class RaylibAssets : IAssetBackend, IDisposable
         bool held;
         lock (live)
             held = handle is IDisposable d && live.Remove(d);
-        if (held)
+        if (held && handle is SpriteImage image)
+            image.Release();
+        else if (held)
             ((IDisposable)handle).Dispose();
     }
 

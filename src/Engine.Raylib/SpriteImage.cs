@@ -411,7 +411,13 @@ internal sealed class SpriteImage : IDisposable
     }
 
     /// <inheritdoc />
-    public void Dispose()
+    public void Dispose() => Dispose(inPlay: false);
+
+    /// <summary>Lets go of the picture in play (an unused one released): as <see cref="Dispose()"/>, but its parsed
+    /// document is disposed on the thread pool, which allocates.</summary>
+    public void Release() => Dispose(inPlay: true);
+
+    private void Dispose(bool inPlay)
     {
         foreach (Entry t in textures)
             Drop(t);
@@ -438,7 +444,10 @@ internal sealed class SpriteImage : IDisposable
             });
             return;
         }
-        svg.Dispose();
+        if (inPlay)
+            svg.DisposeOnPool();
+        else
+            svg.Dispose();
     }
 
     /// <summary>The raster at bw × bh as drawing would make it (from the cache when it holds it); any thread.</summary>

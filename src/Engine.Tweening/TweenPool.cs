@@ -3,12 +3,15 @@ namespace Halvane.Tweening;
 /// <summary>Free objects of one tween kind, reused so starting a tween allocates nothing once warm.</summary>
 /// <remarks>
 /// One pool per thread: a world and its tweens live on one thread, and two worlds on two threads (tests, tools) never share objects.
-/// An empty pool makes a batch at once (as many as it has made so far, up to <see cref="MaxBatch"/>), so the objects of a kind lie
+/// An empty pool makes a batch at once (as many as it has made so far, from <see cref="MinBatch"/> up to <see cref="MaxBatch"/>), so the objects of a kind lie
 /// side by side in memory and the frame's pass over them reads memory in order rather than hopping between the game's other objects.
 /// </remarks>
 internal static class TweenPool<T> where T : TweenCore, new()
 {
     private const int MaxBatch = 256;
+    // A kind's first batch: a level start may run dozens of one kind at once, where a pool that had only doubled to
+    // what earlier levels ran at once made another batch in that frame.
+    private const int MinBatch = 64;
 
     [ThreadStatic]
     private static Stack<T>? Free;
@@ -26,7 +29,7 @@ internal static class TweenPool<T> where T : TweenCore, new()
         {
             return item;
         }
-        var batch = Math.Clamp(Made, 1, MaxBatch);
+        var batch = Math.Clamp(Made, MinBatch, MaxBatch);
         // Pushed last first, so they are handed out in the order they were made.
         var fresh = new T[batch];
         for (var i = 0; i < batch; i++)

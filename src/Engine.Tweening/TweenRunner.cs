@@ -10,7 +10,8 @@ namespace Halvane.Tweening;
 /// </summary>
 public class TweenRunner
 {
-    private readonly List<TweenCore> tweens = new(64);
+    // Room for the tweens of a level start (its resets tween every piece of every character at once).
+    private readonly List<TweenCore> tweens = new(1024);
     private readonly List<TweenCore> dead = new(16);
     private double scaledNow;
     private double realNow;

@@ -12,6 +12,7 @@ internal sealed class WorldTweenRunner : TweenRunner, IFrameSystem
         clock = world.Time;
         Logger = world.Logger;
         Random = world.Rng;
+        TweenPools.WarmThisThread();
     }
 
     // Read live so a tween started during this frame's updates starts at this frame's time.

@@ -51,6 +51,25 @@ public sealed unsafe class AtlasReleaseTests : IDisposable
         Assert.Equal(before, TextureMemory.Bytes);
     }
 
+    [DesktopFact]
+    public void Releasing_a_levels_drawn_pictures_allocates_nothing_on_the_frames_thread()
+    {
+        using var window = HiddenWindow.Open(64, 64, "atlas release allocation");
+        using var source = new TextureSource();
+        // A first release warms the code (and the hand-over of parsed pictures to the pool).
+        Sprite warm = Svg("warm", "#e0402a", 120, 80);
+        Frame(source, [warm]);
+        assets.Release(warm.Handle!);
+
+        Sprite[] level = [Svg("a", "#e0402a", 180, 120), Svg("b", "#2a7fe0", 90, 150), Svg("sky", "#8fd0ff", 1080, 2280)];
+        Frame(source, level);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (Sprite s in level)
+            assets.Release(s.Handle!);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        assets.Dispose();
+    }
+
     private static void Frame(TextureSource source, Sprite[] sprites)
     {
         source.Atlas.BeginFrame();

@@ -208,6 +208,8 @@ public class ComponentTests
         SkeletonAnimator builder = Copy("Building");
         long building = EnterWorld(builder);
         Assert.True(building - taking > 4_000, $"entering the world cost {taking} B with a skeleton waiting and {building} B without");
+        // Taking it neither builds nor names its skeleton file again (the path resolved, the file's label and stamp).
+        Assert.Equal(0, taking);
         Assert.NotSame(taker.Skeleton, builder.Skeleton);
         Assert.NotSame(taker.State, builder.State);
 
@@ -269,5 +271,41 @@ public class ComponentTests
             host.Step();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_skeleton_file_loaded_again_unchanged_allocates_nothing_and_an_edit_is_read_afresh()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "skel-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyFolder(Path.Combine(RepoContent.Find(), "Characters", "Hero"), Path.Combine(root, "Characters", "Hero"));
+            using var host = TestHost.Create(contentRoot: root);
+            var store = host.World.Resources;
+            SkeletonResources.Register(store);
+            SkeletonData first = store.Load<SkeletonData>("Characters/Hero/hero")!;
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            SkeletonData again = store.Load<SkeletonData>("Characters/Hero/hero")!;
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Same(first, again);
+
+            string file = Path.Combine(root, "Characters", "Hero", "hero.skel.yaml");
+            File.SetLastWriteTimeUtc(file, File.GetLastWriteTimeUtc(file).AddMinutes(1));
+            Assert.NotSame(first, store.Load<SkeletonData>("Characters/Hero/hero"));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+
+        static void CopyFolder(string from, string to)
+        {
+            Directory.CreateDirectory(to);
+            foreach (string f in Directory.GetFiles(from))
+                File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+            foreach (string d in Directory.GetDirectories(from))
+                CopyFolder(d, Path.Combine(to, Path.GetFileName(d)));
+        }
     }
 }

@@ -8,6 +8,44 @@ public class AllocationTests
     private static readonly Action Nothing = () => { };
 
     [Fact]
+    public void A_kind_first_started_in_play_and_dozens_of_one_kind_at_once_come_from_batches_made_with_the_world()
+    {
+        // A thread of its own: tween pools are per thread, and this one starts with none.
+        long allocated = -1;
+        long firstOfKind = -1;
+        var thread = new Thread(() =>
+        {
+            using var w = new WorldFixture();
+            var transforms = new Transform[60];
+            for (var i = 0; i < transforms.Length; i++)
+            {
+                transforms[i] = w.Object("o" + i).Transform;
+            }
+            // One played to its end first (a menu's), as levels start after the code has run once.
+            transforms[0].TweenLocalMove(Vector3.One, 0.1f);
+            // A kind this thread has never started (a popup's first showing) has its first batch from the world's making.
+            var first = GC.GetAllocatedBytesForCurrentThread();
+            transforms[1].TweenScale(2f, 0.1f);
+            firstOfKind = GC.GetAllocatedBytesForCurrentThread() - first;
+            for (var i = 0; i < 20; i++)
+            {
+                w.Frame(0.016);
+            }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var t in transforms)
+            {
+                t.TweenLocalMove(new Vector3(2f, 0f, 0f), 0.5f);
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        thread.Start();
+        thread.Join();
+
+        Assert.Equal(0, firstOfKind);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Frames_of_a_thousand_running_tweens_allocate_nothing()
     {
         using var w = new WorldFixture();

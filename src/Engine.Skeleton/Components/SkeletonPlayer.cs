@@ -49,7 +49,7 @@ internal sealed class SkeletonPlayer
         return true;
     }
 
-    // Kept apart from Ensure: the lambdas below capture these parameters, and a capturing method allocates its
+    // Kept apart from Ensure: the lambdas of BuildHere capture these parameters, and a capturing method allocates its
     // closure on every call, which would cost every skeleton an allocation per frame.
     private bool Build(Behaviour owner, SkeletonData? data, string path, string initialSkin, string initialAnimation, bool loop, World? given, bool quiet)
     {
@@ -75,10 +75,15 @@ internal sealed class SkeletonPlayer
             (Data, Skeleton, State, drawList) = (ready.Data, ready.Skeleton, ready.State, ready.drawList);
             return true;
         }
+        return BuildHere(owner, data, initialSkin, initialAnimation, loop, quiet ? null : logger);
+    }
+
+    // Apart from Build, for the same reason: a copy that takes a skeleton built ahead makes no closure.
+    private bool BuildHere(Behaviour owner, SkeletonData data, string initialSkin, string initialAnimation, bool loop, ILogger? report)
+    {
         Data = data;
         Skeleton = new Skeleton(data);
         State = new AnimationState(data);
-        ILogger? report = quiet ? null : logger;
         if (!string.IsNullOrEmpty(initialSkin) && !Try(owner, report, () => Skeleton.SetSkin(initialSkin))) return false;
         if (!string.IsNullOrEmpty(initialAnimation) && !Try(owner, report, () => State.SetAnimation(0, initialAnimation, loop))) return false;
         Skeleton.SetSlotsToSetupPose();

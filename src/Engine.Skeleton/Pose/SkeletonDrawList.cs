@@ -3,7 +3,10 @@ using Halvane.Engine;
 
 namespace Halvane.Skeleton;
 
-/// <summary>The pictures a posed skeleton shows, in draw order, rebuilt into the same buffer every frame.</summary>
+/// <summary>The pictures a posed skeleton shows, in draw order, rebuilt into the same buffer every frame. Its items
+/// name the pictures of the skeleton's own attachments, which the scan for unused art finds through the skeleton, so it
+/// passes over the list (reading its structs would box each one).</summary>
+[HoldsNoAssets]
 public sealed class SkeletonDrawList
 {
     private SkeletonDrawItem[] items = [];

@@ -20,7 +20,9 @@ public sealed class ResourceStore
     // The sets of UnloadUnused's scan, kept with their room (a level's scan reaches thousands of objects).
     private readonly HashSet<object> usedAssets = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<object> scanned = new(ReferenceEqualityComparer.Instance);
-    private readonly List<string> dropped = new();
+    private readonly List<string> dropped = new(256);
+    // Content paths resolved to full paths inside the content folder (any thread: a build ahead resolves on the pool).
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> resolved = new(StringComparer.Ordinal);
 
     // Asset loads and releases one at a time: a template built ahead loads its pictures from the thread pool.
     private readonly object assetGate = new();
@@ -81,9 +83,19 @@ public sealed class ResourceStore
         {
             return null;
         }
+        // Kept: a path is resolved again at every load of it (a character's skeleton at every level start).
+        if (resolved.TryGetValue(path, out var known))
+        {
+            return known;
+        }
         var full = Path.GetFullPath(Path.Combine(ContentRoot, path));
         var root = ContentRoot.EndsWith(Path.DirectorySeparatorChar) ? ContentRoot : ContentRoot + Path.DirectorySeparatorChar;
-        return full.StartsWith(root, StringComparison.Ordinal) ? full : null;
+        if (!full.StartsWith(root, StringComparison.Ordinal))
+        {
+            return null;
+        }
+        resolved.TryAdd(path, full);
+        return full;
     }
 
     /// <summary>Loads an asset; null when absent or malformed (the reason is logged). Templates and data files are re-read each time.</summary>

@@ -5,7 +5,7 @@ namespace Halvane.Engine;
 /// game clock (the real clock with <see cref="IgnoreTimeScale"/>) from the clip's length, so game
 /// logic that waits for a sound behaves the same with a real device, a silent one or none.
 /// </summary>
-public sealed class AudioSource : Behaviour
+public sealed class AudioSource : Behaviour, IHoldsAssetsOfItsOwn
 {
     const int MaxOneShots = 8;
 
@@ -19,6 +19,24 @@ public sealed class AudioSource : Behaviour
     AudioVoice main;
     bool paused;
     double pausedAt;
+
+    void IHoldsAssetsOfItsOwn.AddAssetsTo(HashSet<object> used)
+    {
+        Add(clip);
+        Add(main.Clip);
+        for (int i = 0; i < shots.Length; i++)
+        {
+            Add(shots[i].Clip);
+        }
+
+        void Add(AudioClip? held)
+        {
+            if (held is not null)
+            {
+                used.Add(held);
+            }
+        }
+    }
 
     /// <summary>The clip <see cref="Play"/> starts; changing it stops the current play.</summary>
     public AudioClip? Clip

@@ -7,7 +7,9 @@ namespace Halvane.Engine;
 internal sealed class Lifecycle
 {
     private readonly World world;
-    private readonly List<Behaviour> startQueue = new(64);
+    // Sized up front, here and for the lists of an activation (Rent), for a level's worth of objects coming to life at
+    // once: a larger level than any before grew them in the frame that starts it.
+    private readonly List<Behaviour> startQueue = new(1024);
     // Sized up front: a world's first destructions and activations must not grow them mid-play.
     private readonly List<SceneObject> destroyObjects = new(32);
     private readonly List<Component> destroyComponents = new(16);
@@ -471,7 +473,7 @@ internal sealed class Lifecycle
     private void LogFailure(Exception e, string phase, Behaviour b) =>
         world.Logger.LogError(e, "{Phase} of {Type} on '{Object}' failed", phase, b.GetType().Name, b.Owner?.Path);
 
-    private List<SceneObject> Rent() => listPool.Count > 0 ? listPool.Pop() : new List<SceneObject>(64);
+    private List<SceneObject> Rent() => listPool.Count > 0 ? listPool.Pop() : new List<SceneObject>(1024);
 
     private void Return(List<SceneObject> list)
     {

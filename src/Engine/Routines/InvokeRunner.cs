@@ -9,7 +9,8 @@ internal sealed class InvokeRunner
     private const float MinInterval = 1e-4f;
 
     private readonly World world;
-    private readonly List<InvokeEntry> entries = new(32);
+    // Room for a level start's delayed calls (its resets schedule one each): a level with more than any before grew it there.
+    private readonly List<InvokeEntry> entries = new(512);
 
     public InvokeRunner(World world) => this.world = world;
 

@@ -9,7 +9,8 @@ internal sealed class RoutineRunner
     private const int PooledAhead = 16;
 
     private readonly World world;
-    private readonly List<Routine> active = new(64);
+    // Room for a level's routines running at once, as for the delayed calls.
+    private readonly List<Routine> active = new(256);
     private readonly Stack<Routine> pool = new(PooledAhead);
     private long fixedSteps;
 

@@ -1,6 +1,9 @@
 namespace Halvane.Engine;
 
-/// <summary>What a routine yields to say when it should resume. The default value waits one frame.</summary>
+/// <summary>What a routine yields to say when it should resume. The default value waits one frame. It leads to no asset
+/// (a condition's delegate is not followed either), so a routine body kept by a component is not boxed by the scan for
+/// unused art.</summary>
+[HoldsNoAssets]
 public readonly struct Wait
 {
     private Wait(WaitKind kind, float seconds, Func<bool>? condition, Routine? other)

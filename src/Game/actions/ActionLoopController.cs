@@ -14,15 +14,20 @@ public class ActionLoopController : Behaviour
     [NonSerialized]
     public bool hasStarted;
 
-    private HubListeners? hub;
+    // Declared where the component is made (a level's copy is made on the thread pool), so enabling it allocates nothing.
+    private readonly HubListeners hub;
+
+    public ActionLoopController()
+    {
+        hub = new HubListeners()
+            .On<StartAnimationEvent>(OnAnimationStarted)
+            .On<StopAnimationEvent>(OnAnimationStopped);
+    }
 
     protected override void OnEnable()
     {
         startAnimationEvent = Signals.Get<StartAnimationEvent>();
         stopAnimationEvent = Signals.Get<StopAnimationEvent>();
-        hub ??= new HubListeners()
-            .On(startAnimationEvent, OnAnimationStarted)
-            .On(stopAnimationEvent, OnAnimationStopped);
         hub.AddAll();
         RunCallback();
     }
@@ -30,7 +35,7 @@ public class ActionLoopController : Behaviour
     protected override void OnDisable()
     {
         hasStarted = false;
-        hub?.RemoveAll();
+        hub.RemoveAll();
     }
 
     /// <summary>Starts the chain unless it is switched off or already started.</summary>

@@ -16,23 +16,28 @@ public class VexoCharacterController : Behaviour
     [NonSerialized]
     public RemoveNoneAnimInVexoCharacterControl? removeNone;
 
-    private HubListeners? hub;
+    // Declared where the component is made (a level's copy is made on the thread pool), so enabling it allocates nothing.
+    private readonly HubListeners hub;
+
+    public VexoCharacterController()
+    {
+        hub = new HubListeners()
+            .On<StartAnimationEvent>(OnStartAnimation)
+            .On<StopAnimationEvent>(OnStopAnimation)
+            .On<RemoveNoneAnimInVexoCharacterControl>(OnRemoveNoneAnim);
+    }
 
     protected override void OnEnable()
     {
         startAnimationEvent = Signals.Get<StartAnimationEvent>();
         stopAnimationEvent = Signals.Get<StopAnimationEvent>();
         removeNone = Signals.Get<RemoveNoneAnimInVexoCharacterControl>();
-        hub ??= new HubListeners()
-            .On(startAnimationEvent, OnStartAnimation)
-            .On(stopAnimationEvent, OnStopAnimation)
-            .On(removeNone, OnRemoveNoneAnim);
         hub.AddAll();
     }
 
     protected override void OnDisable()
     {
-        hub?.RemoveAll();
+        hub.RemoveAll();
     }
 
     /// <summary>Lets every listed skeleton run at normal speed again, whatever time scale an action had set.</summary>

@@ -25,6 +25,22 @@ public sealed class HubListeners
         return this;
     }
 
+    /// <summary>A handler of the hub's event of type <typeparamref name="E"/>, which is looked up when the handler is first
+    /// added: such listeners can be declared where a component is made, on the thread pool for a copy made ahead, so that
+    /// bringing it to life allocates nothing.</summary>
+    public HubListeners On<E>(Action handler) where E : AVexoEvent, new()
+    {
+        listeners.Add(new NoArgumentOf<E>(handler));
+        return this;
+    }
+
+    /// <summary>As <see cref="On{E}(Action)"/>, for an event with one argument.</summary>
+    public HubListeners On<E, T>(Action<T> handler) where E : AVexoEvent<T>, new()
+    {
+        listeners.Add(new OneArgumentOf<E, T>(handler));
+        return this;
+    }
+
     /// <summary>Adds every handler to its event.</summary>
     public void AddAll()
     {
@@ -62,6 +78,25 @@ public sealed class HubListeners
         public override void Add() => hubEvent.AddListener(handler);
 
         public override void Remove() => hubEvent.RemoveListener(handler);
+    }
+
+    // The hub is the main thread's: its event is looked up at the first add, never where the listener is declared.
+    private sealed class NoArgumentOf<E>(Action handler) : Listener where E : AVexoEvent, new()
+    {
+        private E? hubEvent;
+
+        public override void Add() => (hubEvent ??= Signals.Get<E>()).AddListener(handler);
+
+        public override void Remove() => hubEvent?.RemoveListener(handler);
+    }
+
+    private sealed class OneArgumentOf<E, T>(Action<T> handler) : Listener where E : AVexoEvent<T>, new()
+    {
+        private E? hubEvent;
+
+        public override void Add() => (hubEvent ??= Signals.Get<E>()).AddListener(handler);
+
+        public override void Remove() => hubEvent?.RemoveListener(handler);
     }
 
     private sealed class TwoArguments<T1, T2>(AVexoEvent<T1, T2> hubEvent, Action<T1, T2> handler) : Listener

@@ -35,13 +35,22 @@ public static class Phrases
     private static readonly string?[] Captions = new string?[CachedLevels + 1];
     private static ILocalization? CaptionsOf;
 
-    private static string NumberText(int n)
+    /// <summary>The text of <paramref name="n"/>; the numbers of the first levels are made together the first time one is
+    /// asked for, so a later level's badge or token makes none.</summary>
+    public static string NumberText(int n)
     {
         if (n < 0 || n > CachedLevels)
         {
             return n.ToString(CultureInfo.InvariantCulture);
         }
-        return Numbers[n] ??= n.ToString(CultureInfo.InvariantCulture);
+        if (Numbers[n] is null)
+        {
+            for (int i = 0; i <= CachedLevels; i++)
+            {
+                Numbers[i] ??= i.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+        return Numbers[n]!;
     }
 
     /// <summary>Sets the level token as <see cref="SetLevel"/> does, and makes the captions of the first levels now if the

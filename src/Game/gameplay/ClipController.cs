@@ -25,8 +25,9 @@ public class ClipController : Behaviour
     private StartNextStageEvent? startNextStageEvent;
     private bool listensToNextStage;
 
-    // Built once: the hub gets the same delegate on add and remove, and scheduling allocates no closure.
-    private Action<int>? onNextStage;
+    // Built once, where the component is made: the hub gets the same delegate on add and remove, and scheduling
+    // allocates no closure.
+    private readonly Action<int> onNextStage;
     // Bound when the component is made (a level loads), not on the frame a clip first ends.
     private readonly Action successStep;
     private readonly Action failureStep;
@@ -37,6 +38,7 @@ public class ClipController : Behaviour
         successStep = SuccessStep;
         failureStep = FailureStep;
         fadedSwitch = FadedSwitch;
+        onNextStage = OnNextStage;
     }
 
     protected override void OnEnable()
@@ -45,7 +47,6 @@ public class ClipController : Behaviour
         {
             return;
         }
-        onNextStage ??= OnNextStage;
         startNextStageEvent = Signals.Get<StartNextStageEvent>();
         startNextStageEvent.AddListener(onNextStage);
         listensToNextStage = true;
@@ -55,7 +56,7 @@ public class ClipController : Behaviour
     {
         if (listensToNextStage)
         {
-            startNextStageEvent?.RemoveListener(onNextStage!);
+            startNextStageEvent?.RemoveListener(onNextStage);
             listensToNextStage = false;
         }
     }

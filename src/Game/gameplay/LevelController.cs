@@ -6,8 +6,9 @@ namespace Halvane.Caddow;
 public class LevelController : Behaviour
 {
     public Camera? cameraLevel;
+    // Room for a level's stages, which add themselves in their OnCreate: made with the copy (on the pool), not by the first add.
     [NonSerialized]
-    public List<StageController> lstStageController = new();
+    public List<StageController> lstStageController = new(8);
     public int countStageShowInLevel;
     public int currentStageId = Utils.INIT_STAGE_ID;
     public ClipController? storyActionClip;

@@ -2,7 +2,9 @@ namespace Halvane.Caddow;
 
 /// <summary>One notification record as the OS notification service keeps it: what it shows, when it
 /// fires and how it behaves when tapped. A fresh record is all zero (no texts, the zero date, number 0,
-/// auto-cancel off).</summary>
+/// auto-cancel off). Texts and numbers only (its icons are names for the OS), so the scan for unused art passes over it
+/// instead of boxing each record it meets.</summary>
+[Halvane.Engine.HoldsNoAssets]
 public struct OsNotification
 {
     /// <summary>The title line.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Halvane.Engine;
 
@@ -61,12 +60,12 @@ public partial class Menu
         }
         if (LastLevelText != null)
         {
-            LastLevelText.Content = (levelId + 1).ToString(CultureInfo.InvariantCulture);
+            LastLevelText.Content = Phrases.NumberText(levelId + 1);
         }
         if (CurrentLevelText != null)
         {
             int levelCount = GameConfigManager.instance?.gameconfig.levelCount ?? new GameConfig().levelCount;
-            CurrentLevelText.Content = levelCount < levelId + 2 ? "-" : (levelId + 2).ToString(CultureInfo.InvariantCulture);
+            CurrentLevelText.Content = levelCount < levelId + 2 ? "-" : Phrases.NumberText(levelId + 2);
         }
     }
 

@@ -221,7 +221,7 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.False(level.IsDestroyed);
     }
 
-    public static TheoryData<string> HiddenShapes => new() { "dictionary", "tuple in a dictionary", "hash set", "template", "registered holder" };
+    public static TheoryData<string> HiddenShapes => new() { "dictionary", "tuple in a dictionary", "hash set", "stack", "queue", "sprite as a key", "template", "registered holder" };
 
     [Theory]
     [MemberData(nameof(HiddenShapes))]
@@ -245,6 +245,15 @@ public sealed class ResourceStoreTests : IDisposable
             case "hash set":
                 holder.Held = new HashSet<Sprite> { face };
                 break;
+            case "stack":
+                holder.Held = new Stack<Sprite[]>([[face]]);
+                break;
+            case "queue":
+                holder.Held = new Queue<(int, Sprite)>([(1, face)]);
+                break;
+            case "sprite as a key":
+                holder.Held = new Dictionary<Sprite, int> { [face] = 1 };
+                break;
             case "template":
                 var prototype = new SceneObject("Card");
                 prototype.AddComponent<SpriteHolder>().Sprite = face;
@@ -259,5 +268,74 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.NotNull(face.Handle);
         Assert.Null(spare.Handle);
         Assert.Same(face, Resources.Load<Sprite>("Art/face"));
+    }
+
+    [Fact]
+    public void UnloadUnused_keeps_the_clips_an_audio_source_plays_and_has()
+    {
+        content.Write("Audio/music.wav", "x");
+        content.Write("Audio/ding.wav", "x");
+        content.Write("Audio/spare.wav", "x");
+        var assets = new FakeAssets();
+        using var t = World(assets);
+        var music = Resources.Load<AudioClip>("Audio/music")!;
+        var ding = Resources.Load<AudioClip>("Audio/ding")!;
+        var spare = Resources.Load<AudioClip>("Audio/spare")!;
+        var source = t.Root("Speaker").AddComponent<AudioSource>();
+        source.Clip = music;
+        // Held by nothing but the voice playing it.
+        source.PlayOneShot(ding);
+
+        Assert.Equal(1, Resources.UnloadUnused());
+        Assert.NotNull(music.Handle);
+        Assert.NotNull(ding.Handle);
+        Assert.Null(spare.Handle);
+    }
+
+    [Fact]
+    public void UnloadUnused_again_allocates_nothing_whatever_collections_and_voices_hold_the_art()
+    {
+        content.Write("Art/face.svg", "x");
+        content.Write("Audio/ding.wav", "x");
+        using var t = World(new FakeAssets());
+        var face = Resources.Load<Sprite>("Art/face")!;
+        var ding = Resources.Load<AudioClip>("Audio/ding")!;
+        var root = t.Root("Holders");
+        (object Held, string Shape)[] shapes =
+        [
+            (new Dictionary<string, Sprite> { ["eyes"] = face, ["nose"] = face }, "dictionary"),
+            (new Dictionary<string, (DateTime, Sprite)> { ["hero"] = (DateTime.UtcNow, face) }, "tuples in a dictionary"),
+            (new HashSet<Sprite> { face }, "hash set"),
+            (new Stack<Action[]>([[() => { }]]), "stack of delegate arrays"),
+            (new Queue<Sprite>([face]), "queue"),
+            (new List<Component?> { null }, "list of components"),
+            (new List<Sprite> { face }, "list"),
+            (TimeProvider.System, "framework object"),
+            (new KeptWait { Current = Wait.Seconds(1f) }, "a routine's last wait"),
+        ];
+        foreach (var (held, shape) in shapes)
+        {
+            var child = new SceneObject(shape);
+            child.Transform.SetParent(root.Transform);
+            child.AddComponent<AssetHolder>().Held = held;
+        }
+        var source = root.AddComponent<AudioSource>();
+        source.PlayOneShot(ding);
+        Resources.UnloadUnused();
+        // In play collections come between level starts; what the runtime keeps of its reflection over a type may go.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Resources.UnloadUnused();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotNull(face.Handle);
+        Assert.NotNull(ding.Handle);
+    }
+
+    // A kept routine body's Current, as the music's is.
+    private sealed class KeptWait
+    {
+        public Wait Current;
     }
 }

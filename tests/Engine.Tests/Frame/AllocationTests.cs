@@ -29,6 +29,50 @@ public sealed class AllocationTests
     }
 
     [Fact]
+    public void A_level_sized_tree_made_ahead_comes_to_life_in_a_fresh_world_without_growing_its_lists()
+    {
+        using var t = new TestWorld();
+        // Warmed by a small tree, as a menu is before the first level.
+        t.World.AddRoot(Tree("Menu", 8));
+        t.Frames(2);
+        // Made before it enters the world, as a level's copy is made on the pool.
+        SceneObject level = Tree("Level", 600);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        t.World.AddRoot(level);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        static SceneObject Tree(string name, int children)
+        {
+            var root = new SceneObject(name);
+            for (var i = 0; i < children; i++)
+            {
+                var child = new SceneObject("Piece");
+                child.AddComponent<UpdateOnly>();
+                child.Transform.SetParent(root.Transform);
+            }
+            return root;
+        }
+    }
+
+    [Fact]
+    public void A_level_starts_worth_of_delayed_calls_in_a_fresh_world_grows_no_list()
+    {
+        using var t = new TestWorld();
+        var owner = t.Root("Resets").AddComponent<UpdateOnly>();
+        Action reset = () => { };
+        owner.Invoke(reset, 0.1f);
+        t.Frames(30);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 300; i++)
+        {
+            owner.Invoke(reset, 0.5f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void The_first_call_of_an_empty_listener_list_allocates_nothing()
     {
         var warm = new ListenerList();

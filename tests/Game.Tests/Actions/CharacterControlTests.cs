@@ -30,6 +30,42 @@ public class CharacterControlTests
     }
 
     [Fact]
+    public void Controllers_of_a_copy_made_ahead_come_to_life_without_allocating_and_hear_the_story()
+    {
+        using var host = Halvane.Testing.TestHost.Create();
+        var next = new Halvane.Engine.SceneObject("Next").AddComponent<StageController>();
+        // Made as a copy on the thread pool is: the components exist before the object enters the world.
+        Halvane.Engine.SceneObject Made(string name)
+        {
+            var made = new Halvane.Engine.SceneObject(name);
+            made.AddComponent<VexoCharacterController>();
+            made.AddComponent<ActionLoopController>();
+            made.AddComponent<ClipController>().nextStage = next;
+            return made;
+        }
+        // A first one warms the code and the hub's handler lists, and goes.
+        var warm = Made("Warm");
+        host.World.AddRoot(warm);
+        host.World.Destroy(warm);
+        host.Step();
+
+        var copy = Made("Copy");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.World.AddRoot(copy);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var loop = copy.GetComponent<ActionLoopController>()!;
+        loop.hasStarted = true;
+        Signals.Get<StopAnimationEvent>().Dispatch();
+        Assert.False(loop.hasStarted);
+        host.World.Destroy(copy);
+        host.Step();
+        loop.hasStarted = true;
+        Signals.Get<StopAnimationEvent>().Dispatch();
+        Assert.True(loop.hasStarted, "a destroyed controller still heard the hub");
+    }
+
+    [Fact]
     public void A_disabled_controller_leaves_the_skeletons_alone()
     {
         using var scene = ActionScene.Load("Characters");

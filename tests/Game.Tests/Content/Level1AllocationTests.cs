@@ -33,8 +33,29 @@ public sealed class Level1AllocationTests
         long again = GC.GetAllocatedBytesForCurrentThread() - before;
 
         // A scan that made its sets afresh, or boxed every action's tween and sequence handles, allocates hundreds of
-        // kilobytes here; what is left is the framework's enumerators of a few dictionaries and the audio voices.
-        Assert.InRange(again, 0, 16 * 1024);
+        // kilobytes here; one that enumerated the skeletons' dictionaries through IDictionary, or read the audio voices
+        // and draw items by reflection, some kilobytes.
+        Assert.Equal(0, again);
+    }
+
+    [Fact]
+    public void The_scan_for_unused_art_passes_over_pending_reminders_records()
+    {
+        using GameScene scene = GameScene.Load();
+        var holder = new SceneObject("Reminders").AddComponent<ReminderHolder>();
+        holder.pending.Add(new Halvane.Notifications.Android.AndroidGameNotification(new OsNotification { Title = "Come back", FireTime = DateTime.UnixEpoch }, 7, "daily"));
+        scene.Host.World.AddRoot(holder.SceneObject);
+        Resources.UnloadUnused();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Resources.UnloadUnused();
+        // Reading each record by reflection boxed it, every scan.
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private sealed class ReminderHolder : Behaviour
+    {
+        public List<Halvane.Notifications.Android.AndroidGameNotification> pending = new();
     }
 
     private static List<string> Play(bool measure)
