@@ -31,7 +31,9 @@ public sealed class GcEventLog : EventListener
     private StreamWriter? writer;
     private readonly long startTicks = Environment.TickCount64;
     private long suspendedAt;
-    private double lastPause;
+    private long stoppedAt;
+    private long startedAt;
+    private long endedAt;
     private string pending = "";
 
     private GcEventLog(StreamWriter writer)
@@ -77,16 +79,25 @@ public sealed class GcEventLog : EventListener
                 case "GCSuspendEEBegin_V1":
                     suspendedAt = e.TimeStamp.Ticks;
                     break;
+                case "GCSuspendEEEnd_V1":
+                    stoppedAt = e.TimeStamp.Ticks;
+                    break;
+                case "GCEnd_V1":
+                    endedAt = e.TimeStamp.Ticks;
+                    break;
                 case "GCRestartEEEnd_V1":
-                    lastPause = (e.TimeStamp.Ticks - suspendedAt) / (double)TimeSpan.TicksPerMillisecond;
                     if (pending.Length > 0)
                     {
-                        writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{pending} pause_ms {lastPause:0.0}"));
+                        // The pause is from asking the threads to stop to all of them running again: the wait for them
+                        // to stop, the collection itself, and the restart.
+                        writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                            $"{pending} pause_ms {Ms(e.TimeStamp.Ticks - suspendedAt):0.0} stopping_ms {Ms(stoppedAt - suspendedAt):0.0} collecting_ms {Ms(endedAt - startedAt):0.0}"));
                         pending = "";
                     }
                     break;
                 case "GCStart_V2":
                     {
+                        startedAt = e.TimeStamp.Ticks;
                         uint reason = Convert.ToUInt32(Field(e, "Reason"), CultureInfo.InvariantCulture);
                         uint type = Convert.ToUInt32(Field(e, "Type"), CultureInfo.InvariantCulture);
                         writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -109,6 +120,8 @@ public sealed class GcEventLog : EventListener
             }
         }
     }
+
+    private static double Ms(long ticks) => ticks / (double)TimeSpan.TicksPerMillisecond;
 
     private static object? Field(EventWrittenEventArgs e, string name)
     {
