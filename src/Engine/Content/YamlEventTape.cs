@@ -30,9 +30,6 @@ internal sealed class YamlEventTape
         this.others = others;
     }
 
-    /// <summary>How many events the tape holds.</summary>
-    public int Count => records.Length;
-
     /// <summary>The tape of <paramref name="events"/>; null when a position does not fit (a text past 2 GB).</summary>
     public static YamlEventTape? Of(IReadOnlyList<ParsingEvent> events)
     {
