@@ -29,7 +29,7 @@ public sealed class GcEventLog : EventListener
 
     private readonly object gate = new();
     private StreamWriter? writer;
-    private readonly long startTicks = Environment.TickCount64;
+    private readonly DateTime startTime = TimeProvider.System.GetUtcNow().UtcDateTime;
     private long suspendedAt;
     private long stoppedAt;
     private long startedAt;
@@ -73,7 +73,8 @@ public sealed class GcEventLog : EventListener
         {
             if (writer is null || e.Payload is null)
                 return;
-            double at = (Environment.TickCount64 - startTicks);
+            // Events arrive a little after they happen: their own time stamp places them.
+            double at = (e.TimeStamp.ToUniversalTime() - startTime).TotalMilliseconds;
             switch (e.EventName)
             {
                 case "GCSuspendEEBegin_V1":
