@@ -11,6 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         RunClock.Start();
+        using var gcLog = GcEventLog.StartIfAsked();
         var options = CommandLine.Parse(args, out string? error);
         // The C allocator's limits hold only for arenas made after they are set: before any worker thread starts.
         if (options is { Headless: false })

@@ -1,9 +1,9 @@
-using Svg.Skia;
+using SkiaSharp;
 
 namespace Halvane.Engine.Raylib;
 
 /// <summary>
-/// An SVG document parsed once, by whoever needs it first: a few background workers go through the pictures in
+/// An SVG document parsed once into its picture, by whoever needs it first: a few background workers go through the pictures in
 /// the order they were loaded (so a scene's pictures are usually ready by the time they are drawn, without a
 /// scene's worth of parses flooding the thread pool the first frame also needs), and a raster that needs a picture
 /// nobody has reached yet parses it at once instead of waiting its turn.
@@ -17,20 +17,20 @@ internal sealed class PendingSvg : IDisposable
     // Made with the first picture (at start-up), not at the first release in play.
     private static readonly Disposals DisposeQueue = new();
 
-    private readonly Lazy<SKSvg?> document;
+    private readonly Lazy<SKPicture?> picture;
     private volatile bool disposed;
-    private int documentDisposed;
+    private int pictureDisposed;
 
-    /// <summary>A document <paramref name="parse"/> makes on first use (null when it is broken).</summary>
-    public PendingSvg(Func<SKSvg?> parse) => document = new Lazy<SKSvg?>(parse, LazyThreadSafetyMode.ExecutionAndPublication);
+    /// <summary>A picture <paramref name="parse"/> makes on first use (null when the document is broken).</summary>
+    public PendingSvg(Func<SKPicture?> parse) => picture = new Lazy<SKPicture?>(parse, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    private PendingSvg(SKSvg parsed) => document = new Lazy<SKSvg?>(parsed);
+    private PendingSvg(SKPicture parsed) => picture = new Lazy<SKPicture?>(parsed);
 
     /// <summary>A document already parsed.</summary>
-    public static PendingSvg Done(SKSvg parsed) => new(parsed);
+    public static PendingSvg Done(SKPicture parsed) => new(parsed);
 
-    /// <summary>The parsed document (parsing it now, or waiting for the parse under way); null when it is broken.</summary>
-    public SKSvg? Document => document.Value;
+    /// <summary>The parsed picture (parsing it now, or waiting for the parse under way); null when the document is broken.</summary>
+    public SKPicture? Picture => picture.Value;
 
     /// <summary>Until <see cref="ReleaseBackground"/>, queued parses wait: the first frame has the machine to itself (what it draws is parsed by its own rasters, or not at all when they come from the cache).</summary>
     public static void HoldBackground() => Held = true;
@@ -88,15 +88,15 @@ internal sealed class PendingSvg : IDisposable
     public void Dispose()
     {
         disposed = true;
-        if (document.IsValueCreated)
-            DisposeDocument();
+        if (picture.IsValueCreated)
+            DisposePicture();
     }
 
     // Exactly once, whether the owner or a worker that finished after the owner let go gets here first.
-    private void DisposeDocument()
+    private void DisposePicture()
     {
-        if (Interlocked.Exchange(ref documentDisposed, 1) == 0)
-            document.Value?.Dispose();
+        if (Interlocked.Exchange(ref pictureDisposed, 1) == 0)
+            picture.Value?.Dispose();
     }
 
     private static void Drain()
@@ -105,12 +105,12 @@ internal sealed class PendingSvg : IDisposable
         {
             while (!Held && Queue.TryDequeue(out PendingSvg? next))
             {
-                if (next.disposed || next.document.IsValueCreated)
+                if (next.disposed || next.picture.IsValueCreated)
                     continue;
-                _ = next.document.Value;
+                _ = next.picture.Value;
                 // Released while it was being parsed: the owner may not have seen it made.
                 if (next.disposed)
-                    next.DisposeDocument();
+                    next.DisposePicture();
             }
             Interlocked.Decrement(ref Running);
             if (Queue.IsEmpty || Held)

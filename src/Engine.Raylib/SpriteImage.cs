@@ -1,6 +1,5 @@
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
-using Svg.Skia;
 
 namespace Halvane.Engine.Raylib;
 
@@ -92,18 +91,17 @@ internal sealed class SpriteImage : IDisposable
             // that leave the picture are reported once, by the parse.
             if (SvgHeaderSize(file) is { Width: > 0, Height: > 0 } header)
             {
-                var parse = new PendingSvg(() => SvgRasterizer.Parse(bytes, out _, r => ReportRefused(logger, file, r)));
+                var parse = new PendingSvg(() => SvgRasterizer.ParsePicture(bytes, out _, r => ReportRefused(logger, file, r)));
                 if (cache?.Holds(hash, bytes.Length) != true)
                     parse.StartInBackground();
                 return new SpriteImage(file, hash, header.Width, header.Height, parse, default, false, false, logger) { sourceLength = bytes.Length };
             }
-            SKSvg? doc = SvgRasterizer.Parse(bytes, out string? error, r => ReportRefused(logger, file, r));
-            if (doc?.Picture is not { } picture)
+            if (SvgRasterizer.ParsePicture(bytes, out string? error, r => ReportRefused(logger, file, r)) is not { } picture)
             {
                 logger.LogWarning("Image {File} is not a valid SVG ({Reason}); drawing a placeholder", file, error);
                 return Broken(file, hash, logger);
             }
-            return new SpriteImage(file, hash, picture.CullRect.Width, picture.CullRect.Height, PendingSvg.Done(doc), default, false, false, logger) { sourceLength = bytes.Length };
+            return new SpriteImage(file, hash, picture.CullRect.Width, picture.CullRect.Height, PendingSvg.Done(picture), default, false, false, logger) { sourceLength = bytes.Length };
         }
         Raylib_cs.Image image = Raylib_cs.Raylib.LoadImageFromMemory(".png", bytes);
         if (image.Width <= 0 || image.Height <= 0)
@@ -466,7 +464,7 @@ internal sealed class SpriteImage : IDisposable
         // A raster made in an earlier run needs neither the parsed picture nor the drawing.
         if (cache?.TryRead(ContentHash, sourceLength, bw, bh) is { } cached)
             return OneColourShrunk(cached).FindOpaque();
-        RasterImage? raster = svg?.Document?.Picture is { } picture ? SvgRasterizer.Render(picture, bw, bh, out _) : null;
+        RasterImage? raster = svg?.Picture is { } picture ? SvgRasterizer.Render(picture, bw, bh, out _) : null;
         if (raster is not null)
         {
             raster = raster.FindOpaque();

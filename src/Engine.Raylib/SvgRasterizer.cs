@@ -82,6 +82,23 @@ internal static class SvgRasterizer
     }
 
     /// <summary>
+    /// Parses a document into a picture of its own (the caller disposes it), or returns null with the reason as
+    /// <see cref="Parse"/> does. The parsed document, its element tree and its drawing model (tens of thousands of
+    /// objects for a level's art) are let go at once: only the native drawing is kept, so the pictures a level holds
+    /// cost the garbage collector nothing while it is played.
+    /// </summary>
+    public static SKPicture? ParsePicture(byte[] svg, out string? error, Action<SvgReferences.Refused>? refused = null)
+    {
+        using SKSvg? doc = Parse(svg, out error, refused);
+        if (doc?.Picture is not { } picture)
+            return null;
+        using var recorder = new SKPictureRecorder();
+        SKCanvas canvas = recorder.BeginRecording(picture.CullRect);
+        canvas.DrawPicture(picture);
+        return recorder.EndRecording();
+    }
+
+    /// <summary>
     /// Parses a document (the caller disposes it), or returns null with the reason when it is broken or has no
     /// size. References out of the file are dropped first (<see cref="SvgReferences"/>), each one passed to
     /// <paramref name="refused"/>, so the picture is drawn without them.

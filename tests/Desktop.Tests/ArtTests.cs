@@ -28,6 +28,32 @@ public sealed class ArtTests : IDisposable
     }
 
     [Fact]
+    public void A_parsed_picture_outlives_its_document_and_draws_the_same_pixels()
+    {
+        byte[] svg = System.Text.Encoding.UTF8.GetBytes(
+            "<svg xmlns='http://www.w3.org/2000/svg' width='32' height='32'><defs><linearGradient id='g' x1='0' y1='0' x2='1' y2='1'>" +
+            "<stop offset='0' stop-color='#ffd08a'/><stop offset='1' stop-color='#3a2a20' stop-opacity='0.4'/></linearGradient></defs>" +
+            "<rect width='32' height='32' rx='6' fill='url(#g)'/><path d='M4 28 Q16 2 28 28' fill='none' stroke='#7ed957' stroke-width='3'/></svg>");
+        using SkiaSharp.SKPicture? picture = SvgRasterizer.ParsePicture(svg, out string? error);
+        Assert.Null(error);
+        Assert.NotNull(picture);
+        // The document, its paints and its paths are gone by now: the picture draws on its own.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        RasterImage? kept = SvgRasterizer.Render(picture, 48, 48, out _);
+        RasterImage? direct = SvgRasterizer.Render(svg, 48, 48, out _);
+
+        Assert.NotNull(kept);
+        Assert.NotNull(direct);
+        Assert.Equal(direct.Pixels.ToArray(), kept.Pixels.ToArray());
+        kept.Release();
+        direct.Release();
+        Assert.Null(SvgRasterizer.ParsePicture("not an svg"u8.ToArray(), out string? reason));
+        Assert.NotNull(reason);
+    }
+
+    [Fact]
     public void A_picture_outside_the_content_is_not_drawn_into_an_svg()
     {
         string outside = Path.Combine(dir, "outside.png");

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using System.IO.Hashing;
+using YamlDotNet.Core;
 using YamlDotNet.Core.Events;
 using YamlDotNet.RepresentationModel;
 
@@ -22,7 +23,7 @@ public static class ParsedYaml
     // Beyond this many trees made ahead and not yet taken, a new one is not made (a read-ahead nobody loads only costs memory).
     private const int MostReady = 8;
 
-    private static readonly ConcurrentDictionary<string, ParsingEvent[]> Kept = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, YamlEventTape> Kept = new(StringComparer.Ordinal);
     // A tree made ahead is made once, by the pool or by the load that takes it first, whichever starts it: a load
     // never waits for work that a busy pool has not begun.
     private static readonly ConcurrentDictionary<string, Lazy<YamlStream>> Ready = new(StringComparer.Ordinal);
@@ -113,10 +114,14 @@ public static class ParsedYaml
 
     private static YamlStream Make(string text, byte[] key, string name)
     {
-        if (Kept.TryGetValue(name, out var events) || (events = ReadFile(name, key)) is not null)
+        if (Kept.TryGetValue(name, out var tape))
         {
-            Keep(name, events, text.Length);
-            return Replay(events);
+            return Replay(tape.Replay());
+        }
+        if (ReadFile(name, key) is { } read)
+        {
+            Keep(name, read, text.Length);
+            return Replay(new YamlEventReplay(read));
         }
         var recorder = new YamlEventRecorder(new StringReader(text));
         var stream = new YamlStream();
@@ -124,9 +129,8 @@ public static class ParsedYaml
         Interlocked.Increment(ref ParsedTexts);
         if (recorder.Keepable)
         {
-            events = [.. recorder.Events];
-            Keep(name, events, text.Length);
-            WriteFile(name, key, events);
+            Keep(name, recorder.Events, text.Length);
+            WriteFile(name, key, recorder.Events);
         }
         return stream;
     }
@@ -139,10 +143,10 @@ public static class ParsedYaml
         Interlocked.Exchange(ref KeptChars, 0);
     }
 
-    private static YamlStream Replay(ParsingEvent[] events)
+    private static YamlStream Replay(IParser events)
     {
         var stream = new YamlStream();
-        stream.Load(new YamlEventReplay(events));
+        stream.Load(events);
         return stream;
     }
 
@@ -155,9 +159,14 @@ public static class ParsedYaml
         return hash.GetCurrentHash();
     }
 
-    private static void Keep(string name, ParsingEvent[] events, int chars)
+    // Kept as a tape, not as the event objects: a level's worth of them would be traced by every collection while it plays.
+    private static void Keep(string name, IReadOnlyList<ParsingEvent> events, int chars)
     {
-        if (Interlocked.Read(ref KeptChars) + chars <= MemoryLimitChars && Kept.TryAdd(name, events))
+        if (Interlocked.Read(ref KeptChars) + chars > MemoryLimitChars || Kept.ContainsKey(name))
+        {
+            return;
+        }
+        if (YamlEventTape.Of(events) is { } tape && Kept.TryAdd(name, tape))
         {
             Interlocked.Add(ref KeptChars, chars);
         }
@@ -188,7 +197,7 @@ public static class ParsedYaml
         return events;
     }
 
-    private static void WriteFile(string name, byte[] key, ParsingEvent[] events)
+    private static void WriteFile(string name, byte[] key, IReadOnlyList<ParsingEvent> events)
     {
         if (PathOf(name) is not { } path || YamlEventFile.Write(key, events) is not { } data)
         {

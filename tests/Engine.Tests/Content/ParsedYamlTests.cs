@@ -126,7 +126,7 @@ public sealed class ParsedYamlTests : IDisposable
     }
 
     [Fact]
-    public void Every_shipped_content_file_comes_back_from_its_cache_file_as_the_tree_its_text_parses_to()
+    public void Every_shipped_content_file_comes_back_from_memory_and_from_its_cache_file_as_the_tree_its_text_parses_to()
     {
         string[] files = Directory.GetFiles(RepoContent.Find(), "*.yaml", SearchOption.AllDirectories);
         Assert.NotEmpty(files);
@@ -135,12 +135,19 @@ public sealed class ParsedYamlTests : IDisposable
             string text = File.ReadAllText(file);
             ParsedYaml.Load(text);
         }
-        ParsedYaml.ForgetInMemory();
         long parses = ParsedYaml.TextParses;
+        long reads = ParsedYaml.DiskReads;
         foreach (string file in files)
         {
             string text = File.ReadAllText(file);
-            Assert.True(Dump(DepthLimitedParser.Load(new StringReader(text))) == Dump(ParsedYaml.Load(text)), file);
+            Assert.True(Dump(DepthLimitedParser.Load(new StringReader(text))) == Dump(ParsedYaml.Load(text)), "from memory: " + file);
+        }
+        Assert.Equal((parses, reads), (ParsedYaml.TextParses, ParsedYaml.DiskReads));
+        ParsedYaml.ForgetInMemory();
+        foreach (string file in files)
+        {
+            string text = File.ReadAllText(file);
+            Assert.True(Dump(DepthLimitedParser.Load(new StringReader(text))) == Dump(ParsedYaml.Load(text)), "from disk: " + file);
         }
         Assert.Equal(parses, ParsedYaml.TextParses);
     }
