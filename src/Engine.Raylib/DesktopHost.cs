@@ -59,6 +59,7 @@ public sealed class DesktopHost : IDisposable
         worldPass = new WorldPass(textures);
         ui = new UiRenderer(textures, new TextRenderer(fonts), scissor);
         warmUp = new RasterWarmUp(textures, fonts);
+        textures.WarmUp = warmUp;
         Assets.Preparing = warmUp.Queue;
     }
 

@@ -23,6 +23,8 @@ internal sealed class SpriteImage : IDisposable
     // Every pixel of its raster is the same colour (a plain square stretched over the screen as a dim): one tiny texture
     // of its own draws exactly the same at any size (bilinear between equal texels, its edges wrapping onto equal ones).
     private volatile bool uniform;
+    // The size last asked to be made ahead while a zoom draws from a smaller raster (width << 32 | height), so it is asked once.
+    private long askedAhead;
 
     /// <summary>Side of the texture a picture of one colour is kept at, whatever size it is drawn.</summary>
     internal const int UniformSide = 4;
@@ -139,8 +141,19 @@ internal sealed class SpriteImage : IDisposable
     /// returned is then only a stand-in): the caller waits for the work and asks again, so many new pictures render at once.
     /// </summary>
     public TextureRegion TextureFor(TextureAtlas atlas, float width, float height, DeferredWork? deferred, out bool pending)
+        => TextureFor(atlas, width, height, deferred, out pending, growAhead: false, out _);
+
+    /// <summary>
+    /// As <see cref="TextureFor(TextureAtlas, float, float, DeferredWork?, out bool)"/>; with <paramref name="growAhead"/>
+    /// (a zoom coming in: the size asked is the size it will reach), a draw that finds only smaller rasters of this
+    /// picture draws from the largest of them while the size asked is made in the background, and
+    /// <paramref name="ask"/> is true the first time that size is wanted: the caller hands it to the warm-up, which
+    /// makes it and takes it in a little a frame, so neither the zoom's first frame nor a later one waits for it.
+    /// </summary>
+    public TextureRegion TextureFor(TextureAtlas atlas, float width, float height, DeferredWork? deferred, out bool pending, bool growAhead, out bool ask)
     {
         pending = false;
+        ask = false;
         this.atlas = atlas;
         long frame = atlas.Frame;
         int bw, bh;
@@ -174,6 +187,18 @@ internal sealed class SpriteImage : IDisposable
                     atlas.Touch(t.Handle);
                 return t.Region;
             }
+        }
+        if (growAhead && svg is not null && LargestBelow(bw, bh) is >= 0 and int held)
+        {
+            long wanted = ((long)bw << 32) | (uint)bh;
+            ask = wanted != askedAhead && !UnderWay(bw, bh);
+            if (ask)
+                askedAhead = wanted;
+            Entry t = textures[held];
+            textures[held] = t with { LastUsed = frame };
+            if (!t.Own)
+                atlas.Touch(t.Handle);
+            return t.Region;
         }
         if (uploading is { } up && Serves(up.W, up.H, bw, bh))
         {
@@ -209,6 +234,21 @@ internal sealed class SpriteImage : IDisposable
             raster = Rasterise(bw, bh);
         }
         return Adopt(atlas, raster, bw, bh, frame);
+    }
+
+    // The held raster with the most pixels that is no bigger than bw × bh on either side; -1 when none is.
+    private int LargestBelow(int bw, int bh)
+    {
+        int best = -1;
+        long bestPixels = 0;
+        for (int i = 0; i < textures.Count; i++)
+        {
+            Entry t = textures[i];
+            long pixels = (long)t.W * t.H;
+            if (t.W <= bw && t.H <= bh && pixels > bestPixels)
+                (best, bestPixels) = (i, pixels);
+        }
+        return best;
     }
 
     /// <summary>

@@ -30,6 +30,9 @@ internal sealed class WorldPass
             * Matrix4x4.CreateScale(ppu, ppu, 1f)
             * Matrix4x4.CreateTranslation(viewport.Width * 0.5f, viewport.Height * 0.5f, 0f);
         cameraReach = RasterReach.OfCamera(camera);
+        // Zooming in: the world's pictures are asked for at the size the zoom reaches, and those made only for the
+        // size before it keep drawing until the bigger ones are up.
+        textures.GrowAhead = cameraReach > 1f;
         RenderOrder.CollectRenderers(world, renderers);
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -40,6 +43,7 @@ internal sealed class WorldPass
                 SkeletonQuads.Draw(skeleton.GetDrawItems(), worldToScreen, this.viewport, textures, 1f, RasterReach.Of(skeleton.Transform, cameraReach));
         }
         renderers.Clear();
+        textures.GrowAhead = false;
     }
 
     /// <summary>Draws a sprite with a world matrix (the sprite's rect placed by its pivot), mirrored as asked, its picture made <paramref name="reach"/> times the drawn size.</summary>
