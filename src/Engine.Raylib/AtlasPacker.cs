@@ -120,7 +120,9 @@ internal sealed class AtlasPacker
     }
 
     // Pinned entries keep to pages that already hold pinned ones and sprites to the others, so a page of
-    // sprites can still be emptied whole when a big one needs the room.
+    // sprites can still be emptied whole when a big one needs the room. A sprite takes the free room of a page of
+    // pinned entries before a new page is opened for it, though: a page is 8 MB, and the pinned page (the white
+    // block, small glyph sheets) is mostly empty.
     private int PlaceWithoutEvicting(int w, int h, bool pinned, out int shelf, out int slot)
     {
         for (int p = 0; p < pages.Count; p++)
@@ -130,6 +132,11 @@ internal sealed class AtlasPacker
                 if (pages[p].TryFind(w, h, PageWidth, PageHeight, out shelf, out slot))
                     return p;
             }
+        }
+        for (int p = 0; p < pages.Count && !pinned; p++)
+        {
+            if (pages[p].Live > 0 && pages[p].Pinned > 0 && pages[p].TryFind(w, h, PageWidth, PageHeight, out shelf, out slot))
+                return p;
         }
         if (pages.Count < MaxPages)
         {
@@ -254,6 +261,7 @@ internal sealed class AtlasPacker
         e = default;
         freeIds.Push(id);
     }
+
 
     private struct Entry
     {

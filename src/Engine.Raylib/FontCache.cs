@@ -285,8 +285,10 @@ internal sealed class FontCache : IDisposable
         TextureRegion region = default;
         AtlasHandle handle = default;
         int x = 0, y = 0;
-        // A sheet fills the room of the glyph pages there are; one that would open a page of its own gets a texture of its size.
-        bool added = atlas is not null && atlas.TryAdd(image.Width, rows, sheet.Rgba.Pixels[..(image.Width * rows * 4)], pinned: true, out region, out handle, out x, out y, mayOpenPage: false);
+        // A sheet fills the room of the glyph pages there are; one that would open a page of its own gets a texture of its size,
+        // and so does a big one (an eighth of a page or more, as for sprites): in a texture of its own it keeps one byte a
+        // pixel, not four, and leaves the page's room to the sprites.
+        bool added = atlas is not null && (long)image.Width * rows < TextureAtlas.LargeEntryPixels && atlas.TryAdd(image.Width, rows, sheet.Rgba.Pixels[..(image.Width * rows * 4)], pinned: true, out region, out handle, out x, out y, mayOpenPage: false);
         // In the atlas now, or drawn from raylib's image below: the RGBA copy is done with either way.
         sheet.Rgba.Release();
         if (added)

@@ -116,6 +116,25 @@ public sealed class AtlasPackerTests
     }
 
     [Fact]
+    public void Sprites_fill_the_free_room_of_the_page_of_pinned_entries_before_a_page_is_opened_for_them()
+    {
+        var packer = new AtlasPacker(128, 3);
+        Held white = Allocate(packer, 8, 8, pinned: true);
+        var sprites = new List<Held>();
+        for (int i = 0; i < 3; i++)
+            sprites.Add(Allocate(packer, 64, 32));
+
+        Assert.All(sprites, s => Assert.Equal(white.Page, s.Page));
+        Assert.Equal(1, packer.PageCount);
+        // Once that room is gone a page is opened, and nothing is evicted for it.
+        for (int i = 0; i < 8; i++)
+            sprites.Add(Allocate(packer, 64, 32));
+        Assert.Equal(2, packer.PageCount);
+        Assert.Equal(0, packer.Evictions);
+        AssertNoOverlap(packer, [white, .. sprites]);
+    }
+
+    [Fact]
     public void A_big_raster_takes_over_a_whole_page_of_old_sprites_and_leaves_the_page_of_sheets_alone()
     {
         var packer = new AtlasPacker(128, 2);
