@@ -262,7 +262,6 @@ internal sealed class AtlasPacker
         freeIds.Push(id);
     }
 
-
     private struct Entry
     {
         public int Serial; // 0: free
