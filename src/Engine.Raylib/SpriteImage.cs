@@ -185,6 +185,10 @@ internal sealed class SpriteImage : IDisposable
                 textures[i] = t with { LastUsed = frame };
                 if (!t.Own)
                     atlas.Touch(t.Handle);
+                // The bigger raster a zoom asked for, drawn for the first time: the smaller ones it was drawn from meanwhile
+                // go (those drawn this frame stay), or a level zooming in twice would hold three sizes of each backdrop.
+                if (t.LastUsed == NotDrawnYet && (((long)t.W << 32) | (uint)t.H) == askedAhead)
+                    DropNotDrawnIn(frame);
                 return t.Region;
             }
         }

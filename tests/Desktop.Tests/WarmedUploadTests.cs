@@ -96,6 +96,8 @@ public sealed unsafe class WarmedUploadTests : IDisposable
         TextureRegion reached = source.For(sprite, 800, 1689);
         Assert.Equal((SizeBucket.Round(800), SizeBucket.Round(1689)), (reached.Texture.Width, reached.Texture.Height));
         Assert.Equal(Made(image, reached, 800, 1689), Pixels(reached));
+        // Once the bigger one draws, the smaller one it stood in for goes.
+        Assert.Equal(1, image.TextureCount);
 
         // A picture with nothing held yet is made as asked, as outside a zoom.
         Sprite other = Svg(assets, "far", 1080, 2280);
