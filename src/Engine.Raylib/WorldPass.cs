@@ -30,9 +30,10 @@ internal sealed class WorldPass
             * Matrix4x4.CreateScale(ppu, ppu, 1f)
             * Matrix4x4.CreateTranslation(viewport.Width * 0.5f, viewport.Height * 0.5f, 0f);
         cameraReach = RasterReach.OfCamera(camera);
-        // Zooming in: the world's pictures are asked for at the size the zoom reaches, and those made only for the
-        // size before it keep drawing until the bigger ones are up.
-        textures.GrowAhead = cameraReach > 1f;
+        // Zooming in, or zoomed in past the size the level's pictures were made ahead for (art shown only then): the
+        // world's pictures are asked for at the size they need, and those made for the start size keep drawing until
+        // the bigger ones are up, rather than the frame waiting for them.
+        textures.GrowAhead = cameraReach > 1f || (camera.PlannedSizes.Count > 0 && camera.OrthographicSize < camera.PlannedSizes[0]);
         RenderOrder.CollectRenderers(world, renderers);
         for (int i = 0; i < renderers.Count; i++)
         {
