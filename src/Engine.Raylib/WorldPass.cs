@@ -30,10 +30,11 @@ internal sealed class WorldPass
             * Matrix4x4.CreateScale(ppu, ppu, 1f)
             * Matrix4x4.CreateTranslation(viewport.Width * 0.5f, viewport.Height * 0.5f, 0f);
         cameraReach = RasterReach.OfCamera(camera);
-        // Zooming in, or zoomed in past the size the level's pictures were made ahead for (art shown only then): the
-        // world's pictures are asked for at the size they need, and those made for the start size keep drawing until
-        // the bigger ones are up, rather than the frame waiting for them.
-        textures.GrowAhead = cameraReach > 1f || (camera.PlannedSizes.Count > 0 && camera.OrthographicSize < camera.PlannedSizes[0]);
+        // The world's pictures are made ahead for the camera's start size only: zooming in (asked at the size the zoom
+        // reaches) or zoomed in (art first shown then, like the snow), a picture held only smaller keeps drawing until
+        // the bigger one is up, rather than the frame waiting for it. (A level's copy of its camera does not carry the
+        // sizes planned on its template, so being zoomed in is not told from those.)
+        textures.GrowAhead = true;
         RenderOrder.CollectRenderers(world, renderers);
         for (int i = 0; i < renderers.Count; i++)
         {
