@@ -145,7 +145,7 @@ internal sealed class SpriteImage : IDisposable
 
     /// <summary>
     /// As <see cref="TextureFor(TextureAtlas, float, float, DeferredWork?, out bool)"/>; with <paramref name="growAhead"/>
-    /// (a zoom coming in: the size asked is the size it will reach), a draw that finds only smaller rasters of this
+    /// (the world, whose pictures are made ahead for the camera's start size; a zoom asks for the size it reaches), a draw that finds only smaller rasters of this
     /// picture draws from the largest of them while the size asked is made in the background, and
     /// <paramref name="ask"/> is true the first time that size is wanted: the caller hands it to the warm-up, which
     /// makes it and takes it in a little a frame, so neither the zoom's first frame nor a later one waits for it.

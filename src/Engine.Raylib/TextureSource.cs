@@ -34,8 +34,9 @@ internal sealed class TextureSource : IDisposable
     private readonly DeferredWork? deferred;
 
     /// <summary>
-    /// True while the sizes asked are the sizes a zoom coming in will reach: a picture held only smaller is drawn from
-    /// what is held while the bigger raster is made by <see cref="WarmUp"/> in the background.
+    /// True while the world is drawn (its pictures are made ahead for the camera's start size; a zoom asks for the size it
+    /// reaches): a picture held only smaller than asked is drawn from what is held while the bigger raster is made by
+    /// <see cref="WarmUp"/> in the background.
     /// </summary>
     public bool GrowAhead { get; set; }
 
