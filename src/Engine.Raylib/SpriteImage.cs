@@ -240,7 +240,8 @@ internal sealed class SpriteImage : IDisposable
         return Adopt(atlas, raster, bw, bh, frame);
     }
 
-    // The held raster with the most pixels that is no bigger than bw × bh on either side; -1 when none is.
+    // The held raster with the most pixels that is no bigger than bw × bh on either side, nor less than half of it (drawn
+    // scaled up more than that, it would show as blurred); -1 when none is.
     private int LargestBelow(int bw, int bh)
     {
         int best = -1;
@@ -249,7 +250,7 @@ internal sealed class SpriteImage : IDisposable
         {
             Entry t = textures[i];
             long pixels = (long)t.W * t.H;
-            if (t.W <= bw && t.H <= bh && pixels > bestPixels)
+            if (t.W <= bw && t.H <= bh && t.W * 2 >= bw && t.H * 2 >= bh && pixels > bestPixels)
                 (best, bestPixels) = (i, pixels);
         }
         return best;

@@ -99,10 +99,14 @@ public sealed unsafe class WarmedUploadTests : IDisposable
         // Once the bigger one draws, the smaller one it stood in for goes.
         Assert.Equal(1, image.TextureCount);
 
-        // A picture with nothing held yet is made as asked, as outside a zoom.
+        // A picture with nothing held yet, or held at less than half the size asked, is made as asked, as outside a zoom.
         Sprite other = Svg(assets, "far", 1080, 2280);
         TextureRegion first = source.For(other, 800, 1689);
         Assert.Equal((SizeBucket.Round(800), SizeBucket.Round(1689)), (first.Texture.Width, first.Texture.Height));
+        Sprite small = Svg(assets, "near", 1080, 2280);
+        source.For(small, 100, 211);
+        TextureRegion grown = source.For(small, 800, 1689);
+        Assert.Equal((SizeBucket.Round(800), SizeBucket.Round(1689)), (grown.Texture.Width, grown.Texture.Height));
     }
 
     [DesktopFact]
