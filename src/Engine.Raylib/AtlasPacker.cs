@@ -57,11 +57,6 @@ internal sealed class AtlasPacker
     /// <summary>Entries evicted so far to make room.</summary>
     public int Evictions { get; private set; }
 
-    /// <summary>
-    /// While true, an entry that finds no room on a page of its kind takes free room on a page of the other kind before a
-    /// new page is opened for it (the window's first frame: a page opened there is an empty texture made on its time).
-    /// </summary>
-    public bool ShareHeldPagesFirst { get; set; }
 
     /// <summary>Live entries.</summary>
     public int LiveCount { get; private set; }
@@ -126,7 +121,9 @@ internal sealed class AtlasPacker
     }
 
     // Pinned entries keep to pages that already hold pinned ones and sprites to the others, so a page of
-    // sprites can still be emptied whole when a big one needs the room.
+    // sprites can still be emptied whole when a big one needs the room. A sprite takes the free room of a page of
+    // pinned entries before a new page is opened for it, though: a page is 8 MB, and the pinned page (the white
+    // block, small glyph sheets) is mostly empty.
     private int PlaceWithoutEvicting(int w, int h, bool pinned, out int shelf, out int slot)
     {
         for (int p = 0; p < pages.Count; p++)
@@ -137,7 +134,7 @@ internal sealed class AtlasPacker
                     return p;
             }
         }
-        if (ShareHeldPagesFirst)
+        if (!pinned)
         {
             int shared = PlaceOnOtherKind(w, h, pinned, out shelf, out slot);
             if (shared >= 0)

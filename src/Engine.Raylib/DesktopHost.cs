@@ -51,8 +51,6 @@ public sealed class DesktopHost : IDisposable
         Audio = backends.Audio;
         Assets = backends.Assets.Result;
         textures = new TextureSource(deferred);
-        // The first frame's pictures share the room of the glyph sheets' page rather than open a page of their own.
-        textures.Atlas.SharePagesFirst = true;
         fonts = new FontCache(backends.Font.Result, logger, textures.Atlas, deferred);
         // The glyph sheets the last run's first frame needed were started beside the window.
         dataFolder = backends.DataFolder;
@@ -61,6 +59,7 @@ public sealed class DesktopHost : IDisposable
         worldPass = new WorldPass(textures);
         ui = new UiRenderer(textures, new TextRenderer(fonts), scissor);
         warmUp = new RasterWarmUp(textures, fonts);
+        textures.WarmUp = warmUp;
         Assets.Preparing = warmUp.Queue;
     }
 
@@ -125,7 +124,6 @@ public sealed class DesktopHost : IDisposable
             QuadsDrawn = recording.Execute();
             Raylib_cs.Rlgl.DrawRenderBatchActive();
             kept.ShownInWindow(ww, wh);
-            textures.Atlas.SharePagesFirst = false;
             logger.LogDebug("The picture is kept in {Where}", kept.InWindow ? "the window's back buffer" : "a texture");
             firstShown = true;
             return;

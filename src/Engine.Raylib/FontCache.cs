@@ -193,7 +193,7 @@ internal sealed class FontCache : IDisposable
             if (started.Result is { } sheet)
             {
                 Raylib_cs.Raylib.UnloadImage(sheet.Image);
-                sheet.Rgba.Release();
+                sheet.Rgba?.Release();
                 Raylib_cs.Raylib.UnloadFontData((GlyphInfo*)sheet.Glyphs, Codepoints.Length);
                 Raylib_cs.Raylib.MemFree((void*)sheet.Recs);
             }
@@ -263,7 +263,8 @@ internal sealed class FontCache : IDisposable
             Raylib_cs.Raylib.UnloadImage(glyphs[g].Image);
             glyphs[g].Image = default;
         }
-        RasterImage rgba = ToRgba(ref image);
+        // Only a sheet that may go into the atlas needs an RGBA copy: a big one keeps coverage only, in a texture of its own.
+        RasterImage? rgba = (long)image.Width * UsedRows(recs, image.Height) < TextureAtlas.LargeEntryPixels ? ToRgba(ref image) : null;
         // The glyph lookup is built here too, off the render thread; only the texture is set when the sheet goes in.
         var lookup = new BakedFont(new Font { BaseSize = size, GlyphCount = Codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs });
         return new Sheet(size, (IntPtr)glyphs, (IntPtr)recs, image, rgba, lookup);
@@ -277,18 +278,16 @@ internal sealed class FontCache : IDisposable
         var recs = (Rectangle*)sheet.Recs;
         var font = new Font { BaseSize = sheet.Size, GlyphCount = Codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
         Raylib_cs.Image image = sheet.Image;
-        // Sheets come in power-of-two sizes, often half empty at the bottom; only the rows the glyphs use go in.
-        float bottom = 0;
-        for (int g = 0; g < font.GlyphCount; g++)
-            bottom = MathF.Max(bottom, recs[g].Y + recs[g].Height);
-        int rows = Math.Min(image.Height, (int)MathF.Ceiling(bottom) + GlyphPadding);
+        int rows = UsedRows(recs, image.Height);
         TextureRegion region = default;
         AtlasHandle handle = default;
         int x = 0, y = 0;
-        // A sheet fills the room of the glyph pages there are; one that would open a page of its own gets a texture of its size.
-        bool added = atlas is not null && atlas.TryAdd(image.Width, rows, sheet.Rgba.Pixels[..(image.Width * rows * 4)], pinned: true, out region, out handle, out x, out y, mayOpenPage: false);
+        // A sheet fills the room of the glyph pages there are; one that would open a page of its own gets a texture of its size,
+        // and so does a big one (an eighth of a page or more, as for sprites; it has no RGBA copy): in a texture of its own it
+        // keeps one byte a pixel, not four, and leaves the page's room to the sprites.
+        bool added = atlas is not null && sheet.Rgba is { } rgba && atlas.TryAdd(image.Width, rows, rgba.Pixels[..(image.Width * rows * 4)], pinned: true, out region, out handle, out x, out y, mayOpenPage: false);
         // In the atlas now, or drawn from raylib's image below: the RGBA copy is done with either way.
-        sheet.Rgba.Release();
+        sheet.Rgba?.Release();
         if (added)
         {
             for (int g = 0; g < font.GlyphCount; g++)
@@ -311,8 +310,17 @@ internal sealed class FontCache : IDisposable
         return sheet.Baked;
     }
 
-    /// <summary>A size's glyphs rendered and packed into a sheet on the CPU, waiting to go into the atlas.</summary>
-    internal sealed record Sheet(int Size, IntPtr Glyphs, IntPtr Recs, Raylib_cs.Image Image, RasterImage Rgba, BakedFont Baked);
+    // Sheets come in power-of-two sizes, often half empty at the bottom; only the rows the glyphs use are kept.
+    private static unsafe int UsedRows(Rectangle* recs, int height)
+    {
+        float bottom = 0;
+        for (int g = 0; g < Codepoints.Length; g++)
+            bottom = MathF.Max(bottom, recs[g].Y + recs[g].Height);
+        return Math.Min(height, (int)MathF.Ceiling(bottom) + GlyphPadding);
+    }
+
+    /// <summary>A size's glyphs rendered and packed into a sheet on the CPU, waiting to go into the atlas (with an RGBA copy) or a texture of its own (without).</summary>
+    internal sealed record Sheet(int Size, IntPtr Glyphs, IntPtr Recs, Raylib_cs.Image Image, RasterImage? Rgba, BakedFont Baked);
 
     /// <summary>What <see cref="Prebake"/> started: the font file it read and the sheets under way by size.</summary>
     internal sealed record Prebaked(string? Path, byte[]? File, IReadOnlyDictionary<int, GlyphSheetJob> Sheets);

@@ -68,6 +68,12 @@ internal sealed class RasterWarmUp
     }
 
     /// <summary>
+    /// On the render thread: makes <paramref name="image"/>'s raster for a draw at about width × height pixels ahead of
+    /// the rest of the queue (a zoom coming in wants it now), within the same limits, and takes it in as it does the rest.
+    /// </summary>
+    public void Ask(SpriteImage image, float width, float height) => requests.Insert(0, new Request(image, width, height));
+
+    /// <summary>
     /// On the render thread, before a frame is recorded: starts the work of queued trees (unless <paramref name="startNew"/>
     /// is false: the first frame makes only what it shows), then takes in what is finished, within the budget.
     /// </summary>
@@ -174,12 +180,16 @@ internal sealed class RasterWarmUp
     public void Start(SceneObject root, World world, ViewportLayout viewport)
     {
         Camera? camera = FindCamera(root.Transform) ?? Camera.MainOf(world);
-        // The world at each size the camera will take (as told by the content), else at the size it has.
+        // The world at the size the camera starts at and each wider one it will take (as told by the content), else at
+        // the size it has. A zoom in is not made ahead: its pictures, two or three times the pixels, would be held from
+        // the level's load (the menu's whole stay, for the first level) to its zoom, and are made when the zoom begins,
+        // the start size's pictures drawing meanwhile (TextureSource.GrowAhead).
         int sizes = camera is null ? 0 : Math.Max(1, camera.PlannedSizes.Count);
+        float start = camera is null ? 0f : camera.PlannedSizes.Count > 0 ? camera.PlannedSizes[0] : camera.OrthographicSize;
         for (int i = 0; i < sizes; i++)
         {
             float size = camera!.PlannedSizes.Count > 0 ? camera.PlannedSizes[i] : camera.OrthographicSize;
-            if (!(size > 0f) || !NeededFor(camera, size))
+            if (!(size > 0f) || size < start || !NeededFor(camera, size, start))
                 continue;
             float ppu = viewport.Height / (2f * size);
             worldToScreen = camera.Transform.WorldToLocal * Matrix4x4.CreateScale(ppu, ppu, 1f);
@@ -202,15 +212,15 @@ internal sealed class RasterWarmUp
         uiOnly = false;
     }
 
-    // A raster serves draws down to half its size, so a planned size whose pictures a nearer zoom's (a smaller
-    // size's) rasters already serve needs none of its own: one set of the world's pictures instead of one per zoom.
-    private static bool NeededFor(Camera camera, float size)
+    // A raster serves draws down to half its size, so a planned size whose pictures a nearer one's (a smaller
+    // size's, from the start size on) rasters already serve needs none of its own.
+    private static bool NeededFor(Camera camera, float size, float start)
     {
         List<float> planned = camera.PlannedSizes;
         for (int i = 0; i < planned.Count; i++)
         {
             float nearer = planned[i];
-            if (nearer > 0f && nearer < size && size <= nearer * 1.9f)
+            if (nearer >= start && nearer < size && size <= nearer * 1.9f)
                 return false;
         }
         return true;

@@ -22,6 +22,8 @@ internal sealed class SpriteImage : IDisposable
     // Every pixel of its raster is the same colour (a plain square stretched over the screen as a dim): one tiny texture
     // of its own draws exactly the same at any size (bilinear between equal texels, its edges wrapping onto equal ones).
     private volatile bool uniform;
+    // The size last asked to be made ahead while a zoom draws from a smaller raster (width << 32 | height), so it is asked once.
+    private long askedAhead;
 
     /// <summary>Side of the texture a picture of one colour is kept at, whatever size it is drawn.</summary>
     internal const int UniformSide = 4;
@@ -137,8 +139,19 @@ internal sealed class SpriteImage : IDisposable
     /// returned is then only a stand-in): the caller waits for the work and asks again, so many new pictures render at once.
     /// </summary>
     public TextureRegion TextureFor(TextureAtlas atlas, float width, float height, DeferredWork? deferred, out bool pending)
+        => TextureFor(atlas, width, height, deferred, out pending, growAhead: false, out _);
+
+    /// <summary>
+    /// As <see cref="TextureFor(TextureAtlas, float, float, DeferredWork?, out bool)"/>; with <paramref name="growAhead"/>
+    /// (the world, whose pictures are made ahead for the camera's start size; a zoom asks for the size it reaches), a draw that finds only smaller rasters of this
+    /// picture draws from the largest of them while the size asked is made in the background, and
+    /// <paramref name="ask"/> is true the first time that size is wanted: the caller hands it to the warm-up, which
+    /// makes it and takes it in a little a frame, so neither the zoom's first frame nor a later one waits for it.
+    /// </summary>
+    public TextureRegion TextureFor(TextureAtlas atlas, float width, float height, DeferredWork? deferred, out bool pending, bool growAhead, out bool ask)
     {
         pending = false;
+        ask = false;
         this.atlas = atlas;
         long frame = atlas.Frame;
         int bw, bh;
@@ -170,8 +183,24 @@ internal sealed class SpriteImage : IDisposable
                 textures[i] = t with { LastUsed = frame };
                 if (!t.Own)
                     atlas.Touch(t.Handle);
+                // The bigger raster a zoom asked for, drawn for the first time: the smaller ones it was drawn from meanwhile
+                // go (those drawn this frame stay), or a level zooming in twice would hold three sizes of each backdrop.
+                if (t.LastUsed == NotDrawnYet && (((long)t.W << 32) | (uint)t.H) == askedAhead)
+                    DropNotDrawnIn(frame);
                 return t.Region;
             }
+        }
+        if (growAhead && svg is not null && LargestBelow(bw, bh) is >= 0 and int held)
+        {
+            long wanted = ((long)bw << 32) | (uint)bh;
+            ask = wanted != askedAhead && !UnderWay(bw, bh);
+            if (ask)
+                askedAhead = wanted;
+            Entry t = textures[held];
+            textures[held] = t with { LastUsed = frame };
+            if (!t.Own)
+                atlas.Touch(t.Handle);
+            return t.Region;
         }
         if (uploading is { } up && Serves(up.W, up.H, bw, bh))
         {
@@ -207,6 +236,22 @@ internal sealed class SpriteImage : IDisposable
             raster = Rasterise(bw, bh);
         }
         return Adopt(atlas, raster, bw, bh, frame);
+    }
+
+    // The held raster with the most pixels that is no bigger than bw × bh on either side, nor less than half of it (drawn
+    // scaled up more than that, it would show as blurred); -1 when none is.
+    private int LargestBelow(int bw, int bh)
+    {
+        int best = -1;
+        long bestPixels = 0;
+        for (int i = 0; i < textures.Count; i++)
+        {
+            Entry t = textures[i];
+            long pixels = (long)t.W * t.H;
+            if (t.W <= bw && t.H <= bh && t.W * 2 >= bw && t.H * 2 >= bh && pixels > bestPixels)
+                (best, bestPixels) = (i, pixels);
+        }
+        return best;
     }
 
     /// <summary>

@@ -63,17 +63,6 @@ internal sealed class TextureAtlas : IDisposable
         }
     }
 
-    /// <summary>
-    /// While true, a raster that finds no room on a page of its kind goes into room free on a page held now before a new
-    /// page is opened for it: the window's first frame should not wait for an empty 8 MB texture that the room of the
-    /// page of glyph sheets spares (the page is opened later, by the art that needs it).
-    /// </summary>
-    public bool SharePagesFirst
-    {
-        get => packer.ShareHeldPagesFirst;
-        set => packer.ShareHeldPagesFirst = value;
-    }
-
     /// <summary>Sprite rasters evicted so far to make room.</summary>
     public int Evictions => packer.Evictions;
 

@@ -33,6 +33,16 @@ internal sealed class TextureSource : IDisposable
 
     private readonly DeferredWork? deferred;
 
+    /// <summary>
+    /// True while the world is drawn (its pictures are made ahead for the camera's start size; a zoom asks for the size it
+    /// reaches): a picture held only smaller than asked is drawn from what is held while the bigger raster is made by
+    /// <see cref="WarmUp"/> in the background.
+    /// </summary>
+    public bool GrowAhead { get; set; }
+
+    /// <summary>Where rasters asked for while <see cref="GrowAhead"/> are made and taken in; without one, every size is made as drawn.</summary>
+    public RasterWarmUp? WarmUp { get; set; }
+
     /// <summary>Makes pictures at once, or in the background while <paramref name="deferred"/> is active.</summary>
     public TextureSource(DeferredWork? deferred = null) => this.deferred = deferred;
 
@@ -48,7 +58,9 @@ internal sealed class TextureSource : IDisposable
         {
             if (image.IsPlaceholder && image.TextureCount == 0)
                 return Checker;
-            TextureRegion region = image.TextureFor(Atlas, width, height, deferred is { Active: true } ? deferred : null, out bool pending);
+            TextureRegion region = image.TextureFor(Atlas, width, height, deferred is { Active: true } ? deferred : null, out bool pending, GrowAhead && WarmUp is not null, out bool ask);
+            if (ask)
+                WarmUp!.Ask(image, width, height);
             return pending ? White : region;
         }
         // A sprite from another backend (or released) has nothing we can draw.

@@ -30,6 +30,11 @@ internal sealed class WorldPass
             * Matrix4x4.CreateScale(ppu, ppu, 1f)
             * Matrix4x4.CreateTranslation(viewport.Width * 0.5f, viewport.Height * 0.5f, 0f);
         cameraReach = RasterReach.OfCamera(camera);
+        // The world's pictures are made ahead for the camera's start size only: zooming in (asked at the size the zoom
+        // reaches) or zoomed in (art first shown then, like the snow), a picture held only smaller keeps drawing until
+        // the bigger one is up, rather than the frame waiting for it. (A level's copy of its camera does not carry the
+        // sizes planned on its template, so being zoomed in is not told from those.)
+        textures.GrowAhead = true;
         RenderOrder.CollectRenderers(world, renderers);
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -40,6 +45,7 @@ internal sealed class WorldPass
                 SkeletonQuads.Draw(skeleton.GetDrawItems(), worldToScreen, this.viewport, textures, 1f, RasterReach.Of(skeleton.Transform, cameraReach));
         }
         renderers.Clear();
+        textures.GrowAhead = false;
     }
 
     /// <summary>Draws a sprite with a world matrix (the sprite's rect placed by its pivot), mirrored as asked, its picture made <paramref name="reach"/> times the drawn size.</summary>

@@ -41,6 +41,25 @@ public sealed unsafe class AlphaTextureTests
     }
 
     [DesktopFact]
+    public void A_small_glyph_sheet_shares_the_atlas_page_and_a_big_one_keeps_coverage_only_in_a_texture_of_its_own()
+    {
+        using var window = HiddenWindow.Open(64, 64, "alpha texture");
+        string? file = new FontFinder(Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance).Find();
+        Assert.NotNull(file);
+        using var source = new TextureSource();
+        using var fonts = new FontCache(file, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, source.Atlas);
+        source.Atlas.BeginFrame();
+        uint page = source.White.Texture.Id;
+
+        Texture2D small = fonts.Get(12).Font.Texture;
+        Texture2D big = fonts.Get(160).Font.Texture;
+
+        Assert.Equal(page, small.Id);
+        Assert.NotEqual(page, big.Id);
+        Assert.Equal(PixelFormat.UncompressedGrayscale, big.Format);
+    }
+
+    [DesktopFact]
     public void A_sheet_whose_grey_is_not_all_white_is_left_as_it_is()
     {
         using var window = HiddenWindow.Open(64, 64, "alpha texture");

@@ -87,10 +87,10 @@ public sealed class AtlasPackerTests
     }
 
     [Fact]
-    public void While_pages_are_shared_first_a_sprite_takes_the_sheets_room_and_opens_a_page_only_when_none_is_left()
+    public void A_sprite_takes_the_sheets_room_opens_a_page_only_when_none_is_left_and_then_keeps_to_pages_of_sprites()
     {
         // The window's first frame: the glyph sheets' page has room, and opening a page there would cost an empty texture.
-        var packer = new AtlasPacker(128, 4) { ShareHeldPagesFirst = true };
+        var packer = new AtlasPacker(128, 4);
         Held sheet = Allocate(packer, 128, 64, pinned: true);
 
         Held logo = Allocate(packer, 100, 40);
@@ -99,9 +99,8 @@ public sealed class AtlasPackerTests
         Assert.Equal(2, packer.PageCount);
         Assert.NotEqual(sheet.Page, tooBig.Page);
 
-        // From then on sprites keep to their own pages again (so those can still be emptied whole), though this one
-        // would fit below the logo.
-        packer.ShareHeldPagesFirst = false;
+        // A sprite looks at pages of sprites first (so those can still be emptied whole), though this one would fit
+        // below the logo.
         Held later = Allocate(packer, 100, 20);
         Assert.Equal(tooBig.Page, later.Page);
         AssertNoOverlap(packer, [sheet, logo, tooBig, later]);
@@ -134,6 +133,25 @@ public sealed class AtlasPackerTests
         Assert.Equal((a.Page, a.X, a.Y), (again.Page, again.X, again.Y));
         Assert.Equal(1, packer.PageCount);
         Assert.Equal(0, packer.Evictions);
+    }
+
+    [Fact]
+    public void Sprites_fill_the_free_room_of_the_page_of_pinned_entries_before_a_page_is_opened_for_them()
+    {
+        var packer = new AtlasPacker(128, 3);
+        Held white = Allocate(packer, 8, 8, pinned: true);
+        var sprites = new List<Held>();
+        for (int i = 0; i < 3; i++)
+            sprites.Add(Allocate(packer, 64, 32));
+
+        Assert.All(sprites, s => Assert.Equal(white.Page, s.Page));
+        Assert.Equal(1, packer.PageCount);
+        // Once that room is gone a page is opened, and nothing is evicted for it.
+        for (int i = 0; i < 8; i++)
+            sprites.Add(Allocate(packer, 64, 32));
+        Assert.Equal(2, packer.PageCount);
+        Assert.Equal(0, packer.Evictions);
+        AssertNoOverlap(packer, [white, .. sprites]);
     }
 
     [Fact]

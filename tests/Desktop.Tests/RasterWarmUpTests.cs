@@ -106,10 +106,11 @@ public sealed class RasterWarmUpTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(-3.2f)] // a zoom within twice the size: the nearer size's rasters serve the start size too
-    [InlineData(-6.4f)] // beyond it: each size has its own
-    public void A_loaded_level_has_a_raster_under_way_for_every_sprite_at_each_camera_size_it_will_take(float zoom)
+    [InlineData(0f, true)]
+    [InlineData(-3.2f, false)] // zooms in: made when the zoom begins, the start size's rasters drawing meanwhile
+    [InlineData(-6.4f, false)]
+    [InlineData(12f, true)] // wider than twice the start size: the start size's rasters would be drawn too small
+    public void A_loaded_level_has_a_raster_under_way_for_every_sprite_at_its_start_size_and_each_wider_size_it_will_take(float zoom, bool zoomMadeAhead)
     {
         Template level = world.Resources.Load<Template>("Mini") ?? throw new InvalidOperationException(string.Join("\n", log.Entries.Select(e => e.Message)));
         Camera camera = level.Root.GetComponentInChildren<Camera>(includeInactive: true)!;
@@ -130,7 +131,7 @@ public sealed class RasterWarmUpTests : IDisposable
         var sprites = new List<SpriteRenderer>();
         level.Root.GetComponentsInChildren(sprites, includeInactive: true);
         Assert.Equal(3, sprites.Count);
-        foreach (float size in zoom == 0f ? [start] : new[] { start, start + zoom })
+        foreach ((float size, bool madeAhead) in zoom == 0f ? [(start, true)] : new[] { (start, true), (start + zoom, zoomMadeAhead) })
         {
             float pixelsPerUnit = viewport.Height / (2f * size);
             foreach (SpriteRenderer renderer in sprites)
@@ -142,9 +143,12 @@ public sealed class RasterWarmUpTests : IDisposable
                 var image = (SpriteImage)sprite.Handle!;
                 if (w < 1f || h < 1f)
                     continue;
-                Assert.True(image.Covers(w, h), $"{renderer.SceneObject.Path} at camera size {size}: {w:0} x {h:0} px not under way");
-                // Asked again, it starts nothing new.
-                Assert.Null(image.Warm(w, h));
+                Assert.True(image.Covers(w, h) == madeAhead, $"{renderer.SceneObject.Path} at camera size {size}: {w:0} x {h:0} px {(madeAhead ? "not " : "")}under way");
+                if (madeAhead)
+                {
+                    // Asked again, it starts nothing new.
+                    Assert.Null(image.Warm(w, h));
+                }
             }
         }
     }

@@ -64,6 +64,52 @@ public sealed unsafe class WarmedUploadTests : IDisposable
     }
 
     [DesktopFact]
+    public void A_zoom_coming_in_draws_from_the_smaller_raster_held_until_the_bigger_one_is_made_ahead_and_taken_in()
+    {
+        using var window = HiddenWindow.Open(64, 64, "warmed upload");
+        using var source = new TextureSource();
+        using var assets = new RaylibAssets(NullLogger.Instance, null);
+        using var fonts = new FontCache(null, new MemoryLog());
+        var warmUp = new RasterWarmUp(source, fonts);
+        source.WarmUp = warmUp;
+        Sprite sprite = Svg(assets, "sky", 1080, 2280);
+        var image = (SpriteImage)sprite.Handle!;
+        source.Atlas.BeginFrame();
+        TextureRegion start = source.For(sprite, 540, 1140);
+
+        // Two frames of the zoom ask for the size it reaches: both draw the start size's raster, and it is asked for once.
+        source.GrowAhead = true;
+        for (int frame = 0; frame < 2; frame++)
+        {
+            source.Atlas.BeginFrame();
+            TextureRegion drawn = source.For(sprite, 800, 1689);
+            Assert.Equal((start.Texture.Id, start.U1, start.V1), (drawn.Texture.Id, drawn.U1, drawn.V1));
+        }
+        Assert.Equal(1, image.TextureCount);
+        warmUp.StartQueued(4);
+        Assert.Equal(1, image.WarmedCount);
+        Assert.True(SpinWait.SpinUntil(() => image.NextWarmedPixels > 0, TimeSpan.FromSeconds(20)), "the bigger raster was not made");
+        while (image.HasWarmed)
+            Assert.True(image.AdoptWarmed(source.Atlas));
+
+        source.Atlas.BeginFrame();
+        TextureRegion reached = source.For(sprite, 800, 1689);
+        Assert.Equal((SizeBucket.Round(800), SizeBucket.Round(1689)), (reached.Texture.Width, reached.Texture.Height));
+        Assert.Equal(Made(image, reached, 800, 1689), Pixels(reached));
+        // Once the bigger one draws, the smaller one it stood in for goes.
+        Assert.Equal(1, image.TextureCount);
+
+        // A picture with nothing held yet, or held at less than half the size asked, is made as asked, as outside a zoom.
+        Sprite other = Svg(assets, "far", 1080, 2280);
+        TextureRegion first = source.For(other, 800, 1689);
+        Assert.Equal((SizeBucket.Round(800), SizeBucket.Round(1689)), (first.Texture.Width, first.Texture.Height));
+        Sprite small = Svg(assets, "near", 1080, 2280);
+        source.For(small, 100, 211);
+        TextureRegion grown = source.For(small, 800, 1689);
+        Assert.Equal((SizeBucket.Round(800), SizeBucket.Round(1689)), (grown.Texture.Width, grown.Texture.Height));
+    }
+
+    [DesktopFact]
     public void Only_an_add_where_the_kept_picture_may_have_drawn_from_counts_as_overwriting_it()
     {
         using var window = HiddenWindow.Open(64, 64, "warmed upload");
@@ -211,8 +257,8 @@ public sealed unsafe class WarmedUploadTests : IDisposable
     }
 
     // The raster the sprite makes at the region's size, as an upload of it in one go would hold it.
-    private static byte[] Made(SpriteImage image, TextureRegion region) =>
-        image.RasterAt(SizeBucket.Round(540), SizeBucket.Round(1140)) is { } raster && raster.Width == region.Texture.Width && raster.Height == region.Texture.Height
+    private static byte[] Made(SpriteImage image, TextureRegion region, float width = 540, float height = 1140) =>
+        image.RasterAt(SizeBucket.Round(width), SizeBucket.Round(height)) is { } raster && raster.Width == region.Texture.Width && raster.Height == region.Texture.Height
             ? raster.CopyPixels()
             : throw new InvalidOperationException($"the region is {region.Texture.Width}x{region.Texture.Height}");
 

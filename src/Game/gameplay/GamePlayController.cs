@@ -115,6 +115,15 @@ public class GamePlayController : Behaviour
         // What the new level no longer needs is found by a scan of the whole world, which costs about as much as building
         // the level: it runs two frames later (the replaced level is gone by then), so neither the frame that shows the new
         // level nor the next one, which starts its components (and allocates nothing), pays for both.
+        UnloadUnusedSoon();
+    }
+
+    /// <summary>
+    /// Releases the pictures and sounds nothing uses any more two frames from now (objects destroyed in this frame are
+    /// gone by then); a second call meanwhile shares the one unload.
+    /// </summary>
+    public void UnloadUnusedSoon()
+    {
         if (!unloadPending)
         {
             unloadPending = true;

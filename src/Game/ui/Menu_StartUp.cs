@@ -112,6 +112,8 @@ public partial class Menu
         if (gameLoadingPopup != null)
         {
             SceneObject.World?.Destroy(gameLoadingPopup.SceneObject);
+            // Its full-screen background (megabytes of texture) is shown nowhere else: it goes now, not at the next level start.
+            GamePlayController.instance?.UnloadUnusedSoon();
         }
         gameLoadingPopup = null;
         ShowWaitingBanner();

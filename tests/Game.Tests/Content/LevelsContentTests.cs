@@ -142,6 +142,23 @@ public sealed class LevelsContentTests : IDisposable
         Assert.Equal(2, Level.LevelId);
     }
 
+    [Fact]
+    public void The_loading_screens_background_is_given_back_once_the_loading_screen_goes_and_the_menus_art_stays()
+    {
+        host.LoadScene("Scenes/Main");
+        Sprite background = host.Get<Image>("Canvas/GameLoading/Background").Sprite!;
+        Sprite logo = host.Get<Image>("Canvas/GameLoading/GameTitle").Sprite!;
+        Assert.NotNull(background.Handle);
+        WaitFor(() => Menu.gameLoadingPopup is null, 15f, "the loading screen to go");
+
+        host.Step(3);
+
+        Assert.Null(background.Handle);
+        // The menu shows the same logo.
+        Assert.NotNull(logo.Handle);
+        Assert.NotNull(host.Get<Image>("Canvas/UIMenu/Logo").Sprite!.Handle);
+    }
+
     // Next would, then waits for the tap to start like any level.
     private void StartLevel(int levelNumber)
     {
