@@ -4,8 +4,9 @@ namespace Halvane.Engine;
 
 /// <summary>
 /// One piece of slow work (a raster, a glyph sheet, a template built or copied ahead) run on the thread pool and polled
-/// or waited for from the frames' thread. Its makers keep finished jobs for the next piece of work, so starting one in play allocates nothing (a task
-/// and its closure would); a <see cref="JobTicket"/> names one run of a job, so a holder of a recycled job's ticket sees
+/// or waited for from the frames' thread. A wait never sits behind a busy pool: a run the pool has not begun yet is
+/// done by the waiter on its own thread (the pool's turn, when it comes, finds nothing to do). Its makers keep finished
+/// jobs for the next piece of work, so starting one in play allocates nothing (a task and its closure would); a <see cref="JobTicket"/> names one run of a job, so a holder of a recycled job's ticket sees
 /// its own run as finished, never the next one.
 /// </summary>
 public abstract class BackgroundJob : IThreadPoolWorkItem
@@ -13,8 +14,20 @@ public abstract class BackgroundJob : IThreadPoolWorkItem
     // Made with the job: a wait that has to block takes it, where an event would make its lock on the first such wait.
     private readonly object gate = new();
     private volatile bool completed;
+    // 0 while the current run waits in the pool's queue; 1 once the pool or a waiter has begun it. Whoever swaps it to 1 does it.
+    private int claimed = 1;
     private ExceptionDispatchInfo? failure;
     private int run;
+    // Where runs are queued when not on the thread pool.
+    private readonly Action<IThreadPoolWorkItem>? queue;
+
+    /// <summary>A job whose runs are queued on the thread pool.</summary>
+    protected BackgroundJob()
+    {
+    }
+
+    // A job whose runs are handed to queue instead of the pool (which may never get round to them).
+    internal BackgroundJob(Action<IThreadPoolWorkItem> queue) => this.queue = queue;
 
     /// <summary>True once the current run has finished, failed or not.</summary>
     public bool IsCompleted => completed;
@@ -25,11 +38,16 @@ public abstract class BackgroundJob : IThreadPoolWorkItem
     /// <summary>The number of the current run (changes at every <see cref="Start"/>).</summary>
     internal int Run => run;
 
-    /// <summary>Waits for the current run to finish.</summary>
+    /// <summary>Waits for the current run to finish, doing it here when the pool has not begun it.</summary>
     public void Wait()
     {
         if (completed)
             return;
+        if (Interlocked.Exchange(ref claimed, 1) == 0)
+        {
+            RunClaimed();
+            return;
+        }
         lock (gate)
         {
             while (!completed)
@@ -43,7 +61,12 @@ public abstract class BackgroundJob : IThreadPoolWorkItem
         completed = false;
         failure = null;
         int started = ++run;
-        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        // Last: everything the run reads is in place before the pool or a waiter can claim it.
+        Volatile.Write(ref claimed, 0);
+        if (queue is null)
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        else
+            queue(this);
         return new JobTicket(this, started);
     }
 
@@ -54,10 +77,18 @@ public abstract class BackgroundJob : IThreadPoolWorkItem
         failure?.Throw();
     }
 
-    /// <summary>The work itself, on a pool thread.</summary>
+    /// <summary>The work itself, on a pool thread (or on a waiter's, when the pool had not begun it).</summary>
     protected abstract void Execute();
 
     void IThreadPoolWorkItem.Execute()
+    {
+        // Nothing to do when a waiter took the run. An entry left from a run a waiter took may find a later run queued:
+        // it does that one, and that run's own entry then finds nothing.
+        if (Interlocked.Exchange(ref claimed, 1) == 0)
+            RunClaimed();
+    }
+
+    private void RunClaimed()
     {
         try
         {
