@@ -460,7 +460,7 @@ public sealed class RasterCache
 
         public (byte[]? Data, RasterImage? Raster) Take()
         {
-            WaitAndThrowIfFailed();
+            WaitAndThrowIfFailed(runHere: true);
             return read;
         }
 

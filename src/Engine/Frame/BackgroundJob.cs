@@ -4,8 +4,9 @@ namespace Halvane.Engine;
 
 /// <summary>
 /// One piece of slow work (a raster, a glyph sheet, a template built or copied ahead) run on the thread pool and polled
-/// or waited for from the frames' thread. A wait never sits behind a busy pool: a run the pool has not begun yet is
-/// done by the waiter on its own thread (the pool's turn, when it comes, finds nothing to do). Its makers keep finished
+/// or waited for from the frames' thread. A waiter that must not sit behind a busy pool (the first frame) uses
+/// <see cref="RunOrWait"/>: a run the pool has not begun yet is done on the waiter's thread, and the pool's turn, when it
+/// comes, finds nothing to do. A plain <see cref="Wait"/> leaves the work, and what it allocates, to the pool. Its makers keep finished
 /// jobs for the next piece of work, so starting one in play allocates nothing (a task and its closure would); a <see cref="JobTicket"/> names one run of a job, so a holder of a recycled job's ticket sees
 /// its own run as finished, never the next one.
 /// </summary>
@@ -38,21 +39,25 @@ public abstract class BackgroundJob : IThreadPoolWorkItem
     /// <summary>The number of the current run (changes at every <see cref="Start"/>).</summary>
     internal int Run => run;
 
-    /// <summary>Waits for the current run to finish, doing it here when the pool has not begun it.</summary>
+    /// <summary>Waits for the current run to finish.</summary>
     public void Wait()
     {
         if (completed)
             return;
-        if (Interlocked.Exchange(ref claimed, 1) == 0)
-        {
-            RunClaimed();
-            return;
-        }
         lock (gate)
         {
             while (!completed)
                 Monitor.Wait(gate);
         }
+    }
+
+    /// <summary>Does the current run here when the pool has not begun it; else waits for it to finish.</summary>
+    public void RunOrWait()
+    {
+        if (!completed && Interlocked.Exchange(ref claimed, 1) == 0)
+            RunClaimed();
+        else
+            Wait();
     }
 
     /// <summary>Queues a new run on the thread pool; the ticket names it.</summary>
@@ -70,10 +75,14 @@ public abstract class BackgroundJob : IThreadPoolWorkItem
         return new JobTicket(this, started);
     }
 
-    /// <summary>Waits for the current run and rethrows what it threw, as reading a task's result would.</summary>
-    protected void WaitAndThrowIfFailed()
+    /// <summary>Waits for the current run (or, with <paramref name="runHere"/>, does it here if the pool has not begun it) and
+    /// rethrows what it threw, as reading a task's result would.</summary>
+    protected void WaitAndThrowIfFailed(bool runHere = false)
     {
-        Wait();
+        if (runHere)
+            RunOrWait();
+        else
+            Wait();
         failure?.Throw();
     }
 
@@ -120,5 +129,12 @@ public readonly struct JobTicket(BackgroundJob job, int run)
     {
         if (job.Run == run)
             job.Wait();
+    }
+
+    /// <summary>As <see cref="Wait"/>, but does the run here when the pool has not begun it (<see cref="BackgroundJob.RunOrWait"/>).</summary>
+    public void RunOrWait()
+    {
+        if (job.Run == run)
+            job.RunOrWait();
     }
 }

@@ -139,11 +139,9 @@ public sealed class BuildAheadTests : IDisposable
         var assets = new FakeAssets { OffThread = true };
         using var t = World(assets);
         content.Write("UI/Card.yaml", "name: Card\ncomponents:\n  AheadProbe: {}\n");
-        content.Write("UI/Ahead.yaml", "name: Ahead\ncomponents:\n  AheadProbe: {}\n  Probe:\n    sprite: { sprite: Art/Square }\nchildren:\n  - template: UI/Card\n");
+        content.Write("UI/Ahead.yaml", "name: Ahead\ncomponents:\n  AheadProbe: {}\nchildren:\n  - template: UI/Card\n");
 
         t.World.Resources.ReadAhead("UI/Ahead");
-        // The pool has begun the build (a load before that would do it on its own thread).
-        Assert.True(assets.Loading.Wait(TimeSpan.FromSeconds(10)));
         var loaded = t.World.Resources.Load<Template>("UI/Ahead")!;
 
         var probes = new List<AheadProbe>();

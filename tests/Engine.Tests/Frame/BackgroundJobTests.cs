@@ -26,7 +26,7 @@ public sealed class BackgroundJobTests
 
         public JobTicket Begin() => Start();
 
-        public void Take() => WaitAndThrowIfFailed();
+        public void Take() => WaitAndThrowIfFailed(runHere: true);
 
         protected override void Execute()
         {
@@ -38,7 +38,7 @@ public sealed class BackgroundJobTests
     }
 
     [Fact]
-    public async Task A_wait_does_the_run_itself_when_the_pool_never_begins_it()
+    public async Task A_wait_that_may_run_it_does_the_run_itself_when_the_pool_never_begins_it()
     {
         var queue = new HeldQueue();
         var job = new CountingJob(queue);
@@ -47,7 +47,7 @@ public sealed class BackgroundJobTests
         // On its own thread, so that a wait that blocks fails the test instead of hanging it.
         Task<int> waiter = Task.Factory.StartNew(() =>
         {
-            ticket.Wait();
+            ticket.RunOrWait();
             return Environment.CurrentManagedThreadId;
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
@@ -75,7 +75,7 @@ public sealed class BackgroundJobTests
         Assert.True(second.IsCompleted);
         Assert.Equal(2, job.Runs);
         queue.Entries[1].Execute();
-        second.Wait();
+        second.RunOrWait();
         Assert.Equal(2, job.Runs);
     }
 
