@@ -32,14 +32,23 @@ internal sealed class DeferredWork
         }
     }
 
-    /// <summary>Stops deferring and waits for what was started; true when anything was (the recording must be made again).</summary>
-    public bool End()
+    /// <summary>
+    /// Stops deferring and waits for what was started; true when anything was (the recording must be made again). With
+    /// <paramref name="runUnstarted"/> (the first frame, which must not wait behind a start-up's busy pool) work the pool
+    /// has not begun is done here; otherwise it is left to the pool, so that what it allocates stays off this thread.
+    /// </summary>
+    public bool End(bool runUnstarted = false)
     {
         Active = false;
         if (jobs.Count == 0)
             return false;
         for (int i = 0; i < jobs.Count; i++)
-            jobs[i].Wait();
+        {
+            if (runUnstarted)
+                jobs[i].RunOrWait();
+            else
+                jobs[i].Wait();
+        }
         jobs.Clear();
         return true;
     }

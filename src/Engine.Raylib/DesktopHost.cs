@@ -112,7 +112,7 @@ public sealed class DesktopHost : IDisposable
         Record(world, v, ww, wh);
         if (!firstShown && deferred.Unfinished)
             CompileFirstDraw();
-        if (deferred.End())
+        if (deferred.End(runUnstarted: !firstShown))
             Record(world, v, ww, wh);
 
         Raylib_cs.Raylib.BeginDrawing();

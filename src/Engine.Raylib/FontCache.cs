@@ -350,12 +350,13 @@ internal sealed class FontCache : IDisposable
     }
 
     // Rendering a couple of hundred glyphs at a big size takes tens of milliseconds, and start-up waits for it:
-    // render slices of the character set side by side, then join them into the one array raylib expects.
+    // render slices of the character set side by side, then join them into the one array raylib expects. The caller
+    // renders the slices no pool thread has begun, so the first frame's sizes never wait behind a busy start-up pool.
     private static unsafe GlyphInfo* RenderGlyphs(byte[] file, int size)
     {
         int count = Codepoints.Length;
         var parts = new IntPtr[GlyphSlices];
-        Parallel.For(0, GlyphSlices, i =>
+        SideBySide.For(GlyphSlices, GlyphSlices - 1, i =>
         {
             int from = i * count / GlyphSlices, to = (i + 1) * count / GlyphSlices;
             fixed (byte* data = file)

@@ -39,7 +39,7 @@ public sealed class RasterCache
     private HashSet<string>? sourcesHeld;
     private bool writesFailed;
     // Entries named by the last run's first frame, being read on the thread pool; and those this run's first frame uses.
-    private Dictionary<string, Task<(byte[]? Data, RasterImage? Raster)>>? readAhead;
+    private Dictionary<string, EntryRead>? readAhead;
     private List<string>? firstFrame = new();
 
     /// <summary>A cache in <paramref name="folder"/> (made on the first write), holding at most <paramref name="capBytes"/>.</summary>
@@ -101,8 +101,9 @@ public sealed class RasterCache
         RasterImage? raster;
         if (TakeReadAhead(path) is { } reading)
         {
-            // Read, checked and measured while the window opened; used when it is the entry of this very request.
-            (data, raster) = reading.GetAwaiter().GetResult();
+            // Read, checked and measured while the window opened (or here, if the pool has not got to it); used when it is
+            // the entry of this very request.
+            (data, raster) = reading.Take();
             if (data is not null && (raster is null || !HeaderNames(data, sourceHash, sourceLength, width, height)))
                 raster = Decode(data, sourceHash, sourceLength, width, height);
         }
@@ -185,18 +186,28 @@ public sealed class RasterCache
         List<string> names = FirstFrameNames();
         if (names.Count == 0)
             return Task.CompletedTask;
-        var reading = new Dictionary<string, Task<(byte[]? Data, RasterImage? Raster)>>(StringComparer.Ordinal);
+        var reading = new Dictionary<string, EntryRead>(StringComparer.Ordinal);
+        var allRead = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        int left = names.Count;
+        void Done()
+        {
+            if (Interlocked.Decrement(ref left) == 0)
+                allRead.SetResult();
+        }
         foreach (string name in names)
         {
             string path = Path.Combine(Folder, name);
-            reading[path] = Task.Run(() => ReadAheadEntry(path));
+            var read = new EntryRead(path, Done);
+            read.Begin();
+            reading[path] = read;
         }
+        // The first frame takes each one, read or not: it reads itself what the pool has not begun.
         lock (gate)
         {
             if (firstFrame is not null)
                 readAhead = reading;
         }
-        return Task.WhenAll(reading.Values);
+        return allRead.Task;
     }
 
     /// <summary>
@@ -268,11 +279,11 @@ public sealed class RasterCache
         }
     }
 
-    private Task<(byte[]? Data, RasterImage? Raster)>? TakeReadAhead(string path)
+    private EntryRead? TakeReadAhead(string path)
     {
         lock (gate)
         {
-            if (readAhead is null || !readAhead.Remove(path, out Task<(byte[]? Data, RasterImage? Raster)>? reading))
+            if (readAhead is null || !readAhead.Remove(path, out EntryRead? reading))
                 return null;
             return reading;
         }
@@ -437,6 +448,32 @@ public sealed class RasterCache
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return false;
+        }
+    }
+
+    // One entry read ahead for the first frame, by the pool or, when the pool has not begun it, by the frame that takes it.
+    private sealed class EntryRead(string path, Action done) : BackgroundJob
+    {
+        private (byte[]? Data, RasterImage? Raster) read;
+
+        public void Begin() => _ = Start();
+
+        public (byte[]? Data, RasterImage? Raster) Take()
+        {
+            WaitAndThrowIfFailed(runHere: true);
+            return read;
+        }
+
+        protected override void Execute()
+        {
+            try
+            {
+                read = ReadAheadEntry(path);
+            }
+            finally
+            {
+                done();
+            }
         }
     }
 }
