@@ -35,6 +35,7 @@ public static class DesktopWarmUp
         ArgumentNullException.ThrowIfNull(options);
         ContentCacheFolder.Apply();
         return Task.WhenAll(
+            Guarded(PrepareRecordWriters, logger),
             Guarded(WarmSqlite, logger),
             Guarded(ComponentTypes.PrepareFacts, logger),
             Guarded(PrepareSerializers, logger),
@@ -80,19 +81,19 @@ public static class DesktopWarmUp
     /// <summary>
     /// The records the first frames store in the preferences: the player's counters on the launch's first
     /// foreground notice, the level in progress when the start scene or a level begins, both when a first launch
-    /// writes fresh ones. Their writers are made first among the serializers, while the window opens.
+    /// writes fresh ones. Their writers are made first, on a pool thread of their own, while the window opens.
     /// </summary>
     public static readonly IReadOnlyList<Type> RecordsStoredAtStart = [typeof(UserData), typeof(LevelData)];
 
-    // The records first: the launch's first foreground notice stores one in the first update.
-    private static void PrepareSerializers()
+    private static void PrepareRecordWriters()
     {
         foreach (Type record in RecordsStoredAtStart)
         {
             JsonFields.Prepare(record);
         }
-        Halvane.Services.NotificationSchedule.PrepareSerializer();
     }
+
+    private static void PrepareSerializers() => Halvane.Services.NotificationSchedule.PrepareSerializer();
 
     private static void ParseContent(CaddowOptions options, IReadOnlyList<int> levels, bool readPictures, bool skipStartScene, bool handTreesOver)
     {
