@@ -131,7 +131,21 @@ public sealed class DesktopNotifications : IOsNotificationService, IFrameSystem,
     // Records compare their list of vibration times by reference; the stored one is read back from the file.
     private static bool Same(OsNotificationChannel a, OsNotificationChannel b) =>
         a with { VibrationPattern = null } == b with { VibrationPattern = null }
-        && (a.VibrationPattern ?? []).SequenceEqual(b.VibrationPattern ?? []);
+        && SameTimes(a.VibrationPattern, b.VibrationPattern);
+
+    // A plain loop: the generic sequence comparison over longs is compiled on first use, on the first frame.
+    private static bool SameTimes(IReadOnlyList<long>? a, IReadOnlyList<long>? b)
+    {
+        int count = a?.Count ?? 0;
+        if (count != (b?.Count ?? 0))
+            return false;
+        for (int i = 0; i < count; i++)
+        {
+            if (a![i] != b![i])
+                return false;
+        }
+        return true;
+    }
 
     public int Schedule(OsNotification record, string channelId)
     {

@@ -35,6 +35,7 @@ public static class DesktopWarmUp
         ArgumentNullException.ThrowIfNull(options);
         ContentCacheFolder.Apply();
         return Task.WhenAll(
+            Guarded(PrepareRecordWriters, logger),
             Guarded(WarmSqlite, logger),
             Guarded(ComponentTypes.PrepareFacts, logger),
             Guarded(PrepareSerializers, logger),
@@ -77,12 +78,22 @@ public static class DesktopWarmUp
         }.ToString();
     }
 
-    private static void PrepareSerializers()
+    /// <summary>
+    /// The records the first frames store in the preferences: the player's counters on the launch's first
+    /// foreground notice, the level in progress when the start scene or a level begins, both when a first launch
+    /// writes fresh ones. Their writers are made first, on a pool thread of their own, while the window opens.
+    /// </summary>
+    public static readonly IReadOnlyList<Type> RecordsStoredAtStart = [typeof(UserData), typeof(LevelData)];
+
+    private static void PrepareRecordWriters()
     {
-        Halvane.Services.NotificationSchedule.PrepareSerializer();
-        JsonFields.ToJson(new UserData());
-        JsonFields.ToJson(new LevelData());
+        foreach (Type record in RecordsStoredAtStart)
+        {
+            JsonFields.Prepare(record);
+        }
     }
+
+    private static void PrepareSerializers() => Halvane.Services.NotificationSchedule.PrepareSerializer();
 
     private static void ParseContent(CaddowOptions options, IReadOnlyList<int> levels, bool readPictures, bool skipStartScene, bool handTreesOver)
     {

@@ -50,10 +50,11 @@ internal static class JsonFieldWriter
         }
 
         writer.WriteStartObject();
+        bool scalarWriters = shape.TakeScalarWriters();
         foreach (var member in shape.Members)
         {
             writer.WritePropertyName(member.Name);
-            if (member.ScalarWriter is { } scalar)
+            if (scalarWriters && member.ScalarWriter is { } scalar)
             {
                 scalar(writer, value);
             }

@@ -75,6 +75,44 @@ public static class JsonFields
         return buffer.WrittenSpan;
     }
 
+    /// <summary>
+    /// Makes ahead what writing a <paramref name="type"/> needs (its shape, its fields' compiled writers, those of the
+    /// records it holds), so the first save of one, on whichever thread, compiles nothing. Safe beside writes on other threads.
+    /// </summary>
+    public static void Prepare(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        Prepare(RecordShape(type), 0);
+    }
+
+    /// <summary>Whether <see cref="Prepare"/> (or a write) has made the compiled writers of <paramref name="type"/>'s own fields.</summary>
+    public static bool IsPrepared(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        return JsonShape.Of(type).ScalarWritersMade;
+    }
+
+    private static void Prepare(JsonShape shape, int depth)
+    {
+        shape.TakeScalarWriters();
+        if (depth >= WriterOptions.MaxDepth)
+        {
+            return;
+        }
+
+        foreach (var member in shape.Members)
+        {
+            var inner = JsonShape.Of(member.Field.FieldType);
+            var record = inner.Kind == JsonFieldKind.Object ? inner
+                : inner.ElementType is { } element && JsonShape.Of(element) is { Kind: JsonFieldKind.Object } item ? item
+                : null;
+            if (record is not null && !record.ScalarWritersMade)
+            {
+                Prepare(record, depth + 1);
+            }
+        }
+    }
+
     /// <summary>A new <typeparamref name="T"/> with the members found in <paramref name="json"/>; throws <see cref="FormatException"/> when the text is not valid JSON or a member has the wrong type.</summary>
     public static T FromJson<T>(string json)
         where T : new()

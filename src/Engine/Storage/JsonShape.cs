@@ -13,7 +13,12 @@ internal sealed class JsonShape
 
     private static readonly ConcurrentDictionary<Type, JsonShape> Cache = new();
 
+    private const int WritersNotMade = 0;
+    private const int WritersBeingMade = 1;
+    private const int WritersMade = 2;
+
     private readonly Lazy<JsonMember[]> members;
+    private int scalarWriters;
     private readonly Lazy<Dictionary<string, JsonMember>> byName;
 
     private JsonShape(Type type, JsonFieldKind kind, Type? elementType)
@@ -46,6 +51,41 @@ internal sealed class JsonShape
     public JsonMember[] Members => members.Value;
 
     public Dictionary<string, JsonMember> MembersByName => byName.Value;
+
+    /// <summary>Whether the members' scalar writers are made.</summary>
+    public bool ScalarWritersMade => Volatile.Read(ref scalarWriters) == WritersMade;
+
+    /// <summary>
+    /// Whether a write may use the members' <see cref="JsonMember.ScalarWriter"/>s: they were made, or are made now by
+    /// this thread. False while another thread makes them (a warm-up on the pool): that write reads the fields by
+    /// reflection instead, with the same text, rather than compiling them a second time or waiting for them.
+    /// </summary>
+    public bool TakeScalarWriters()
+    {
+        if (Volatile.Read(ref scalarWriters) == WritersMade)
+        {
+            return true;
+        }
+
+        if (Interlocked.CompareExchange(ref scalarWriters, WritersBeingMade, WritersNotMade) != WritersNotMade)
+        {
+            return Volatile.Read(ref scalarWriters) == WritersMade;
+        }
+
+        try
+        {
+            foreach (var member in Members)
+            {
+                _ = member.ScalarWriter;
+            }
+        }
+        finally
+        {
+            Volatile.Write(ref scalarWriters, WritersMade);
+        }
+
+        return true;
+    }
 
     /// <summary>The shape of <paramref name="type"/>; throws <see cref="NotSupportedException"/> for types that cannot be written and read back.</summary>
     public static JsonShape Of(Type type) => Cache.GetOrAdd(type, Describe);

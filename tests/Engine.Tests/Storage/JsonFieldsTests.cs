@@ -23,6 +23,19 @@ public sealed class JsonFieldsTests
     }
 
     [Fact]
+    public void Prepare_makes_the_writers_of_a_record_and_of_the_records_it_holds_and_keeps_its_text()
+    {
+        Type[] records = [typeof(PreparedOuter), typeof(PreparedInner), typeof(PreparedItem)];
+        Assert.All(records, t => Assert.False(JsonFields.IsPrepared(t)));
+
+        JsonFields.Prepare(typeof(PreparedOuter));
+
+        Assert.All(records, t => Assert.True(JsonFields.IsPrepared(t)));
+        var record = new PreparedOuter { count = 2, inner = new PreparedInner { name = "é" }, items = [new PreparedItem { on = true }, null] };
+        Assert.Equal("""{"count":2,"inner":{"name":"é"},"items":[{"on":true},null]}""", JsonFields.ToJson(record));
+    }
+
+    [Fact]
     public void Store_saves_the_text_of_ToJson_and_a_warm_save_of_scalar_fields_allocates_nothing()
     {
         var prefs = new MemoryPrefs();
@@ -194,6 +207,23 @@ public sealed class JsonFieldsTests
         private int hidden = 3;
 
         public int Hidden => hidden;
+    }
+
+    public sealed class PreparedOuter
+    {
+        public int count;
+        public PreparedInner? inner;
+        public List<PreparedItem?>? items;
+    }
+
+    public sealed class PreparedInner
+    {
+        public string? name;
+    }
+
+    public sealed class PreparedItem
+    {
+        public bool on;
     }
 
     public sealed class Node
