@@ -41,7 +41,11 @@ internal static class JsonFieldWriter
         }
     }
 
-    public static void WriteObject(Utf8JsonWriter writer, object? value, JsonShape shape)
+    public static void WriteObject(Utf8JsonWriter writer, object? value, JsonShape shape) => WriteObject(writer, value, shape, null);
+
+    // useScalarWriters: null takes the compiled writers unless another thread is making them; false writes every
+    // field by reflection, as a write does meanwhile (the text is the same either way).
+    internal static void WriteObject(Utf8JsonWriter writer, object? value, JsonShape shape, bool? useScalarWriters)
     {
         if (value == null)
         {
@@ -50,7 +54,7 @@ internal static class JsonFieldWriter
         }
 
         writer.WriteStartObject();
-        bool scalarWriters = shape.TakeScalarWriters();
+        bool scalarWriters = useScalarWriters ?? shape.TakeScalarWriters();
         foreach (var member in shape.Members)
         {
             writer.WritePropertyName(member.Name);

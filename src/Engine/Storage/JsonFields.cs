@@ -12,7 +12,7 @@ namespace Halvane.Engine;
 /// </summary>
 public static class JsonFields
 {
-    private static readonly JsonWriterOptions WriterOptions = new()
+    internal static readonly JsonWriterOptions WriterOptions = new()
     {
         Encoder = JsonShape.Encoder,
         Indented = false,

@@ -36,6 +36,25 @@ public sealed class JsonFieldsTests
     }
 
     [Fact]
+    public void A_record_written_by_reflection_while_its_writers_are_being_made_has_the_text_of_the_compiled_writers()
+    {
+        Save save = SampleSave();
+        string Written(bool compiled)
+        {
+            var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+            using (var writer = new System.Text.Json.Utf8JsonWriter(buffer, JsonFields.WriterOptions))
+            {
+                JsonFieldWriter.WriteObject(writer, save, JsonShape.Of(typeof(Save)), compiled);
+            }
+            return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+        }
+
+        string byReflection = Written(false);
+        Assert.Equal(JsonFields.ToJson(save), Written(true));
+        Assert.Equal(Written(true), byReflection);
+    }
+
+    [Fact]
     public void Store_saves_the_text_of_ToJson_and_a_warm_save_of_scalar_fields_allocates_nothing()
     {
         var prefs = new MemoryPrefs();
