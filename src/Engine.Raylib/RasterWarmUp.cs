@@ -45,6 +45,7 @@ internal sealed class RasterWarmUp
     private readonly List<JobTicket> running = new(16);
     // World skeletons and canvas ones (live only: a canvas skeleton is posed where it stands).
     private readonly List<(Component Skeleton, Matrix4x4 ToScreen)> skeletons = new(64);
+    private readonly List<SpriteAttachment> swaps = new(16);
     private Matrix4x4 worldToScreen;
     private bool hasCamera;
     private bool uiOnly;
@@ -101,7 +102,10 @@ internal sealed class RasterWarmUp
             {
                 ReadOnlySpan<SkeletonDrawItem> items = skeleton is SkeletonAnimator animator ? animator.GetStartDrawItems() : ((UISkeleton)skeleton).GetDrawItems();
                 for (int i = 0; i < items.Length; i++)
+                {
                     Warm(items[i].Sprite, items[i].QuadToWorld * toScreen, Vector2.Zero, Vector2.UnitX, Vector2.UnitY);
+                    WarmSwaps(items[i], toScreen);
+                }
             }
         }
         StartQueued(MaxRunning);
@@ -280,6 +284,30 @@ internal sealed class RasterWarmUp
         for (int i = 0; i < t.ChildCount; i++)
             Visit(t.GetChild(i), uiToScreen, ahead);
     }
+
+    // The slot's other pictures (a face's expressions, a costume piece), which its animations swap in later, at the
+    // pose of the slot's bone in the start pose: made on the frame of the swap they came in pairs (eyes and mouth).
+    private void WarmSwaps(in SkeletonDrawItem item, Matrix4x4 toScreen)
+    {
+        if (!Matrix3x2.Invert(item.Attachment.QuadToBone, out Matrix3x2 quadFromBone))
+            return;
+        Matrix4x4 boneToScreen = ToMatrix4x4(quadFromBone) * item.QuadToWorld * toScreen;
+        swaps.Clear();
+        item.Slot.CollectAttachments(swaps);
+        for (int i = 0; i < swaps.Count; i++)
+        {
+            SpriteAttachment other = swaps[i];
+            if (!ReferenceEquals(other, item.Attachment) && other.Sprite is { } sprite)
+                Warm(sprite, ToMatrix4x4(other.QuadToBone) * boneToScreen, Vector2.Zero, Vector2.UnitX, Vector2.UnitY);
+        }
+        swaps.Clear();
+    }
+
+    private static Matrix4x4 ToMatrix4x4(in Matrix3x2 m) => new(
+        m.M11, m.M12, 0f, 0f,
+        m.M21, m.M22, 0f, 0f,
+        0f, 0f, 1f, 0f,
+        m.M31, m.M32, 0f, 1f);
 
     private void WarmWorld(Sprite sprite, Matrix4x4 localToWorld)
     {

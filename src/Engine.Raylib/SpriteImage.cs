@@ -423,8 +423,10 @@ internal sealed class SpriteImage : IDisposable
         // it goes leaves one behind at every step, and a big one is megabytes); sizes drawn this frame stay, as the
         // frame may still use them, and so do sizes made ahead and not drawn yet (a zoom the level will make). Taking
         // in a warmed raster drops nothing: the size drawn now is still in use.
+        // Nor does it drop what the warm-up made for a draw still to come: the win popup's hero has the sizes of
+        // another hero that shrinks away before the popup shows.
         if (!warmed)
-            DropNotDrawnIn(frame);
+            DropNotDrawnIn(frame, keepPlanned: true);
         else
             frame = NotDrawnYet;
         if (textures.Count >= MaxTextures)
@@ -446,7 +448,7 @@ internal sealed class SpriteImage : IDisposable
             Texture2D own = Upload(raster);
             entry = new Entry(bw, bh, TextureRegion.Whole(own) with { Opaque = raster.Opaque, Visible = raster.Visible, Parts = raster.Parts }, true, default, frame);
         }
-        textures.Add(entry);
+        textures.Add(warmed ? entry with { Planned = true } : entry);
         // On the GPU now: the CPU copy goes at once (a cache write under way keeps it until it is done). Released once:
         // a second release freed the pixels under a cache write still reading them.
         raster.Release();
@@ -563,11 +565,11 @@ internal sealed class SpriteImage : IDisposable
         textures.RemoveAt(oldest);
     }
 
-    private void DropNotDrawnIn(long frame)
+    private void DropNotDrawnIn(long frame, bool keepPlanned = false)
     {
         for (int i = textures.Count - 1; i >= 0; i--)
         {
-            if (textures[i].LastUsed != NotDrawnYet && textures[i].LastUsed < frame)
+            if (textures[i].LastUsed != NotDrawnYet && textures[i].LastUsed < frame && !(keepPlanned && textures[i].Planned))
             {
                 Drop(textures[i]);
                 textures.RemoveAt(i);
@@ -607,7 +609,9 @@ internal sealed class SpriteImage : IDisposable
 
     private const long NotDrawnYet = -1;
 
-    private readonly record struct Entry(int W, int H, TextureRegion Region, bool Own, AtlasHandle Handle, long LastUsed);
+    // Planned: made ahead by the warm-up for a draw it foresaw (a popup's, a level's), so another draw of the
+    // picture at a new size does not drop it before that draw comes.
+    private readonly record struct Entry(int W, int H, TextureRegion Region, bool Own, AtlasHandle Handle, long LastUsed, bool Planned = false);
 
     private static SpriteImage Broken(string file, ulong hash, ILogger logger) =>
         new(file, hash, 100, 100, null, default, false, true, logger) { loggedBroken = true };

@@ -276,6 +276,33 @@ public sealed unsafe class WarmedUploadTests : IDisposable
         }
     }
 
+    [DesktopFact]
+    public void A_size_made_ahead_outlives_another_draw_of_the_picture_at_a_new_size_and_one_made_on_a_draw_does_not()
+    {
+        // The win popup's hero shares its pictures with a hero that shrinks away first: what was made ahead for the popup stays.
+        using var window = HiddenWindow.Open(64, 64, "warmed upload");
+        using var source = new TextureSource();
+        using var assets = new RaylibAssets(NullLogger.Instance, null);
+        foreach (bool ahead in new[] { true, false })
+        {
+            Sprite sprite = Svg(assets, ahead ? "ahead" : "drawn", 128, 64);
+            var image = (SpriteImage)sprite.Handle!;
+            source.Atlas.BeginFrame();
+            if (ahead)
+            {
+                image.Warm(128, 64)!.Value.Wait();
+                while (image.HasWarmed)
+                    Assert.True(image.AdoptWarmed(source.Atlas));
+            }
+            source.For(sprite, 128, 64);
+            source.Atlas.BeginFrame();
+            source.For(sprite, 24, 12);
+
+            Assert.Equal(ahead, image.Covers(128, 64));
+            Assert.True(image.Covers(24, 12));
+        }
+    }
+
     private Sprite Svg(RaylibAssets assets, string name, int width, int height)
     {
         string file = Path.Combine(dir, name + ".svg");

@@ -76,6 +76,20 @@ public class PoseTests
         Assert.Null(scarf.Attachment);
     }
 
+    [Theory]
+    [InlineData("default", "hat:Parts/hat_red hat_off:Parts/hat_red")]
+    [InlineData("winter", "hat:Parts/hat_wool hat_off:Parts/hat_red")] // the skin's own hat, not the default one it hides
+    public void A_slot_lists_every_attachment_its_animations_can_name_as_the_lookup_finds_them(string skin, string expected)
+    {
+        var skeleton = new Skeleton(TestSkeletons.ChainData());
+        skeleton.SetSkin(skin);
+        var found = new List<SpriteAttachment>();
+
+        skeleton.FindSlot("hat")!.CollectAttachments(found);
+
+        Assert.Equal(expected, string.Join(" ", found.OrderBy(a => a.Name, StringComparer.Ordinal).Select(a => $"{a.Name}:{a.ImagePath}")));
+    }
+
     [Fact]
     public void Skin_change_shows_through_an_applied_state()
     {

@@ -28,6 +28,19 @@ public sealed class Skin
         map[attachment.Name] = attachment;
     }
 
+    /// <summary>Adds the slot's attachments in this skin to <paramref name="into"/>, but for names it already holds.</summary>
+    public void CollectAttachments(int slotIndex, List<SpriteAttachment> into)
+    {
+        if ((uint)slotIndex >= (uint)bySlot.Length || bySlot[slotIndex] is not { } map) return;
+        foreach (SpriteAttachment a in map.Values)
+        {
+            bool named = false;
+            for (int i = 0; i < into.Count && !named; i++)
+                named = string.Equals(into[i].Name, a.Name, StringComparison.Ordinal);
+            if (!named) into.Add(a);
+        }
+    }
+
     /// <summary>The slot's attachment of that name in this skin, or null.</summary>
     public SpriteAttachment? Get(int slotIndex, string name)
     {

@@ -38,6 +38,17 @@ public sealed class Slot
         Attachment = name == null ? null : skeleton.FindAttachment(Data.Index, name);
     }
 
+    /// <summary>
+    /// Adds every attachment the slot can be given by name to <paramref name="into"/> (the skin's, then the default
+    /// skin's of other names, as <see cref="SetAttachment"/> looks them up): what an animation may swap in.
+    /// </summary>
+    public void CollectAttachments(List<SpriteAttachment> into)
+    {
+        skeleton.Skin.CollectAttachments(Data.Index, into);
+        if (!ReferenceEquals(skeleton.Skin, skeleton.Data.DefaultSkin))
+            skeleton.Data.DefaultSkin.CollectAttachments(Data.Index, into);
+    }
+
     /// <summary>Resets colour and attachment to the setup values.</summary>
     public void SetToSetupPose()
     {
