@@ -291,23 +291,17 @@ internal sealed class RasterWarmUp
     {
         if (!Matrix3x2.Invert(item.Attachment.QuadToBone, out Matrix3x2 quadFromBone))
             return;
-        Matrix4x4 boneToScreen = ToMatrix4x4(quadFromBone) * item.QuadToWorld * toScreen;
+        Matrix4x4 boneToScreen = new Matrix4x4(quadFromBone) * item.QuadToWorld * toScreen;
         swaps.Clear();
         item.Slot.CollectAttachments(swaps);
         for (int i = 0; i < swaps.Count; i++)
         {
             SpriteAttachment other = swaps[i];
             if (!ReferenceEquals(other, item.Attachment) && other.Sprite is { } sprite)
-                Warm(sprite, ToMatrix4x4(other.QuadToBone) * boneToScreen, Vector2.Zero, Vector2.UnitX, Vector2.UnitY);
+                Warm(sprite, new Matrix4x4(other.QuadToBone) * boneToScreen, Vector2.Zero, Vector2.UnitX, Vector2.UnitY);
         }
         swaps.Clear();
     }
-
-    private static Matrix4x4 ToMatrix4x4(in Matrix3x2 m) => new(
-        m.M11, m.M12, 0f, 0f,
-        m.M21, m.M22, 0f, 0f,
-        0f, 0f, 1f, 0f,
-        m.M31, m.M32, 0f, 1f);
 
     private void WarmWorld(Sprite sprite, Matrix4x4 localToWorld)
     {

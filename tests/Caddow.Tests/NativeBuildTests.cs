@@ -6,6 +6,17 @@ namespace Halvane.Caddow.App.Tests;
 
 public class NativeBuildTests
 {
+    // The game's own assemblies that ship beside the engine.
+    private static readonly Assembly[] Shipped =
+    [
+            typeof(Program).Assembly,
+            typeof(GameManager).Assembly,
+            typeof(Halvane.Services.DesktopServices).Assembly,
+            typeof(Halvane.Skeleton.SkeletonAnimator).Assembly,
+            typeof(Halvane.Tweening.TweenRunner).Assembly,
+            typeof(Halvane.Engine.Raylib.DesktopHost).Assembly,
+    ];
+
     // The natively compiled executable cannot read an assembly's references, so the component type table finds
     // content's types only in marked assemblies: one that is not marked loses its components there, unseen in
     // the normal build.
@@ -13,16 +24,7 @@ public class NativeBuildTests
     public void Every_shipped_assembly_with_component_types_is_marked_for_the_type_table()
     {
         var engine = typeof(Component).Assembly;
-        var shipped = new HashSet<Assembly>
-        {
-            typeof(Program).Assembly,
-            typeof(GameManager).Assembly,
-            typeof(Halvane.Services.DesktopServices).Assembly,
-            typeof(Halvane.Skeleton.SkeletonAnimator).Assembly,
-            typeof(Halvane.Tweening.TweenRunner).Assembly,
-            typeof(Halvane.Engine.Raylib.DesktopHost).Assembly,
-        };
-        var unmarked = shipped
+        var unmarked = Shipped
             .Where(a => a != engine && a.GetTypes().Any(t => typeof(Component).IsAssignableFrom(t)))
             .Where(a => !a.IsDefined(typeof(ComponentAssemblyAttribute), inherit: false))
             .Select(a => a.GetName().Name)
@@ -49,15 +51,7 @@ public class NativeBuildTests
         var names = listed.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet();
         Assert.Contains(ComponentTypes.AssembliesSetting, project.Descendants("RuntimeHostConfigurationOption").Select(o => (string?)o.Attribute("Include")));
 
-        var needed = new[]
-            {
-                typeof(Program).Assembly,
-                typeof(GameManager).Assembly,
-                typeof(Halvane.Services.DesktopServices).Assembly,
-                typeof(Halvane.Skeleton.SkeletonAnimator).Assembly,
-                typeof(Halvane.Tweening.TweenRunner).Assembly,
-                typeof(Halvane.Engine.Raylib.DesktopHost).Assembly,
-            }
+        var needed = Shipped
             .Where(a => a.IsDefined(typeof(ComponentAssemblyAttribute), inherit: false))
             .Append(typeof(Component).Assembly)
             .Select(a => a.GetName().Name!);

@@ -39,13 +39,7 @@ public sealed class SkeletonDrawList
             var color = new Color(tint.R * sc.R, tint.G * sc.G, tint.B * sc.B, tint.A * sc.A);
             if (color.A <= 0f) continue;
             var m = att.QuadToBone * slot.Bone.World;
-            items[count++] = new SkeletonDrawItem(slot, att, sprite, ToMatrix4x4(m) * skeletonToWorld, color);
+            items[count++] = new SkeletonDrawItem(slot, att, sprite, new Matrix4x4(m) * skeletonToWorld, color);
         }
     }
-
-    private static Matrix4x4 ToMatrix4x4(in Matrix3x2 m) => new(
-        m.M11, m.M12, 0f, 0f,
-        m.M21, m.M22, 0f, 0f,
-        0f, 0f, 1f, 0f,
-        m.M31, m.M32, 0f, 1f);
 }
